@@ -1,0 +1,1 @@
+namespace PlatformStandIns; internal static class Placeholder { }
