@@ -37,6 +37,7 @@ public class FirstUseTests
 
     [Theory]
     [InlineData("Eint", typeof(int), 0)]
+    [InlineData("Elong", typeof(long), 0L)]
     public void Parameterless_instance_reads_zero_silently_until_keys_exist(string type, Type plain, object zero)
     {
         using var runtime = new FreshRuntime();

@@ -10,6 +10,8 @@ public static class ProtectedKinds
     public static readonly Kind[] Verified =
     [
         new(typeof(Eint), typeof(int), i => 123_456_789 + i, 0),
+        new(typeof(Elong), typeof(long), i => (1L << 40) + i, 0L),
+        new(typeof(Estring), typeof(string), i => "密码-" + i, ""),
     ];
 
     public static Kind Named(string name) => Verified.Single(k => k.Type.Name == name);
@@ -42,7 +44,7 @@ public static class ProtectedKinds
     {
         var data = new TheoryData<string, string>();
         foreach (var k in Verified)
-            foreach (var f in StoredWords.Of(k.Type))
+            foreach (var f in StoredWords.Of(k.Type).Where(f => f.FieldType.IsPrimitive))
                 data.Add(k.Type.Name, f.Name);
         return data;
     }
