@@ -162,7 +162,10 @@ public static partial class World
         Lifecycle.Reset();
         Scheduler.Reset();
         DelayedCalls.Reset();
+        ResetScenes();
+        AssetStore.ClearCache();
         Clock.Reset();
+        Input.Reset();
         EngineRuntime.ResetState();
     }
 

@@ -44,6 +44,7 @@ public static class EngineRuntime
         World.Reset();
         options = bootOptions ?? new EngineOptions();
         EngineConsole.BindMainThread();
+        AppInfo.ReadCommandLine(options.Args);
         IsBooted = true;
         watch.Restart();
         lastTicks = 0;
@@ -80,6 +81,7 @@ public static class EngineRuntime
         {
             Clock.BeginFrame(unscaledDelta);
             EngineConsole.DeliverQueued();
+            Input.BeginFrame();
             Lifecycle.RunStarts();
             RunFixedSteps();
             RunList(Lifecycle.FrameList, HookKind.Frame);
@@ -93,6 +95,8 @@ public static class EngineRuntime
         {
             InFrame = false;
         }
+
+        World.RunDeferredLoad();
     }
 
     static void RunFixedSteps()
@@ -189,6 +193,8 @@ public static class EngineRuntime
     {
         IsPaused = paused;
         ForEachApp(c => c.RunAppPause(paused));
+        if (paused)
+            StoredSettings.SaveIfLoaded();
     }
 
     /// <summary>Asks the host to quit; the host answers with <see cref="Quit"/>.</summary>
@@ -201,6 +207,7 @@ public static class EngineRuntime
             return;
         ForEachApp(c => c.RunAppQuit());
         World.DestroyAllNow();
+        StoredSettings.SaveIfLoaded();
         HasQuit = true;
     }
 
