@@ -166,6 +166,8 @@ public static partial class World
         AssetStore.ClearCache();
         Clock.Reset();
         Input.Reset();
+        Gui.Reset();
+        Viewport.Reset();
         EngineRuntime.ResetState();
     }
 

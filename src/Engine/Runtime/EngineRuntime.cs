@@ -8,7 +8,7 @@ namespace Engine;
 /// <remarks>
 /// Frame order: queued console messages, input, starts, fixed steps (as many as the accumulated scaled
 /// time needs), per-frame, routine resumptions, delayed calls, late, render hooks, GUI events,
-/// end-of-frame destruction.
+/// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
 public static class EngineRuntime
 {
@@ -89,6 +89,7 @@ public static class EngineRuntime
             DelayedCalls.FireDue();
             RunList(Lifecycle.LateList, HookKind.Late);
             RunRenderHooks();
+            Gui.RunPass();
             World.FlushDestroyed();
         }
         finally
@@ -143,9 +144,6 @@ public static class EngineRuntime
                         break;
                     case HookKind.Fixed:
                         c.RunFixedStep();
-                        break;
-                    case HookKind.Gui:
-                        c.RunGui();
                         break;
                 }
             }
