@@ -8,7 +8,7 @@ namespace Engine;
 /// <remarks>
 /// Frame order: queued console messages, input, starts, fixed steps (as many as the accumulated scaled
 /// time needs), per-frame, routine resumptions, delayed calls, late, render hooks, GUI events,
-/// end-of-frame destruction.
+/// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
 public static class EngineRuntime
 {
@@ -44,6 +44,7 @@ public static class EngineRuntime
         World.Reset();
         options = bootOptions ?? new EngineOptions();
         EngineConsole.BindMainThread();
+        AppInfo.ReadCommandLine(options.Args);
         IsBooted = true;
         watch.Restart();
         lastTicks = 0;
@@ -80,6 +81,7 @@ public static class EngineRuntime
         {
             Clock.BeginFrame(unscaledDelta);
             EngineConsole.DeliverQueued();
+            Input.BeginFrame();
             Lifecycle.RunStarts();
             RunFixedSteps();
             RunList(Lifecycle.FrameList, HookKind.Frame);
@@ -87,12 +89,15 @@ public static class EngineRuntime
             DelayedCalls.FireDue();
             RunList(Lifecycle.LateList, HookKind.Late);
             RunRenderHooks();
+            Gui.RunPass();
             World.FlushDestroyed();
         }
         finally
         {
             InFrame = false;
         }
+
+        World.RunDeferredLoad();
     }
 
     static void RunFixedSteps()
@@ -140,9 +145,6 @@ public static class EngineRuntime
                     case HookKind.Fixed:
                         c.RunFixedStep();
                         break;
-                    case HookKind.Gui:
-                        c.RunGui();
-                        break;
                 }
             }
             catch (Exception e)
@@ -189,6 +191,8 @@ public static class EngineRuntime
     {
         IsPaused = paused;
         ForEachApp(c => c.RunAppPause(paused));
+        if (paused)
+            StoredSettings.SaveIfLoaded();
     }
 
     /// <summary>Asks the host to quit; the host answers with <see cref="Quit"/>.</summary>
@@ -201,6 +205,7 @@ public static class EngineRuntime
             return;
         ForEachApp(c => c.RunAppQuit());
         World.DestroyAllNow();
+        StoredSettings.SaveIfLoaded();
         HasQuit = true;
     }
 
