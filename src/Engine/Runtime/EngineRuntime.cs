@@ -50,6 +50,14 @@ public static class EngineRuntime
         lastTicks = 0;
     }
 
+    /// <summary>Ends the engine's run without quit hooks: the scene is dropped and any thread may log again.</summary>
+    public static void Shutdown()
+    {
+        World.Reset();
+        EngineConsole.UnbindMainThread();
+        IsBooted = false;
+    }
+
     /// <summary>Steps one frame with the fixed delta from the options, or the time measured since the last frame.</summary>
     public static void Step()
     {
