@@ -162,7 +162,12 @@ public static partial class World
         Lifecycle.Reset();
         Scheduler.Reset();
         DelayedCalls.Reset();
+        ResetScenes();
+        AssetStore.ClearCache();
         Clock.Reset();
+        Input.Reset();
+        Gui.Reset();
+        Viewport.Reset();
         EngineRuntime.ResetState();
     }
 

@@ -225,3 +225,30 @@ public class LifecycleTests : EngineTest
         Assert.False(kept.IsAlive);
     }
 }
+
+public class DeliverTests : EngineTest
+{
+    sealed class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+
+        void TriggerMethodBySDK(string arg) => Got.Add(arg);
+
+        void Ping() => Got.Add("ping");
+    }
+
+    [Fact]
+    public void Delivers_by_name_to_every_component_with_a_fitting_method()
+    {
+        var o = World.Create("bridge");
+        var a = o.AddComponent<Receiver>();
+        var b = o.AddComponent<Receiver>();
+        o.AddComponent<Host>();
+
+        Assert.Equal(2, o.Deliver("TriggerMethodBySDK", "login:ok"));
+        Assert.Equal(2, o.Deliver("Ping", "ignored"));
+        Assert.Equal(0, o.Deliver("TriggerMethodBySDK", 5));
+        Assert.Equal(["login:ok", "ping"], a.Got);
+        Assert.Equal(a.Got, b.Got);
+    }
+}
