@@ -131,9 +131,13 @@ public static partial class World
     internal static void DestroyAllNow()
     {
         FlushDestroyed();
-        while (roots.Count > 0)
-            DestroyNow(roots[0]);
-        FlushDestroyed();
+        // Destruction hooks may create objects; a few rounds catch those without looping forever.
+        for (var round = 0; round < 4 && roots.Count > 0; round++)
+        {
+            foreach (var root in roots.ToArray())
+                DestroyNow(root);
+            FlushDestroyed();
+        }
     }
 
     internal static void AddRoot(SceneObject o) => roots.Add(o);
