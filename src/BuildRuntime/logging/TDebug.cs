@@ -159,11 +159,14 @@ public partial class TDebug : Component
         if (InEditor) EngineConsole.Log(string.Format(ColorWrap(msg), arg0, arg1));
     }
 
-    // Unlike its siblings this form makes a DEBUG entry: the caller's msg is a value, not the format.
+    // Unlike its siblings this form makes a DEBUG entry, and the caller's msg is a value inside the
+    // markup rather than part of the format: its braces print as text.
     public static void LogInEditorF(string msg, params object?[] args)
     {
-        if (InEditor) LogFormat(string.Format("<color=#{1}>{0}</color>", msg, InEditorLogColor), args);
+        if (InEditor) LogFormat(string.Format("<color=#{1}>{0}</color>", EscapeBraces(msg), InEditorLogColor), args);
     }
+
+    static string EscapeBraces(string text) => text.Replace("{", "{{").Replace("}", "}}");
 
     static string ColorWrap(string msg) => "<color=#" + InEditorLogColor + ">" + msg + "</color>";
 
