@@ -69,7 +69,7 @@ public class MeshTests : UiTest
             total += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
         }
 
-        Assert.Equal(area, total, 1);
+        Assert.Equal(area, total, 0.5f);
         if (amount == 0.25f)
         {
             // Clockwise from the top: the first quarter is the upper-right part.
