@@ -12,102 +12,12 @@ public partial class TBigInteger
         return len;
     }
 
-    static unsafe bool IsOne(uint* w, int len)
-    {
-        if (w[0] != 1) return false;
-        for (int i = 1; i < len; i++)
-            if (w[i] != 0) return false;
-        return true;
-    }
-
     /// <summary>Unsigned compare of two equal-length buffers.</summary>
     static unsafe int Compare(uint* a, uint* b, int len)
     {
         for (int i = len - 1; i >= 0; i--)
             if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
         return 0;
-    }
-
-    /// <summary>r[0..la+lb) = a[0..la) · b[0..lb). r must not overlap a or b.</summary>
-    static unsafe void Mul(uint* a, int la, uint* b, int lb, uint* r)
-    {
-        // First row initialises r, the others accumulate into it.
-        ulong carry = 0;
-        ulong a0 = a[0];
-        for (int j = 0; j < lb; j++)
-        {
-            carry += a0 * b[j];
-            r[j] = (uint)carry;
-            carry >>= 32;
-        }
-        r[lb] = (uint)carry;
-        for (int i = 1; i < la; i++)
-        {
-            ulong ai = a[i];
-            uint* ri = r + i;
-            carry = 0;
-            if (ai != 0)
-            {
-                for (int j = 0; j < lb; j++)
-                {
-                    carry += ai * b[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-            }
-            ri[lb] = (uint)carry;
-        }
-    }
-
-    /// <summary>r[0..2n) = a[0..n)². Cross products once, doubled, plus the diagonal.</summary>
-    static unsafe void Square(uint* a, int n, uint* r)
-    {
-        r[0] = 0;
-        r[2 * n - 1] = 0;
-        if (n > 1)
-        {
-            // Row 0 initialises r[1..n], the others accumulate.
-            ulong carry = 0;
-            ulong a0 = a[0];
-            for (int j = 1; j < n; j++)
-            {
-                carry += a0 * a[j];
-                r[j] = (uint)carry;
-                carry >>= 32;
-            }
-            r[n] = (uint)carry;
-            for (int i = 1; i < n - 1; i++)
-            {
-                ulong ai = a[i];
-                carry = 0;
-                uint* ri = r + i;
-                for (int j = i + 1; j < n; j++)
-                {
-                    carry += ai * a[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-                ri[n] = (uint)carry;
-            }
-        }
-        else
-        {
-            r[1] = 0;
-        }
-
-        // Double the cross products and add the squares of the words.
-        ulong c = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ulong sq = (ulong)a[i] * a[i];
-            uint lo = r[2 * i], hi = r[2 * i + 1];
-            c += (ulong)(uint)sq + ((ulong)lo << 1);
-            r[2 * i] = (uint)c;
-            c >>= 32;
-            c += (sq >> 32) + ((ulong)hi << 1);
-            r[2 * i + 1] = (uint)c;
-            c >>= 32;
-        }
     }
 
     /// <summary>a[0..len) -= b[0..len); returns the borrow (0 or 1).</summary>
