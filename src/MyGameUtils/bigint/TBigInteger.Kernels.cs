@@ -90,6 +90,8 @@ public partial class TBigInteger
 
         ulong first = vn[vl - 1];
         ulong second = vn[vl - 2];
+        ulong* v64 = (ulong*)vn;
+        int pairs = vl >> 1;
         for (int j = ul - vl; j >= 0; j--)
         {
             ulong top = ((ulong)un[j + vl] << 32) | un[j + vl - 1];
@@ -111,23 +113,34 @@ public partial class TBigInteger
                 rhat += first;
             }
 
-            // un[j..j+vl] -= qhat · vn
-            long borrow = 0;
-            ulong carry = 0;
+            // un[j..j+vl] -= qhat · vn, two words at a time (the window need not be 8-byte aligned).
             uint* uj = un + j;
-            for (int i = 0; i < vl; i++)
+            ulong carry = 0, borrow = 0;
+            ulong* u64 = (ulong*)uj;
+            for (int i = 0; i < pairs; i++)
             {
-                carry += qhat * vn[i];
-                borrow += (long)uj[i] - (uint)carry;
-                carry >>= 32;
-                uj[i] = (uint)borrow;
-                borrow >>= 32;
+                ulong hi = Math.BigMul(qhat, v64[i], out ulong lo);
+                lo += carry;
+                hi += lo < carry ? 1UL : 0UL;
+                ulong x = u64[i];
+                ulong d = x - lo - borrow;
+                borrow = ((~x & lo) | (~(x ^ lo) & d)) >> 63;
+                u64[i] = d;
+                carry = hi;
             }
-            borrow += (long)uj[vl] - (long)carry;
-            uj[vl] = (uint)borrow;
-            borrow >>= 32;
+            if ((vl & 1) != 0)
+            {
+                // qhat < 2^32 and carry < 2^32, so this product fits 64 bits.
+                ulong p = qhat * vn[vl - 1] + carry;
+                long b = (long)uj[vl - 1] - (uint)p - (long)borrow;
+                uj[vl - 1] = (uint)b;
+                borrow = b < 0 ? 1UL : 0UL;
+                carry = p >> 32;
+            }
+            long last = (long)uj[vl] - (long)carry - (long)borrow;
+            uj[vl] = (uint)last;
 
-            if (borrow != 0)
+            if (last < 0)
             {
                 // The estimate was one too large: add the divisor back.
                 qhat--;
