@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>A protected 64-bit integer: the value is kept concealed and verified on every read.</summary>
+/// <remarks>
+/// Scheme (keys K0 odd, K1 non-zero, instance key k):
+/// m_meditor = v ^ (k * K0); m_long = rotl(m_meditor ^ K1, 29) * C ^ k.
+/// The check is a bijection of each word while the other is fixed, so any single altered word fails it.
+/// </remarks>
+public class Elong
+{
+    const ulong CheckMul = 0x9E3779B97F4A7C15;
+
+    static readonly Random rand = new(ProtectedMath.ClockSeed());
+    static long[]? mask;
+
+    readonly long m_mask;
+    readonly long m_meditor;
+    readonly long m_long;
+
+    public Elong()
+    {
+    }
+
+    public Elong(long value)
+    {
+        long[] keys = Keys();
+        long k;
+        lock (rand) k = (long)rand.Next() << 31 ^ rand.Next();
+        m_mask = k;
+        m_meditor = value ^ unchecked(k * keys[0]);
+        m_long = Check(m_meditor, keys[1]) ^ k;
+    }
+
+    static long Check(long concealed, long k1) =>
+        unchecked((long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 29) * CheckMul));
+
+    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    static long[] DrawKeys()
+    {
+        lock (rand)
+        {
+            if (mask is null)
+            {
+                var keys = new long[2];
+                keys[0] = ProtectedMath.NonZero64(rand) | 1;
+                keys[1] = ProtectedMath.NonZero64(rand);
+                Volatile.Write(ref mask, keys);
+            }
+            return mask;
+        }
+    }
+
+    long Read()
+    {
+        long[]? keys = mask;
+        if (keys is null)
+            return 0; // no keys yet, so this can only be a parameterless instance
+        long k = m_mask, e = m_meditor;
+        if ((Check(e, keys[1]) ^ k) != m_long)
+        {
+            MemoryModity.Raise();
+            return 0;
+        }
+        return e ^ unchecked(k * keys[0]);
+    }
+
+    public static implicit operator long(Elong value) => value.Read();
+
+    public static implicit operator Elong(long value) => new(value);
+
+    public static Elong operator ++(Elong value) => new(unchecked(value.Read() + 1));
+
+    public static Elong operator --(Elong value) => new(unchecked(value.Read() - 1));
+
+    public static Elong operator +(Elong left, long right) => new(unchecked(left.Read() + right));
+
+    public static Elong operator -(Elong left, long right) => new(unchecked(left.Read() - right));
+
+    public static Elong operator *(Elong left, long right) => new(unchecked(left.Read() * right));
+
+    public static Elong operator /(Elong left, long right) => new(ProtectedMath.Div(left.Read(), right));
+
+    public static bool operator ==(Elong left, Elong right) => left.Read() == right.Read();
+
+    public static bool operator !=(Elong left, Elong right) => left.Read() != right.Read();
+
+    public override bool Equals(object? obj) => obj is Elong other && other.Read() == Read();
+
+    /// <summary>-1, 0 or 1 against another <see cref="Elong"/> or a boxed long; 1 for null.</summary>
+    /// <exception cref="ArgumentException">For any other kind of object.</exception>
+    public int CompareTo(object? obj) => obj is Elong other ? Read().CompareTo(other.Read()) : Read().CompareTo(obj);
+
+    public override int GetHashCode() => Read().GetHashCode();
+
+    public override string ToString() => Read().ToString(CultureInfo.InvariantCulture);
+}

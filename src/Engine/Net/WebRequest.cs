@@ -1,0 +1,208 @@
+using System.Net;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// A download from an http(s) URL (in the background) or from a local file (file:// URL or path).
+/// Poll <see cref="IsDone"/> each frame, or yield the request from a routine.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    static readonly Lazy<HttpClient> client = new(() => new HttpClient(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+    }));
+
+    readonly string url;
+    CancellationTokenSource? cancel;
+    bool sent;
+    bool disposed;
+    volatile bool done;
+    float progress;
+    string error = "";
+    byte[] bytes = [];
+    int responseCode;
+
+    WebRequest(string url) => this.url = url;
+
+    /// <summary>Makes a request for the URL or file path; nothing happens until <see cref="Send"/>.</summary>
+    public static WebRequest Get(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url);
+    }
+
+    public string Url => url;
+
+    /// <summary>True once the request has finished, successfully or not.</summary>
+    public bool IsDone => done;
+
+    /// <summary>Download progress 0..1; 1 once it has succeeded.</summary>
+    public float Progress => Volatile.Read(ref progress);
+
+    /// <summary>Empty while running and on success; a description once it has failed.</summary>
+    public string Error => done ? error : "";
+
+    /// <summary>The body received (empty until done, or when nothing arrived).</summary>
+    public byte[] Bytes => done ? bytes : [];
+
+    /// <summary>The body as UTF-8 text.</summary>
+    public string Text
+    {
+        get
+        {
+            var b = Bytes;
+            var skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
+            return Encoding.UTF8.GetString(b, skip, b.Length - skip);
+        }
+    }
+
+    /// <summary>The HTTP status code (0 for files or before an answer).</summary>
+    public int ResponseCode => done ? responseCode : 0;
+
+    /// <summary>Starts the request and returns it, so it can be yielded at once.</summary>
+    public WebRequest Send()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (sent)
+            throw new InvalidOperationException("The request has already been sent.");
+        sent = true;
+
+        if (!TryClassify(url, out var httpUri, out var filePath, out var problem))
+        {
+            Complete([], problem);
+            return this;
+        }
+
+        if (filePath is not null)
+        {
+            ReadFile(filePath);
+            return this;
+        }
+
+        cancel = new CancellationTokenSource();
+        var token = cancel.Token;
+        _ = Task.Run(() => RunHttp(httpUri!, token));
+        return this;
+    }
+
+    static bool TryClassify(string url, out Uri? http, out string? file, out string problem)
+    {
+        http = null;
+        file = null;
+        problem = "";
+        if (url.Length == 0)
+        {
+            problem = "Empty URL";
+            return false;
+        }
+
+        if (!url.Contains("://", StringComparison.Ordinal))
+        {
+            file = url;
+            return true;
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            problem = "Malformed URL: " + url;
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        {
+            http = uri;
+            return true;
+        }
+
+        if (uri.IsFile)
+        {
+            file = uri.LocalPath;
+            return true;
+        }
+
+        problem = "Unsupported URL scheme: " + uri.Scheme;
+        return false;
+    }
+
+    void ReadFile(string path)
+    {
+        try
+        {
+            Complete(File.ReadAllBytes(path), "");
+        }
+        catch (FileNotFoundException)
+        {
+            Complete([], "File not found: " + path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Complete([], "File not found: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Complete([], "Cannot read " + path + ": " + e.Message);
+        }
+    }
+
+    async Task RunHttp(Uri uri, CancellationToken token)
+    {
+        var body = Array.Empty<byte>();
+        var failure = "";
+        try
+        {
+            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            responseCode = (int)response.StatusCode;
+            var length = response.Content.Headers.ContentLength;
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                if (length is > 0)
+                    Volatile.Write(ref progress, MathF.Min(0.999f, (float)((double)buffer.Length / length.Value)));
+            }
+
+            body = buffer.ToArray();
+            if (!response.IsSuccessStatusCode)
+                failure = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            failure = "Request aborted";
+        }
+        catch (Exception e)
+        {
+            failure = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
+            if (failure.Length == 0)
+                failure = e.GetType().Name;
+        }
+
+        Complete(body, failure);
+    }
+
+    void Complete(byte[] body, string failure)
+    {
+        bytes = disposed ? [] : body;
+        error = failure;
+        if (failure.Length == 0)
+            Volatile.Write(ref progress, 1f);
+        done = true;
+    }
+
+    /// <summary>Aborts a running download and releases the body.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        // Cancel only: the background task may still hold the token.
+        cancel?.Cancel();
+
+        if (done)
+            bytes = [];
+    }
+}
