@@ -46,5 +46,11 @@ public class SubstitutionBenchmarks
     public byte[] NetUtilsDecryptBytes() => NetUtils.DecryptBytes(buffer);
 
     [Benchmark]
+    public byte[] EnTUtilsDecryptBytesText() => EnTUtils.DecryptBytes(buffer, "a logic password");
+
+    [Benchmark]
+    public byte[] EnTUtilsDecryptBytesNumeric() => EnTUtils.DecryptBytes(buffer, 1_234_567_890_123_456_789L);
+
+    [Benchmark]
     public byte[] TUtilityBaseEncryptBytesKeyed() => TUtilityBase.EncryptBytes(buffer, 0x5C);
 }
