@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.Arm;
 using System.Runtime.Intrinsics.X86;
 
 namespace BuildRuntime.Crypto;
@@ -20,7 +21,8 @@ public static class ByteSubstitution
         CheckTable(table);
         if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
             ApplyAvx2(data, table);
-        else if (Vector128.IsHardwareAccelerated && data.Length >= Vector128<byte>.Count * 2)
+        // On x86 without AVX2 the portable shuffle needs fix-ups that make it slower than the scalar loop.
+        else if (AdvSimd.IsSupported && data.Length >= Vector128<byte>.Count * 2)
             ApplyVector128(data, table);
         else
             ApplyScalar(data, table);
@@ -142,7 +144,7 @@ public static class ByteSubstitution
         ApplyScalar(data[(int)i..], table);
     }
 
-    // The same tree with portable 128-bit operations, for processors without AVX2 (ARM included).
+    // A tree of blends over the 16 rows with portable 128-bit operations, for ARM.
     internal static void ApplyVector128(Span<byte> data, ReadOnlySpan<byte> table)
     {
         ref byte t = ref MemoryMarshal.GetReference(table);
