@@ -9,22 +9,17 @@ using BuildRuntime.Settings;
 /// builds decoy tables, so that the real one is not alone in memory. Main thread only.
 /// </summary>
 /// <remarks>
+/// The decoy counts <c>CreateOtherNum</c> and <c>CreateOtherNum_Hard</c> live in EnTUtils.DecoyCounts.cs.
 /// Enciphering and deciphering overwrite the caller's array and return it. The content tool
 /// enciphers with <see cref="EncryptBytes(byte[], string)"/>, which builds the same tables.
 /// </remarks>
-public static class EnTUtils
+public static partial class EnTUtils
 {
     const string PasswordShort = "Password is short";
-
-    /// <summary>Decoy tables built by the numeric form's warm-up; start-up sets it to 15.</summary>
-    public static Eint CreateOtherNum = new(6);
 
     static readonly Dictionary<Elong, List<byte>> EncryptKeyDict = new();
     static readonly Dictionary<Elong, List<byte>> DecryptKeyDict = new();
     static bool IsInited;
-
-    /// <summary>Decoy tables built by the text form's warm-up; start-up sets it to 9.</summary>
-    public static Eint CreateOtherNum_Hard = new(3);
 
     /// <summary>Moduli of the text form's final shuffle passes.</summary>
     public static List<Elong> Hard_ModList = BuildSettings.Current.PasswordCipher.HardModList.Select(m => new Elong(m)).ToList();
