@@ -26,7 +26,7 @@ public class Elong
     {
         long[] keys = Keys();
         long k;
-        lock (rand) k = rand.NextInt64();
+        lock (rand) k = (long)rand.Next() << 31 ^ rand.Next();
         m_mask = k;
         m_meditor = value ^ unchecked(k * keys[0]);
         m_long = Check(m_meditor, keys[1]) ^ k;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 /// <summary>A protected string: each UTF-16 unit is concealed and verified on every read.</summary>
@@ -30,14 +31,18 @@ public class Estring
         int r;
         lock (rand) r = rand.Next(0x10000);
         m_mask = r | Tag(r, keys[1]) << 16;
-        m_meditor = new StringBuilder(n);
-        m_string = new StringBuilder(n);
+        char[]? rented = n > 256 ? ArrayPool<char>.Shared.Rent(2 * n) : null;
+        Span<char> buffer = rented is null ? stackalloc char[2 * n] : rented.AsSpan(0, 2 * n);
+        Span<char> concealed = buffer[..n], check = buffer[n..];
         for (int i = 0; i < n; i++)
         {
-            char e = (char)(value[i] ^ Pad(r, i, keys[0]));
-            m_meditor.Append(e);
-            m_string.Append(CheckUnit(e, r, i, keys[1]));
+            concealed[i] = (char)(value[i] ^ Pad(r, i, keys[0]));
+            check[i] = CheckUnit(concealed[i], r, i, keys[1]);
         }
+        m_meditor = new StringBuilder(n).Append(concealed);
+        m_string = new StringBuilder(n).Append(check);
+        if (rented is not null)
+            ArrayPool<char>.Shared.Return(rented);
     }
 
     static int Tag(int r, int k1) => (int)(unchecked(((uint)r ^ (uint)k1) * 0x9E3779B1u) >> 16);
@@ -86,9 +91,10 @@ public class Estring
         int n = m_meditor.Length;
         int[] keys = mask!; // stored text exists, so the keys were drawn before it
         int r = m_mask & 0xFFFF;
-        bool intact = m_string.Length == n && m_mask >>> 16 == Tag(r, keys[1]);
+        ReadOnlySpan<char> concealed = Units(m_meditor), check = Units(m_string);
+        bool intact = check.Length == n && m_mask >>> 16 == Tag(r, keys[1]);
         for (int i = 0; intact && i < n; i++)
-            intact = m_string[i] == CheckUnit(m_meditor[i], r, i, keys[1]);
+            intact = check[i] == CheckUnit(concealed[i], r, i, keys[1]);
         if (!intact)
         {
             MemoryModity.Raise();
@@ -99,10 +105,22 @@ public class Estring
         return string.Create(n, this, static (span, self) =>
         {
             int k0 = mask![0], r = self.m_mask & 0xFFFF;
-            StringBuilder concealed = self.m_meditor;
+            ReadOnlySpan<char> concealed = Units(self.m_meditor);
             for (int i = 0; i < span.Length; i++)
                 span[i] = (char)(concealed[i] ^ Pad(r, i, k0));
         });
+    }
+
+    // The builders are made in one piece; only outside interference splits them into chunks.
+    static ReadOnlySpan<char> Units(StringBuilder units)
+    {
+        foreach (ReadOnlyMemory<char> chunk in units.GetChunks())
+        {
+            if (chunk.Length == units.Length)
+                return chunk.Span;
+            break;
+        }
+        return units.Length == 0 ? default : units.ToString().AsSpan();
     }
 
     public static implicit operator string(Estring value) => value.Read();

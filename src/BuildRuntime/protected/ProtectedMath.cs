@@ -36,6 +36,12 @@ internal static class ProtectedMath
         }
     }
 
+    /// <summary>A random 64-bit word in one locked draw.</summary>
+    public static long Word64(Random rand)
+    {
+        lock (rand) return (long)rand.Next() << 33 ^ (long)rand.Next() << 11 ^ rand.Next();
+    }
+
     // Wrapping division without the two traps of the hardware: /0 and MinValue / -1.
     public static int Div(int a, int b) => b == 0 ? 0 : b == -1 ? unchecked(-a) : a / b;
 

@@ -180,6 +180,54 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>
+    /// Calls the named instance method (any access) on every component that has one taking no argument
+    /// or one argument that <paramref name="argument"/> fits; returns how many were called. This is how
+    /// outside code (native plug-ins, SDK stand-ins) reaches an object by method name. Failures are
+    /// reported on the console.
+    /// </summary>
+    public int Deliver(string methodName, object? argument = null)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        var called = 0;
+        foreach (var c in components.ToArray())
+        {
+            if (!c.alive || FindReceiver(c.GetType(), methodName, argument) is not { } m)
+                continue;
+            called++;
+            try
+            {
+                m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, m.GetParameters().Length == 0 ? null : [argument], null);
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Exception(e);
+            }
+        }
+
+        return called;
+    }
+
+    static MethodInfo? FindReceiver(Type type, string name, object? argument)
+    {
+        MethodInfo? withoutArgument = null;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.ContainsGenericParameters)
+                    continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0)
+                    withoutArgument ??= m;
+                else if (ps.Length == 1 && argument is not null && ps[0].ParameterType.IsInstanceOfType(argument))
+                    return m;
+            }
+        }
+
+        return withoutArgument;
+    }
+
+    /// <summary>
     /// Swaps the transform for a subtype (for example a UI rectangle), keeping placement, parent,
     /// sibling position and children.
     /// </summary>

@@ -266,4 +266,11 @@ public class Spatial : EngineObject
     internal void DetachForDestroy() => Detach();
 
     internal List<Spatial> ChildList => children;
+
+    /// <summary>Links a child made while building a tree (no placement or activation work).</summary>
+    internal void LinkChild(Spatial child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
 }

@@ -131,9 +131,13 @@ public static partial class World
     internal static void DestroyAllNow()
     {
         FlushDestroyed();
-        while (roots.Count > 0)
-            DestroyNow(roots[0]);
-        FlushDestroyed();
+        // Destruction hooks may create objects; a few rounds catch those without looping forever.
+        for (var round = 0; round < 4 && roots.Count > 0; round++)
+        {
+            foreach (var root in roots.ToArray())
+                DestroyNow(root);
+            FlushDestroyed();
+        }
     }
 
     internal static void AddRoot(SceneObject o) => roots.Add(o);
@@ -162,7 +166,12 @@ public static partial class World
         Lifecycle.Reset();
         Scheduler.Reset();
         DelayedCalls.Reset();
+        ResetScenes();
+        AssetStore.ClearCache();
         Clock.Reset();
+        Input.Reset();
+        Gui.Reset();
+        Viewport.Reset();
         EngineRuntime.ResetState();
     }
 

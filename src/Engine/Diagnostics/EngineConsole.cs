@@ -17,7 +17,8 @@ public static class EngineConsole
     readonly record struct Pending(string Text, string Stack, LogKind Kind);
 
     static readonly ConcurrentQueue<Pending> queue = new();
-    static int mainThreadId = Environment.CurrentManagedThreadId;
+    // 0 while no engine runs: then every thread delivers its own messages (tools, tests).
+    static int mainThreadId;
 
     /// <summary>Raised for every console message with (text, stack trace, kind).</summary>
     public static event Action<string, string, LogKind>? MessageLogged;
@@ -25,7 +26,7 @@ public static class EngineConsole
     /// <summary>Whether messages are echoed to stdout/stderr (benchmarks switch this off).</summary>
     public static bool EchoToStandardStreams { get; set; } = true;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    public static bool IsMainThread => mainThreadId == 0 || Environment.CurrentManagedThreadId == mainThreadId;
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString() ?? "Null", null);
 
@@ -42,6 +43,8 @@ public static class EngineConsole
 
     /// <summary>Makes the calling thread the main thread (the host does this at boot).</summary>
     internal static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal static void UnbindMainThread() => mainThreadId = 0;
 
     /// <summary>Raises the event for messages queued by other threads, in arrival order.</summary>
     internal static void DeliverQueued()

@@ -8,7 +8,7 @@ namespace Engine;
 /// <remarks>
 /// Frame order: queued console messages, input, starts, fixed steps (as many as the accumulated scaled
 /// time needs), per-frame, routine resumptions, delayed calls, late, render hooks, GUI events,
-/// end-of-frame destruction.
+/// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
 public static class EngineRuntime
 {
@@ -44,9 +44,18 @@ public static class EngineRuntime
         World.Reset();
         options = bootOptions ?? new EngineOptions();
         EngineConsole.BindMainThread();
+        AppInfo.ReadCommandLine(options.Args);
         IsBooted = true;
         watch.Restart();
         lastTicks = 0;
+    }
+
+    /// <summary>Ends the engine's run without quit hooks: the scene is dropped and any thread may log again.</summary>
+    public static void Shutdown()
+    {
+        World.Reset();
+        EngineConsole.UnbindMainThread();
+        IsBooted = false;
     }
 
     /// <summary>Steps one frame with the fixed delta from the options, or the time measured since the last frame.</summary>
@@ -80,6 +89,7 @@ public static class EngineRuntime
         {
             Clock.BeginFrame(unscaledDelta);
             EngineConsole.DeliverQueued();
+            Input.BeginFrame();
             Lifecycle.RunStarts();
             RunFixedSteps();
             RunList(Lifecycle.FrameList, HookKind.Frame);
@@ -87,12 +97,15 @@ public static class EngineRuntime
             DelayedCalls.FireDue();
             RunList(Lifecycle.LateList, HookKind.Late);
             RunRenderHooks();
+            Gui.RunPass();
             World.FlushDestroyed();
         }
         finally
         {
             InFrame = false;
         }
+
+        World.RunDeferredLoad();
     }
 
     static void RunFixedSteps()
@@ -140,9 +153,6 @@ public static class EngineRuntime
                     case HookKind.Fixed:
                         c.RunFixedStep();
                         break;
-                    case HookKind.Gui:
-                        c.RunGui();
-                        break;
                 }
             }
             catch (Exception e)
@@ -189,6 +199,8 @@ public static class EngineRuntime
     {
         IsPaused = paused;
         ForEachApp(c => c.RunAppPause(paused));
+        if (paused)
+            StoredSettings.SaveIfLoaded();
     }
 
     /// <summary>Asks the host to quit; the host answers with <see cref="Quit"/>.</summary>
@@ -201,6 +213,7 @@ public static class EngineRuntime
             return;
         ForEachApp(c => c.RunAppQuit());
         World.DestroyAllNow();
+        StoredSettings.SaveIfLoaded();
         HasQuit = true;
     }
 

@@ -225,3 +225,86 @@ public class LifecycleTests : EngineTest
         Assert.False(kept.IsAlive);
     }
 }
+
+public class DeliverTests : EngineTest
+{
+    sealed class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+
+        void TriggerMethodBySDK(string arg) => Got.Add(arg);
+
+        void Ping() => Got.Add("ping");
+    }
+
+    [Fact]
+    public void Delivers_by_name_to_every_component_with_a_fitting_method()
+    {
+        var o = World.Create("bridge");
+        var a = o.AddComponent<Receiver>();
+        var b = o.AddComponent<Receiver>();
+        o.AddComponent<Host>();
+
+        Assert.Equal(2, o.Deliver("TriggerMethodBySDK", "login:ok"));
+        Assert.Equal(2, o.Deliver("Ping", "ignored"));
+        Assert.Equal(0, o.Deliver("TriggerMethodBySDK", 5));
+        Assert.Equal(["login:ok", "ping"], a.Got);
+        Assert.Equal(a.Got, b.Got);
+    }
+}
+
+public class FrameOrderTests : EngineTest
+{
+    sealed class Everything : Component
+    {
+        public static readonly List<string> Log = new();
+
+        protected override void OnStarted()
+        {
+            Log.Add("start");
+            StartRoutine(Body());
+            CallLater(nameof(Later), 0f);
+        }
+
+        System.Collections.IEnumerator Body()
+        {
+            yield return null;
+            Log.Add("routine");
+        }
+
+        void Later() => Log.Add("delayed");
+
+        protected override void OnFixedStep() => Log.Add("fixed");
+
+        protected override void OnFrame()
+        {
+            Log.Add("frame");
+            if (Clock.FrameCount == 2)
+                World.Destroy(this);
+        }
+
+        protected override void OnLateFrame() => Log.Add("late");
+
+        protected override void OnGui() => Log.Add("gui:" + Engine.Gui.EventKind);
+
+        protected override void OnDisabled() => Log.Add("disabled");
+
+        protected override void OnDestroyed() => Log.Add("destroyed");
+    }
+
+    [Fact]
+    public void One_frame_runs_its_passes_in_the_documented_order()
+    {
+        Everything.Log.Clear();
+        Clock.FixedStep = 0.1f;
+        World.Create("e").AddComponent<Everything>();
+        EngineRuntime.AddRenderHook(() => Everything.Log.Add("render"));
+        Step();
+        Everything.Log.Add("|");
+        Step();
+
+        Assert.Equal(
+            "start fixed frame late render gui:Layout gui:Repaint | fixed frame routine delayed late render gui:Layout gui:Repaint disabled destroyed",
+            string.Join(" ", Everything.Log));
+    }
+}

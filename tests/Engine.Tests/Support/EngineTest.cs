@@ -32,7 +32,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         EngineConsole.MessageLogged -= Record;
-        World.Reset();
+        EngineRuntime.Shutdown();
         GC.SuppressFinalize(this);
     }
 }

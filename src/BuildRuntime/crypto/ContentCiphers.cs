@@ -1,0 +1,37 @@
+using BuildRuntime.Settings;
+
+namespace BuildRuntime.Crypto;
+
+/// <summary>
+/// The enciphering side of the fixed-table ciphers, for the content tool. It works from the same
+/// build settings as the player's deciphering side, so that the two cannot disagree.
+/// </summary>
+public static class ContentCiphers
+{
+    static readonly Lazy<byte[]> netInverse = new(() => ByteSubstitution.Invert(BuildSettings.Current.NetTable));
+    static readonly Lazy<byte[]> appInfoInverse = new(() => ByteSubstitution.Invert(BuildSettings.Current.CSharpToCSharpTable));
+
+    /// <summary>Enciphers in place what <see cref="NetUtils.DecryptBytes"/> (and the utility library's keyless form) deciphers.</summary>
+    public static byte[] EncipherNet(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ByteSubstitution.Apply(data, netInverse.Value);
+        return data;
+    }
+
+    /// <summary>Enciphers in place what <see cref="NetUtils.DecryptBytesCSharpToCSharp"/> deciphers: the app-info document.</summary>
+    public static byte[] EncipherAppInfo(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ByteSubstitution.Apply(data, appInfoInverse.Value);
+        return data;
+    }
+
+    /// <summary>Enciphers in place what the utility library's keyed byte cipher deciphers with the same key byte.</summary>
+    public static byte[] EncipherNet(byte[] data, byte key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ByteSubstitution.ApplyThenXor(data, netInverse.Value, key);
+        return data;
+    }
+}

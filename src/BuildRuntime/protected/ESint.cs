@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>A protected 32-bit integer held inline (copied on assignment, no allocation).</summary>
+/// <remarks>
+/// Same scheme as <see cref="Eint"/> under this type's own keys:
+/// m_meditor = v ^ (k * K0); m_int = rotl(m_meditor ^ K1, 13) * C ^ k.
+/// The all-zero default value fails the check once K1 exists.
+/// </remarks>
+public readonly struct ESint
+{
+    const uint CheckMul = 0x85EBCA6B;
+
+    static readonly Random rand = new(ProtectedMath.ClockSeed());
+    static int[]? mask;
+
+    readonly int m_mask;
+    readonly int m_meditor;
+    readonly int m_int;
+
+    public ESint(int value)
+    {
+        int[] keys = Keys();
+        int k;
+        lock (rand) k = rand.Next();
+        m_mask = k;
+        m_meditor = value ^ unchecked(k * keys[0]);
+        m_int = Check(m_meditor, keys[1]) ^ k;
+    }
+
+    static int Check(int concealed, int k1) =>
+        unchecked((int)(BitOperations.RotateLeft((uint)(concealed ^ k1), 13) * CheckMul));
+
+    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    static int[] DrawKeys()
+    {
+        lock (rand)
+        {
+            if (mask is null)
+            {
+                var keys = new int[2];
+                keys[0] = ProtectedMath.NonZero32(rand) | 1;
+                keys[1] = ProtectedMath.NonZero32(rand);
+                Volatile.Write(ref mask, keys);
+            }
+            return mask;
+        }
+    }
+
+    int Read()
+    {
+        int[]? keys = mask;
+        if (keys is null)
+            return 0; // no keys yet, so this can only be the default value
+        int k = m_mask, e = m_meditor;
+        if ((Check(e, keys[1]) ^ k) != m_int)
+        {
+            MemoryModity.Raise();
+            return 0;
+        }
+        return e ^ unchecked(k * keys[0]);
+    }
+
+    public static implicit operator int(ESint value) => value.Read();
+
+    public static implicit operator ESint(int value) => new(value);
+
+    public static ESint operator ++(ESint value) => new(unchecked(value.Read() + 1));
+
+    public static ESint operator --(ESint value) => new(unchecked(value.Read() - 1));
+
+    public static bool operator ==(ESint left, ESint right) => left.Read() == right.Read();
+
+    public static bool operator !=(ESint left, ESint right) => left.Read() != right.Read();
+
+    public override bool Equals(object? obj) => obj is ESint other && other.Read() == Read();
+
+    /// <summary>-1, 0 or 1 against another <see cref="ESint"/> or a boxed int; 1 for null.</summary>
+    /// <exception cref="ArgumentException">For any other kind of object.</exception>
+    public int CompareTo(object? obj) => obj is ESint other ? Read().CompareTo(other.Read()) : Read().CompareTo(obj);
+
+    public override int GetHashCode() => Read();
+
+    public override string ToString() => Read().ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,165 @@
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Facts about the running application and its folders.</summary>
+/// <remarks>
+/// The persistent folder is, in order of precedence: the command-line option "--persistent-dir DIR",
+/// the environment variable GAME_PERSISTENT_DIR, the configured value, a per-user folder named after the app.
+/// </remarks>
+public static class AppInfo
+{
+    public const string PersistentDirOption = "--persistent-dir";
+    public const string PersistentDirVariable = "GAME_PERSISTENT_DIR";
+
+    static readonly object gate = new();
+    static AppConfig config = new();
+    static string? commandLineDir = FindPersistentOption(Environment.GetCommandLineArgs());
+    static string? createdDir;
+
+    /// <summary>Applies the app's settings (call before the first use of the folders).</summary>
+    public static void Configure(AppConfig settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        lock (gate)
+        {
+            config = settings;
+            createdDir = null;
+        }
+
+        ReachabilityOverride = settings.Reachability;
+    }
+
+    /// <summary>Takes "--persistent-dir DIR" from a command line.</summary>
+    public static void ReadCommandLine(IReadOnlyList<string> args)
+    {
+        var dir = FindPersistentOption(args);
+        if (dir is null)
+            return;
+        lock (gate)
+        {
+            commandLineDir = dir;
+            createdDir = null;
+        }
+    }
+
+    static string? FindPersistentOption(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == PersistentDirOption && i + 1 < args.Count)
+                return args[i + 1];
+            if (a.StartsWith(PersistentDirOption + "=", StringComparison.Ordinal))
+                return a[(PersistentDirOption.Length + 1)..];
+        }
+
+        return null;
+    }
+
+    /// <summary>Back to the defaults and the process's own command line (for tests).</summary>
+    public static void Reset()
+    {
+        lock (gate)
+        {
+            config = new AppConfig();
+            commandLineDir = FindPersistentOption(Environment.GetCommandLineArgs());
+            createdDir = null;
+        }
+
+        ReachabilityOverride = null;
+    }
+
+    /// <summary>The per-user writable folder of this app; created when first asked for.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            string dir;
+            lock (gate)
+            {
+                dir = commandLineDir
+                    ?? NonEmpty(Environment.GetEnvironmentVariable(PersistentDirVariable))
+                    ?? config.PersistentDataPath
+                    ?? DefaultPersistentDir();
+                dir = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar);
+                if (createdDir == dir)
+                    return dir;
+                createdDir = dir;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error($"Cannot create the persistent data folder '{dir}': {e.Message}");
+            }
+
+            return dir;
+        }
+    }
+
+    static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    static string DefaultPersistentDir()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.GetTempPath();
+        return Path.Combine(baseDir, SafeName(Identifier));
+    }
+
+    static string SafeName(string s)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = s.Select(ch => invalid.Contains(ch) ? '_' : ch).ToArray();
+        var name = new string(chars).Trim('.', ' ');
+        return name.Length == 0 ? "game" : name;
+    }
+
+    /// <summary>Read-only files shipped beside the app: the "StreamingAssets" folder.</summary>
+    public static string StreamingAssetsPath => config.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>The resources folder beside the app ("Resources").</summary>
+    public static string ResourcesPath => config.ResourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public static string ProductName => config.ProductName ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+
+    public static string Identifier => config.Identifier ?? "local." + ProductName.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>An identifier of this build (by default the entry assembly's module version).</summary>
+    public static string BuildId =>
+        config.BuildId ?? (Assembly.GetEntryAssembly() ?? typeof(AppInfo).Assembly).ManifestModule.ModuleVersionId.ToString("N");
+
+    /// <summary>The store or installer that installed the app; empty when unknown.</summary>
+    public static string InstallerName => config.InstallerName ?? "";
+
+    public static bool IsEditor => false;
+
+    /// <summary>When set, <see cref="Reachability"/> reports this instead of measuring.</summary>
+    public static NetworkReach? ReachabilityOverride { get; set; }
+
+    public static NetworkReach Reachability => ReachabilityOverride ?? MeasureReachability();
+
+    static NetworkReach MeasureReachability()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return NetworkReach.LocalArea;
+            }
+
+            return NetworkReach.None;
+        }
+        catch (NetworkInformationException)
+        {
+            // Cannot tell: let the requests themselves fail rather than claim there is no network.
+            return NetworkReach.LocalArea;
+        }
+    }
+}

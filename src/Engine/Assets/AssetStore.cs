@@ -1,0 +1,186 @@
+namespace Engine;
+
+/// <summary>
+/// The app's resources folder, looked up by path without extension ("Data/Android/AppSetting").
+/// Each file is loaded once and then shared.
+/// </summary>
+/// <remarks>
+/// Kinds by file suffix: ".template.json" and ".scene.json" are <see cref="Template"/>s; ".txt", ".json",
+/// ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml" and ".md" are <see cref="TextAsset"/>s;
+/// anything else is a <see cref="DataAsset"/> unless a loader is registered for its suffix.
+/// Paths that would leave the resources folder find nothing; a malformed template is reported and found as missing.
+/// </remarks>
+public static class AssetStore
+{
+    static readonly object gate = new();
+    static readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    static readonly List<(string Suffix, Func<string, string, EngineObject?> Load)> loaders = new();
+
+    static readonly string[] templateSuffixes = [".template.json", ".scene.json"];
+    static readonly string[] textSuffixes = [".txt", ".json", ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md"];
+
+    /// <summary>Adds a loader for files ending in <paramref name="suffix"/>: (asset name, file path) to asset.</summary>
+    public static void RegisterLoader(string suffix, Func<string, string, EngineObject?> load)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        ArgumentNullException.ThrowIfNull(load);
+        lock (gate)
+        {
+            loaders.RemoveAll(l => string.Equals(l.Suffix, suffix, StringComparison.OrdinalIgnoreCase));
+            loaders.Add((suffix, load));
+            loaders.Sort((a, b) => b.Suffix.Length.CompareTo(a.Suffix.Length));
+        }
+    }
+
+    /// <summary>The first resource at the path (ordinal by file name) that is a T, or null.</summary>
+    public static T? Load<T>(string path) where T : EngineObject => (T?)Load(path, typeof(T));
+
+    public static EngineObject? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!Split(path, out var folder, out var name))
+            return null;
+        foreach (var file in FilesIn(folder))
+        {
+            if (AssetNameOf(Path.GetFileName(file)) == name && Get(file) is { } asset && type.IsInstanceOfType(asset))
+                return asset;
+        }
+
+        return null;
+    }
+
+    /// <summary>The text resource at the path; null when there is none or the resource is not text.</summary>
+    public static TextAsset? LoadText(string path) => Load<TextAsset>(path);
+
+    /// <summary>Every resource directly in the folder, ordinal by file name.</summary>
+    public static EngineObject[] LoadAll(string folder) => LoadAll<EngineObject>(folder);
+
+    public static T[] LoadAll<T>(string folder) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var result = new List<T>();
+        if (!ResolveFolder(folder, out var dir))
+            return [];
+        foreach (var file in FilesIn(dir))
+        {
+            if (Get(file) is T asset)
+                result.Add(asset);
+        }
+
+        return result.ToArray();
+    }
+
+    /// <summary>Forgets loaded resources, so the next load reads the files again.</summary>
+    public static void ClearCache()
+    {
+        lock (gate)
+            cache.Clear();
+    }
+
+    /// <summary>The asset name of a file: its name without the kind suffix.</summary>
+    public static string AssetNameOf(string fileName)
+    {
+        foreach (var s in templateSuffixes)
+        {
+            if (fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase))
+                return fileName[..^s.Length];
+        }
+
+        lock (gate)
+        {
+            foreach (var (suffix, _) in loaders)
+            {
+                if (fileName.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
+                    return fileName[..^suffix.Length];
+            }
+        }
+
+        return Path.GetFileNameWithoutExtension(fileName);
+    }
+
+    static bool Split(string path, out string folder, out string name)
+    {
+        var clean = path.Replace('\\', '/').Trim('/');
+        var cut = clean.LastIndexOf('/');
+        name = cut < 0 ? clean : clean[(cut + 1)..];
+        folder = "";
+        return name.Length > 0 && ResolveFolder(cut < 0 ? "" : clean[..cut], out folder);
+    }
+
+    static bool ResolveFolder(string relative, out string dir)
+    {
+        var root = Path.GetFullPath(AppInfo.ResourcesPath);
+        dir = Path.GetFullPath(Path.Combine(root, relative.Replace('\\', '/').Trim('/')));
+        var inside = dir == root || dir.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && Directory.Exists(dir);
+    }
+
+    static IEnumerable<string> FilesIn(string dir)
+    {
+        if (!Directory.Exists(dir))
+            return [];
+        return Directory.EnumerateFiles(dir)
+            .Where(f => !Path.GetFileName(f).StartsWith('.'))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+    }
+
+    static EngineObject? Get(string file)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(file, out var known))
+                return known;
+        }
+
+        var asset = LoadFile(file);
+        if (asset is null)
+            return null;
+        lock (gate)
+        {
+            if (cache.TryGetValue(file, out var raced))
+                return raced;
+            cache[file] = asset;
+        }
+
+        return asset;
+    }
+
+    static EngineObject? LoadFile(string file)
+    {
+        var fileName = Path.GetFileName(file);
+        var name = AssetNameOf(fileName);
+        Func<string, string, EngineObject?>? custom = null;
+        lock (gate)
+        {
+            foreach (var (suffix, load) in loaders)
+            {
+                if (fileName.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
+                {
+                    custom = load;
+                    break;
+                }
+            }
+        }
+
+        try
+        {
+            if (custom is not null)
+                return custom(name, file);
+            if (templateSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+                return new Template(name, TemplateDocument.Parse(File.ReadAllText(file), file));
+            if (textSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+                return new TextAsset(name, File.ReadAllBytes(file));
+            return new DataAsset(name, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"Resource '{file}' could not be read: {e.Message}");
+            return null;
+        }
+        catch (SceneFormatException e)
+        {
+            EngineConsole.Error(e.Message);
+            return null;
+        }
+    }
+}

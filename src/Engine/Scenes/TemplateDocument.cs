@@ -1,0 +1,246 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>A parsed scene or template file: object trees whose component fields are still JSON.</summary>
+internal sealed class TemplateDocument
+{
+    internal sealed class Node
+    {
+        public string Name = "";
+        public string? Id;
+        public bool Active = true;
+        public int Layer;
+        public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Scale = Vector3.One;
+        public string? SpatialType;
+        public JsonElement? SpatialFields;
+        public string Location = "";
+        public readonly List<ComponentEntry> Components = new();
+        public readonly List<Node> Children = new();
+    }
+
+    internal sealed class ComponentEntry
+    {
+        public string Type = "";
+        public string? Id;
+        public bool Enabled = true;
+        public JsonElement? Fields;
+        public string Location = "";
+    }
+
+    static readonly JsonDocumentOptions parseOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    TemplateDocument(string source, List<Node> roots)
+    {
+        Source = source;
+        Roots = roots;
+    }
+
+    public string Source { get; }
+
+    public IReadOnlyList<Node> Roots { get; }
+
+    public static TemplateDocument Parse(string json, string source)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, parseOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneFormatException(source, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message);
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new SceneFormatException(source, "top level", "expected an object with \"objects\"");
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            var roots = new List<Node>();
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "format":
+                        break;
+                    case "objects":
+                        var i = 0;
+                        foreach (var o in Array(p.Value, source, "objects"))
+                            roots.Add(ReadNode(o, source, $"objects[{i++}]", ids));
+                        break;
+                    default:
+                        throw new SceneFormatException(source, "top level", $"unknown member \"{p.Name}\"");
+                }
+            }
+
+            return new TemplateDocument(source, roots);
+        }
+    }
+
+    static JsonElement.ArrayEnumerator Array(JsonElement e, string source, string location)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+            throw new SceneFormatException(source, location, "expected an array");
+        return e.EnumerateArray();
+    }
+
+    static Node ReadNode(JsonElement e, string source, string location, HashSet<string> ids)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new SceneFormatException(source, location, "expected an object");
+        var node = new Node { Location = location };
+        var named = false;
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = location + "." + p.Name;
+            switch (p.Name)
+            {
+                case "name":
+                    node.Name = String(p.Value, source, at);
+                    named = true;
+                    break;
+                case "id":
+                    node.Id = Id(p.Value, source, at, ids);
+                    break;
+                case "active":
+                    node.Active = Bool(p.Value, source, at);
+                    break;
+                case "layer":
+                    node.Layer = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var layer) && layer is >= 0 and <= 31
+                        ? layer
+                        : throw new SceneFormatException(source, at, "expected a layer number 0..31");
+                    break;
+                case "position":
+                    node.Position = Vector(p.Value, source, at);
+                    break;
+                case "rotation":
+                    node.Rotation = MathEx.FromEuler(Vector(p.Value, source, at));
+                    break;
+                case "scale":
+                    node.Scale = Vector(p.Value, source, at);
+                    break;
+                case "spatial":
+                    ReadSpatial(p.Value, source, at, node);
+                    break;
+                case "components":
+                    var ci = 0;
+                    foreach (var c in Array(p.Value, source, at))
+                        node.Components.Add(ReadComponent(c, source, $"{at}[{ci++}]", ids));
+                    break;
+                case "children":
+                    var ni = 0;
+                    foreach (var c in Array(p.Value, source, at))
+                        node.Children.Add(ReadNode(c, source, $"{at}[{ni++}]", ids));
+                    break;
+                default:
+                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+            }
+        }
+
+        if (!named)
+            throw new SceneFormatException(source, location, "an object needs a \"name\"");
+        return node;
+    }
+
+    static void ReadSpatial(JsonElement e, string source, string location, Node node)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new SceneFormatException(source, location, "expected an object");
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "type":
+                    node.SpatialType = String(p.Value, source, location + ".type");
+                    break;
+                case "fields":
+                    node.SpatialFields = Fields(p.Value, source, location + ".fields");
+                    break;
+                default:
+                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+            }
+        }
+    }
+
+    static ComponentEntry ReadComponent(JsonElement e, string source, string location, HashSet<string> ids)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new SceneFormatException(source, location, "expected an object");
+        var entry = new ComponentEntry { Location = location };
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = location + "." + p.Name;
+            switch (p.Name)
+            {
+                case "type":
+                    entry.Type = String(p.Value, source, at);
+                    break;
+                case "id":
+                    entry.Id = Id(p.Value, source, at, ids);
+                    break;
+                case "enabled":
+                    entry.Enabled = Bool(p.Value, source, at);
+                    break;
+                case "fields":
+                    entry.Fields = Fields(p.Value, source, at);
+                    break;
+                default:
+                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+            }
+        }
+
+        if (entry.Type.Length == 0)
+            throw new SceneFormatException(source, location, "a component needs a \"type\"");
+        return entry;
+    }
+
+    static JsonElement Fields(JsonElement e, string source, string location) =>
+        e.ValueKind == JsonValueKind.Object ? e.Clone() : throw new SceneFormatException(source, location, "expected an object of field values");
+
+    static string String(JsonElement e, string source, string location) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new SceneFormatException(source, location, "expected a string");
+
+    static bool Bool(JsonElement e, string source, string location) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new SceneFormatException(source, location, "expected true or false"),
+    };
+
+    static string Id(JsonElement e, string source, string location, HashSet<string> ids)
+    {
+        var id = String(e, source, location);
+        if (!ids.Add(id))
+            throw new SceneFormatException(source, location, $"the id \"{id}\" is used twice");
+        return id;
+    }
+
+    static Vector3 Vector(JsonElement e, string source, string location)
+    {
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var v = new float[3];
+            var i = 0;
+            foreach (var x in e.EnumerateArray())
+            {
+                if (x.ValueKind != JsonValueKind.Number)
+                    break;
+                v[i++] = x.GetSingle();
+            }
+
+            if (i == 3)
+                return new Vector3(v[0], v[1], v[2]);
+        }
+
+        throw new SceneFormatException(source, location, "expected [x, y, z]");
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+// Word-level kernels on raw little-endian word buffers. All callers pass buffers
+// that are large enough; no bounds are checked here, which is why they are unsafe.
+public partial class TBigInteger
+{
+    /// <summary>Used length of a word buffer: at least 1, no zero words on top.</summary>
+    static unsafe int Trimmed(uint* w, int len)
+    {
+        while (len > 1 && w[len - 1] == 0) len--;
+        return len;
+    }
+
+    static unsafe bool IsOne(uint* w, int len)
+    {
+        if (w[0] != 1) return false;
+        for (int i = 1; i < len; i++)
+            if (w[i] != 0) return false;
+        return true;
+    }
+
+    /// <summary>Unsigned compare of two equal-length buffers.</summary>
+    static unsafe int Compare(uint* a, uint* b, int len)
+    {
+        for (int i = len - 1; i >= 0; i--)
+            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+        return 0;
+    }
+
+    /// <summary>r[0..la+lb) = a[0..la) · b[0..lb). r must not overlap a or b.</summary>
+    static unsafe void Mul(uint* a, int la, uint* b, int lb, uint* r)
+    {
+        // First row initialises r, the others accumulate into it.
+        ulong carry = 0;
+        ulong a0 = a[0];
+        for (int j = 0; j < lb; j++)
+        {
+            carry += a0 * b[j];
+            r[j] = (uint)carry;
+            carry >>= 32;
+        }
+        r[lb] = (uint)carry;
+        for (int i = 1; i < la; i++)
+        {
+            ulong ai = a[i];
+            uint* ri = r + i;
+            carry = 0;
+            if (ai != 0)
+            {
+                for (int j = 0; j < lb; j++)
+                {
+                    carry += ai * b[j] + ri[j];
+                    ri[j] = (uint)carry;
+                    carry >>= 32;
+                }
+            }
+            ri[lb] = (uint)carry;
+        }
+    }
+
+    /// <summary>r[0..2n) = a[0..n)². Cross products once, doubled, plus the diagonal.</summary>
+    static unsafe void Square(uint* a, int n, uint* r)
+    {
+        r[0] = 0;
+        r[2 * n - 1] = 0;
+        if (n > 1)
+        {
+            // Row 0 initialises r[1..n], the others accumulate.
+            ulong carry = 0;
+            ulong a0 = a[0];
+            for (int j = 1; j < n; j++)
+            {
+                carry += a0 * a[j];
+                r[j] = (uint)carry;
+                carry >>= 32;
+            }
+            r[n] = (uint)carry;
+            for (int i = 1; i < n - 1; i++)
+            {
+                ulong ai = a[i];
+                carry = 0;
+                uint* ri = r + i;
+                for (int j = i + 1; j < n; j++)
+                {
+                    carry += ai * a[j] + ri[j];
+                    ri[j] = (uint)carry;
+                    carry >>= 32;
+                }
+                ri[n] = (uint)carry;
+            }
+        }
+        else
+        {
+            r[1] = 0;
+        }
+
+        // Double the cross products and add the squares of the words.
+        ulong c = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ulong sq = (ulong)a[i] * a[i];
+            uint lo = r[2 * i], hi = r[2 * i + 1];
+            c += (ulong)(uint)sq + ((ulong)lo << 1);
+            r[2 * i] = (uint)c;
+            c >>= 32;
+            c += (sq >> 32) + ((ulong)hi << 1);
+            r[2 * i + 1] = (uint)c;
+            c >>= 32;
+        }
+    }
+
+    /// <summary>a[0..len) -= b[0..len); returns the borrow (0 or 1).</summary>
+    static unsafe uint SubInPlace(uint* a, uint* b, int len)
+    {
+        long borrow = 0;
+        for (int i = 0; i < len; i++)
+        {
+            borrow += (long)a[i] - b[i];
+            a[i] = (uint)borrow;
+            borrow >>= 32;
+        }
+        return (uint)-borrow;
+    }
+
+    /// <summary>Two's complement negation of a full word buffer in place.</summary>
+    static unsafe void NegateInPlace(uint* a, int len)
+    {
+        ulong carry = 1;
+        for (int i = 0; i < len; i++)
+        {
+            carry += ~a[i];
+            a[i] = (uint)carry;
+            carry >>= 32;
+        }
+    }
+
+    /// <summary>
+    /// Divides u[0..ul) by the single word d in place (u becomes the quotient) and returns the remainder.
+    /// </summary>
+    static unsafe uint DivSingleInPlace(uint* u, int ul, uint d)
+    {
+        ulong rem = 0;
+        for (int i = ul - 1; i >= 0; i--)
+        {
+            ulong cur = (rem << 32) | u[i];
+            ulong q = cur / d;
+            u[i] = (uint)q;
+            rem = cur - q * d;
+        }
+        return (uint)rem;
+    }
+
+    /// <summary>
+    /// Long division of u[0..ul) by v[0..vl), vl ≥ 2, v[vl-1] ≠ 0, ul ≥ vl.
+    /// q receives ul - vl + 1 words, rem receives vl words. work needs ul + 1 + vl words.
+    /// </summary>
+    static unsafe void DivLong(uint* u, int ul, uint* v, int vl, uint* q, uint* rem, uint* work)
+    {
+        int shift = BitOperations.LeadingZeroCount(v[vl - 1]);
+        uint* un = work;             // ul + 1 words
+        uint* vn = work + ul + 1;    // vl words
+
+        // Normalise so the divisor's top bit is set; the digit estimate is then off by at most 2.
+        if (shift == 0)
+        {
+            for (int i = 0; i < vl; i++) vn[i] = v[i];
+            for (int i = 0; i < ul; i++) un[i] = u[i];
+            un[ul] = 0;
+        }
+        else
+        {
+            int back = 32 - shift;
+            for (int i = vl - 1; i > 0; i--) vn[i] = (v[i] << shift) | (v[i - 1] >> back);
+            vn[0] = v[0] << shift;
+            un[ul] = u[ul - 1] >> back;
+            for (int i = ul - 1; i > 0; i--) un[i] = (u[i] << shift) | (u[i - 1] >> back);
+            un[0] = u[0] << shift;
+        }
+
+        ulong first = vn[vl - 1];
+        ulong second = vn[vl - 2];
+        for (int j = ul - vl; j >= 0; j--)
+        {
+            ulong top = ((ulong)un[j + vl] << 32) | un[j + vl - 1];
+            ulong qhat, rhat;
+            if (un[j + vl] >= first)
+            {
+                // The estimate would reach 2^32; start from the largest digit instead.
+                qhat = 0xFFFFFFFF;
+                rhat = top - qhat * first;
+            }
+            else
+            {
+                qhat = top / first;
+                rhat = top - qhat * first;
+            }
+            while (rhat <= 0xFFFFFFFF && qhat * second > ((rhat << 32) | un[j + vl - 2]))
+            {
+                qhat--;
+                rhat += first;
+            }
+
+            // un[j..j+vl] -= qhat · vn
+            long borrow = 0;
+            ulong carry = 0;
+            uint* uj = un + j;
+            for (int i = 0; i < vl; i++)
+            {
+                carry += qhat * vn[i];
+                borrow += (long)uj[i] - (uint)carry;
+                carry >>= 32;
+                uj[i] = (uint)borrow;
+                borrow >>= 32;
+            }
+            borrow += (long)uj[vl] - (long)carry;
+            uj[vl] = (uint)borrow;
+            borrow >>= 32;
+
+            if (borrow != 0)
+            {
+                // The estimate was one too large: add the divisor back.
+                qhat--;
+                ulong c = 0;
+                for (int i = 0; i < vl; i++)
+                {
+                    c += (ulong)uj[i] + vn[i];
+                    uj[i] = (uint)c;
+                    c >>= 32;
+                }
+                uj[vl] += (uint)c;
+            }
+            q[j] = (uint)qhat;
+        }
+
+        if (shift == 0)
+        {
+            for (int i = 0; i < vl; i++) rem[i] = un[i];
+        }
+        else
+        {
+            int back = 32 - shift;
+            for (int i = 0; i < vl - 1; i++) rem[i] = (un[i] >> shift) | (un[i + 1] << back);
+            rem[vl - 1] = un[vl - 1] >> shift;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsNegativeWord(uint top) => (top & 0x80000000) != 0;
+}

@@ -1,0 +1,185 @@
+public partial class TBigInteger
+{
+    /// <summary>Largest modulus, in words, whose Barrett constant fits the capacity.</summary>
+    const int MaxModulusWords = (maxLength - 1) / 2;
+
+    /// <summary>
+    /// this^exp mod n by right-to-left binary exponentiation with Barrett reduction.
+    /// A negative receiver with an odd exponent gives a result in (−n, 0].
+    /// </summary>
+    public unsafe TBigInteger modPow(TBigInteger exp, TBigInteger n)
+    {
+        if (exp.IsNegative)
+            throw new ArithmeticException("Positive exponents only.");
+
+        bool thisNegative = IsNegative;
+        TBigInteger baseValue = thisNegative ? -this % n : this % n;
+        if (n.IsNegative) n = -n;
+
+        int k = n.dataLength;
+        if (k > MaxModulusWords)
+            throw new ArgumentOutOfRangeException(nameof(n), "The modulus may have at most 34 words.");
+
+        TBigInteger constant = BarrettConstant(n);
+        var result = new TBigInteger();
+
+        fixed (uint* nw = n.data, mu = constant.data, bw = baseValue.data, ew = exp.data, rw = result.data)
+        {
+            // Both running values live in k-word buffers; each product is reduced straight back.
+            uint* acc = stackalloc uint[k];
+            uint* pow = stackalloc uint[k];
+            uint* product = stackalloc uint[2 * k];
+            uint* scratch = stackalloc uint[BarrettScratchWords(k)];
+            acc[0] = 1;
+            for (int i = 1; i < k; i++) acc[i] = 0;
+            for (int i = 0; i < k; i++) pow[i] = bw[i];
+
+            int totalBits = exp.bitCount();
+            int count = 0;
+            bool done = false;
+            for (int word = 0; word < exp.dataLength && !done; word++)
+            {
+                uint bits = ew[word];
+                for (int bit = 0; bit < 32; bit++)
+                {
+                    if ((bits & 1u << bit) != 0)
+                    {
+                        Mul(acc, k, pow, k, product);
+                        Barrett(product, nw, k, mu, constant.dataLength, acc, scratch);
+                    }
+                    Square(pow, k, product);
+                    Barrett(product, nw, k, mu, constant.dataLength, pow, scratch);
+                    if (IsOne(pow, k) || ++count == totalBits)
+                    {
+                        done = true;
+                        break;
+                    }
+                }
+            }
+            for (int i = 0; i < k; i++) rw[i] = acc[i];
+            result.dataLength = Trimmed(rw, k);
+        }
+
+        if (thisNegative && (exp.data[0] & 1) != 0)
+            return -result;
+        return result;
+    }
+
+    /// <summary>⌊2^(64k) / n⌋ with k = n's word count, the reduction constant for modulus n.</summary>
+    static TBigInteger BarrettConstant(TBigInteger n)
+    {
+        int k = n.dataLength;
+        if (k > MaxModulusWords)
+            throw new ArgumentOutOfRangeException(nameof(n), "The modulus may have at most 34 words.");
+        var power = new TBigInteger();
+        power.data[2 * k] = 1;
+        power.dataLength = 2 * k + 1;
+        return power / n;
+    }
+
+    /// <summary>x mod n for 0 ≤ x &lt; 2^(64k), k = n's word count, given the constant for n.</summary>
+    unsafe TBigInteger BarrettReduction(TBigInteger x, TBigInteger n, TBigInteger constant)
+    {
+        int k = n.dataLength;
+        var result = new TBigInteger();
+        fixed (uint* xw = x.data, nw = n.data, mu = constant.data, rw = result.data)
+        {
+            uint* padded = stackalloc uint[2 * k];
+            for (int i = 0; i < 2 * k; i++) padded[i] = i < x.dataLength ? xw[i] : 0;
+            uint* scratch = stackalloc uint[BarrettScratchWords(k)];
+            Barrett(padded, nw, k, mu, constant.dataLength, rw, scratch);
+            result.dataLength = Trimmed(rw, k);
+        }
+        return result;
+    }
+
+    static int BarrettScratchWords(int k) => 5 * k + 8;
+
+    /// <summary>
+    /// r[0..k) = x[0..2k) mod n. q3 is estimated from the top words of x and the constant
+    /// (a few units low at most), the remainder is formed modulo b^(k+1), and the loop of
+    /// subtractions brings it below n.
+    /// </summary>
+    static unsafe void Barrett(uint* x, uint* n, int k, uint* mu, int muLen, uint* r, uint* scratch)
+    {
+        int qLen = k + 1;
+        uint* q1 = x + (k - 1);          // k + 1 words of x / b^(k-1)
+        uint* q2 = scratch;              // up to 2k + 3 words (the constant may have k + 2)
+        uint* q3 = scratch + 2 * k + 4;  // k + 1 words
+        uint* rem = q3 + k + 1;          // k + 1 words
+        uint* r2 = rem + k + 1;          // k + 1 words
+
+        // q2 = q1 · mu, but only the columns that can reach q3 = q2 / b^(k+1).
+        int total = qLen + muLen;
+        for (int i = 0; i < total; i++) q2[i] = 0;
+        for (int i = 0; i < qLen; i++)
+        {
+            ulong qi = q1[i];
+            if (qi == 0) continue;
+            int jStart = k - 1 - i;
+            if (jStart < 0) jStart = 0;
+            ulong carry = 0;
+            uint* row = q2 + i;
+            for (int j = jStart; j < muLen; j++)
+            {
+                carry += qi * mu[j] + row[j];
+                row[j] = (uint)carry;
+                carry >>= 32;
+            }
+            row[muLen] = (uint)carry;
+        }
+        for (int i = 0; i < qLen; i++)
+            q3[i] = qLen + i < total ? q2[qLen + i] : 0;
+
+        // r2 = (q3 · n) mod b^(k+1)
+        for (int i = 0; i < qLen; i++) r2[i] = 0;
+        for (int i = 0; i < qLen; i++)
+        {
+            ulong qi = q3[i];
+            if (qi == 0) continue;
+            ulong carry = 0;
+            uint* row = r2 + i;
+            int limit = Math.Min(k, qLen - i);
+            for (int j = 0; j < limit; j++)
+            {
+                carry += qi * n[j] + row[j];
+                row[j] = (uint)carry;
+                carry >>= 32;
+            }
+            if (i + limit < qLen) row[limit] = (uint)carry;
+        }
+
+        // rem = (x mod b^(k+1)) − r2, wrapping modulo b^(k+1).
+        for (int i = 0; i < qLen; i++) rem[i] = x[i];
+        SubInPlace(rem, r2, qLen);
+
+        // rem < 4n here; n has k words, so compare against n padded with a zero word.
+        while (rem[k] != 0 || Compare(rem, n, k) >= 0)
+        {
+            long borrow = 0;
+            for (int i = 0; i < k; i++)
+            {
+                borrow += (long)rem[i] - n[i];
+                rem[i] = (uint)borrow;
+                borrow >>= 32;
+            }
+            rem[k] = (uint)(rem[k] + borrow);
+        }
+        for (int i = 0; i < k; i++) r[i] = rem[i];
+    }
+
+    /// <summary>Greatest common divisor of the magnitudes; gcd(0, y) = |y|.</summary>
+    public TBigInteger gcd(TBigInteger bi)
+    {
+        TBigInteger x = abs();
+        TBigInteger y = bi.abs();
+        TBigInteger g = y;
+        while (!x.IsZero)
+        {
+            g = x;
+            x = y % x;
+            y = g;
+        }
+        return g;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using BuildRuntime.Crypto;
+
+namespace BuildRuntime.Tests.Crypto;
+
+public class ByteSubstitutionTests
+{
+    public static TheoryData<int> Lengths => new() { 0, 1, 15, 16, 17, 31, 32, 33, 63, 64, 65, 95, 1000, 4099 };
+
+    static byte[] RandomPermutation(int seed)
+    {
+        var table = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+        new Random(seed).Shuffle(table);
+        return table;
+    }
+
+    static byte[] RandomBytes(int length, int seed)
+    {
+        var data = new byte[length];
+        new Random(seed).NextBytes(data);
+        return data;
+    }
+
+    static byte[] PlainLoop(byte[] data, byte[] table)
+    {
+        var result = (byte[])data.Clone();
+        for (int i = 0; i < result.Length; i++)
+            result[i] = table[result[i]];
+        return result;
+    }
+
+    public static IEnumerable<object[]> PathsAndLengths()
+    {
+        var paths = new List<string> { "scalar", "dispatch" };
+        if (Vector128.IsHardwareAccelerated) paths.Add("vector128");
+        if (Avx2.IsSupported) paths.Add("avx2");
+        foreach (string path in paths)
+            foreach (int length in Lengths)
+                yield return [path, length];
+    }
+
+    static void Run(string path, byte[] data, byte[] table)
+    {
+        switch (path)
+        {
+            case "scalar": ByteSubstitution.ApplyScalar(data, table); break;
+            case "vector128": ByteSubstitution.ApplyVector128(data, table); break;
+            case "avx2": ByteSubstitution.ApplyAvx2(data, table); break;
+            default: ByteSubstitution.Apply(data, table); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PathsAndLengths))]
+    public void Every_path_matches_the_plain_loop(string path, int length)
+    {
+        for (int seed = 0; seed < 4; seed++)
+        {
+            byte[] table = RandomPermutation(seed);
+            byte[] data = RandomBytes(length, 100 + seed);
+            byte[] expected = PlainLoop(data, table);
+
+            Run(path, data, table);
+
+            Assert.Equal(expected, data);
+        }
+    }
+
+    [Theory]
+    [InlineData("scalar")]
+    [InlineData("vector128")]
+    [InlineData("avx2")]
+    [InlineData("dispatch")]
+    public void Every_byte_value_reaches_its_own_table_entry(string path)
+    {
+        if ((path == "avx2" && !Avx2.IsSupported) || (path == "vector128" && !Vector128.IsHardwareAccelerated))
+            return;
+        // Not a permutation, so that a wrong row or nibble cannot hide behind a lucky match.
+        byte[] table = Enumerable.Range(0, 256).Select(i => (byte)(i * 7 + 3)).ToArray();
+        byte[] data = Enumerable.Range(0, 512).Select(i => (byte)(i * 131)).ToArray();
+        byte[] expected = PlainLoop(data, table);
+
+        Run(path, data, table);
+
+        Assert.Equal(expected, data);
+    }
+
+    [Fact]
+    public void Inverse_undoes_the_table()
+    {
+        byte[] table = RandomPermutation(7);
+        byte[] inverse = ByteSubstitution.Invert(table);
+        byte[] data = RandomBytes(1000, 8);
+        byte[] original = (byte[])data.Clone();
+
+        ByteSubstitution.Apply(data, table);
+        ByteSubstitution.Apply(data, inverse);
+
+        Assert.Equal(original, data);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(0x5A)]
+    [InlineData(0xFF)]
+    public void Table_after_xor_is_undone_by_inverse_then_xor(byte key)
+    {
+        byte[] table = RandomPermutation(9);
+        byte[] data = RandomBytes(300, 10);
+        byte[] expected = data.Select(b => table[b ^ key]).ToArray();
+        byte[] original = (byte[])data.Clone();
+
+        ByteSubstitution.ApplyAfterXor(data, table, key);
+        Assert.Equal(expected, data);
+
+        ByteSubstitution.ApplyThenXor(data, ByteSubstitution.Invert(table), key);
+        Assert.Equal(original, data);
+    }
+
+    [Fact]
+    public void Invert_refuses_a_table_that_maps_two_bytes_to_one()
+    {
+        byte[] table = RandomPermutation(11);
+        table[200] = table[100];
+
+        var e = Assert.Throws<ArgumentException>(() => ByteSubstitution.Invert(table));
+        Assert.Contains("not a permutation", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(255)]
+    [InlineData(257)]
+    public void Tables_other_than_256_entries_are_refused(int size)
+    {
+        Assert.Throws<ArgumentException>(() => ByteSubstitution.Apply(new byte[10], new byte[size]));
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Net;
+
+public sealed class WebRequestTests : EngineTest
+{
+    readonly TempDir temp = new();
+
+    public override void Dispose()
+    {
+        temp.Dispose();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_local_file_is_read_as_a_path_or_a_file_url(bool asUrl)
+    {
+        var path = temp.Write("GameLogic.bytes", "逻辑");
+        using var req = WebRequest.Get(asUrl ? new Uri(path).AbsoluteUri : path);
+        Assert.False(req.IsDone);
+        req.Send();
+        Assert.True(req.IsDone);
+        Assert.Equal("", req.Error);
+        Assert.Equal(1f, req.Progress);
+        Assert.Equal("逻辑", req.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("逻辑"), req.Bytes);
+    }
+
+    [Theory]
+    [InlineData("missing.bytes", "File not found")]
+    [InlineData("ftp://example.invalid/x", "Unsupported URL scheme")]
+    public void A_failed_request_is_done_with_an_error_and_empty_bytes(string url, string error)
+    {
+        using var req = WebRequest.Get(url.Contains("://") ? url : Path.Combine(temp.Path, url)).Send();
+        Assert.True(req.IsDone);
+        Assert.StartsWith(error, req.Error);
+        Assert.Empty(req.Bytes);
+    }
+
+    [Fact]
+    public void Http_downloads_in_the_background_and_a_routine_resumes_when_it_is_done()
+    {
+        using var server = new TinyServer();
+        var body = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
+        server.Routes["/Android/1.2.0/Self/l.bytes"] = body;
+        var host = World.Create("h").AddComponent<Host>();
+        WebRequest? req = null;
+        var resumedAt = -1;
+        IEnumerator Fetch()
+        {
+            req = WebRequest.Get(server.Prefix + "Android/1.2.0/Self/l.bytes?63870000000").Send();
+            yield return req;
+            resumedAt = Clock.FrameCount;
+        }
+
+        host.StartRoutine(Fetch());
+        Assert.True(SpinWait.SpinUntil(() => req!.IsDone, TimeSpan.FromSeconds(20)));
+        Assert.Equal(-1, resumedAt);
+        Step();
+        var seen = req!;
+
+        Assert.Equal(1, resumedAt);
+        Assert.Equal("", seen.Error);
+        Assert.Equal(body, seen.Bytes);
+        Assert.Equal(200, seen.ResponseCode);
+        Assert.Equal("?63870000000", server.LastQuery);
+    }
+
+    [Fact]
+    public void An_http_error_status_is_a_failure_and_keeps_the_body()
+    {
+        using var server = new TinyServer();
+        using var req = WebRequest.Get(server.Prefix + "nothing").Send();
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20)));
+        Assert.Equal("HTTP 404 Not Found", req.Error);
+        Assert.Equal(404, req.ResponseCode);
+        Assert.Equal("no such file", req.Text);
+    }
+
+    [Fact]
+    public void A_refused_connection_is_a_failure()
+    {
+        var port = FreePort();
+        using var req = WebRequest.Get($"http://127.0.0.1:{port}/AppInfo.html").Send();
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20)));
+        Assert.NotEqual("", req.Error);
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>Serves fixed bodies on 127.0.0.1; anything else is a 404.</summary>
+    sealed class TinyServer : IDisposable
+    {
+        readonly HttpListener listener = new();
+
+        public TinyServer()
+        {
+            Prefix = $"http://127.0.0.1:{FreePort()}/";
+            listener.Prefixes.Add(Prefix);
+            listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string Prefix { get; }
+
+        public Dictionary<string, byte[]> Routes { get; } = new();
+
+        public string? LastQuery { get; private set; }
+
+        async Task Serve()
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try
+                {
+                    ctx = await listener.GetContextAsync();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+
+                LastQuery = ctx.Request.Url!.Query;
+                var found = Routes.TryGetValue(ctx.Request.Url.AbsolutePath, out var body);
+                body ??= Encoding.UTF8.GetBytes("no such file");
+                ctx.Response.StatusCode = found ? 200 : 404;
+                ctx.Response.ContentLength64 = body.Length;
+                await ctx.Response.OutputStream.WriteAsync(body);
+                ctx.Response.Close();
+            }
+        }
+
+        public void Dispose() => listener.Close();
+    }
+}
