@@ -45,7 +45,7 @@ public sealed class DesktopOptions
     /// Reads the host's options from a command line, in the forms "--frames N" and "--frames=N".
     /// Options the host does not know are left for the engine and the game.
     /// </summary>
-    /// <exception cref="ArgumentException">An option is missing its value or has a bad one.</exception>
+    /// <exception cref="FormatException">An option is missing its value or has a bad one.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -66,7 +66,7 @@ public sealed class DesktopOptions
             if (TakeValue(args, ref i, FramesOption) is { } framesText)
             {
                 if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    throw new ArgumentException($"{FramesOption} needs a whole number of frames of at least 1, not '{framesText}'.", nameof(args));
+                    throw new FormatException($"{FramesOption} needs a whole number of frames of at least 1, not '{framesText}'.");
                 frames = n;
             }
             else if (TakeValue(args, ref i, ScreenshotOption) is { } shot)
@@ -95,10 +95,10 @@ public sealed class DesktopOptions
             return null;
         // A following option is not a value: "--screenshot --headless" is a mistake, not a file named "--headless".
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{option} needs a value.", nameof(args));
+            throw new FormatException($"{option} needs a value.");
         return RequireText(args[++i], option);
     }
 
     static string RequireText(string value, string option) =>
-        string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs a value.", "args") : value;
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a value.") : value;
 }

@@ -17,7 +17,11 @@ public static class FontLocator
 
     /// <summary>Every candidate in lookup order; files that do not exist are reported and skipped.</summary>
     public static IEnumerable<Candidate> Candidates(string? optionPath) =>
-        Candidates(optionPath, Environment.GetEnvironmentVariable(DesktopOptions.FontVariable), RunTool, EngineConsole.Warning);
+        CandidateSource?.Invoke(optionPath)
+        ?? Candidates(optionPath, Environment.GetEnvironmentVariable(DesktopOptions.FontVariable), RunTool, EngineConsole.Warning);
+
+    /// <summary>Replaces the whole lookup (tests use it to take the fallback path on a machine that has fonts).</summary>
+    internal static Func<string?, IEnumerable<Candidate>>? CandidateSource { get; set; }
 
     internal static IEnumerable<Candidate> Candidates(string? optionPath, string? variablePath, ToolRunner run, Action<string> warn)
     {
