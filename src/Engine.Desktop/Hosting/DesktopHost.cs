@@ -43,11 +43,15 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(onBooted);
+        if (options.Frames is < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "The frame count must be at least 1.");
+        if (!(options.HeadlessFrameDelta > 0f) || float.IsInfinity(options.HeadlessFrameDelta))
+            throw new ArgumentOutOfRangeException(nameof(options), options.HeadlessFrameDelta, "The headless frame duration must be above 0 seconds.");
         using IHostWindow window = options.Headless ? new HeadlessWindow() : new RaylibWindow(options);
         return Run(options, onBooted, window);
     }
 
-    static int Run(DesktopOptions options, Action onBooted, IHostWindow window)
+    internal static int Run(DesktopOptions options, Action onBooted, IHostWindow window)
     {
         if (!window.Open(AppInfo.ProductName))
             return 1;

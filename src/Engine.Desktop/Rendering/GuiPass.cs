@@ -14,7 +14,7 @@ internal sealed class GuiPass : IRenderPass
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Kind == GuiDrawKind.Text && !string.IsNullOrEmpty(c.Text))
+            if (c.Kind == GuiDrawKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 context.Text.Require(c.Text, c.FontSize);
         }
     }

@@ -59,6 +59,28 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Window_focus_minimise_and_close_reach_the_focus_pause_and_quit_hooks()
+    {
+        // Unfocused after frame 1, minimised after frame 2 for two idle polls, closed after frame 3.
+        var window = new ScriptedWindow
+        {
+            FocusedWhen = w => w.Presented != 1,
+            MinimisedWhen = w => w.Presented == 2 && w.Idles < 2,
+            CloseWhen = w => w.Presented >= 3,
+        };
+
+        var code = DesktopHost.Run(new DesktopOptions { ScreenshotPath = "last.png" }, () => AddProbe("a"), window);
+
+        Assert.Equal(0, code);
+        Assert.Equal(
+            ["a:created", "a:started", "a:frame", "a:focus False", "a:frame", "a:focus True", "a:pause True",
+             "a:pause False", "a:frame", "a:quit", "a:disabled", "a:destroyed"],
+            HostProbe.Log);
+        // No frames while minimised; closing draws the last frame once more to write the screenshot.
+        Assert.Equal([(1, null), (2, null), (3, null), (3, "last.png")], window.Presents);
+    }
+
+    [Fact]
     public void A_failing_boot_is_reported_and_what_it_made_is_still_torn_down()
     {
         var code = DesktopHost.Run(new DesktopOptions { Headless = true, Frames = 5 }, () =>

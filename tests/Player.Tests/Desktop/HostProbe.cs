@@ -28,6 +28,10 @@ public sealed class HostProbe : Component
 
     protected override void OnAppQuit() => Note("quit");
 
+    protected override void OnAppFocus(bool focused) => Note("focus " + focused);
+
+    protected override void OnAppPause(bool paused) => Note("pause " + paused);
+
     protected override void OnDisabled() => Note("disabled");
 
     protected override void OnDestroyed() => Note("destroyed");

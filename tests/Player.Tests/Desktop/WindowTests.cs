@@ -13,6 +13,10 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     static readonly RectF Box = new(600, 60, 120, 80);
     static readonly RectF First = new(100, 200, 200, 100);
     static readonly RectF Later = new(400, 200, 300, 100);
+    static readonly RectF Third = new(100, 320, 100, 80);
+
+    // Enough distinct characters at one size to make its atlas grow; drawn mostly off the window.
+    static readonly string Many = string.Concat(Enumerable.Range(0, 250).Select(i => (char)(0x4E00 + i * 37)).Where(c => "中国好".IndexOf(c) < 0));
 
     readonly List<(string Text, LogKind Kind)> messages = new();
     readonly string dir = Directory.CreateTempSubdirectory("desktop-window-").FullName;
@@ -29,12 +33,16 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     public void Dispose()
     {
         EngineConsole.MessageLogged -= Record;
+        RenderPasses.Remove(atlas);
         FontLocator.CandidateSource = null;
         Environment.CurrentDirectory = savedDirectory;
         Directory.Delete(dir, recursive: true);
     }
 
-    /// <summary>A box, a Chinese character from the first frame, and more text whose characters first appear in frame 3.</summary>
+    /// <summary>
+    /// A box and a Chinese character from the first frame; in frame 3 more text, with so many new
+    /// characters that the atlas grows; in frame 4 one more character that fits without growing.
+    /// </summary>
     sealed class Scene : Component
     {
         protected override void OnGui()
@@ -43,12 +51,31 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             var style = new GuiStyle { FontSize = 64, TextColor = TextColour };
             Gui.Label(First, "中", style);
             if (Clock.FrameCount >= 3)
+            {
                 Gui.Label(Later, "国 OK", style);
+                Gui.Label(new RectF(300, 320, 100_000, 80), Many, style);
+            }
+
+            if (Clock.FrameCount >= 4)
+                Gui.Label(Third, "好", style);
         }
     }
 
+    /// <summary>Notes the height of the 64 px glyph atlas at each frame drawn.</summary>
+    sealed class AtlasProbe : IRenderPass
+    {
+        public readonly Dictionary<int, int> Heights = new();
+
+        public int Order => RenderPasses.GuiOrder + 1;
+
+        public void Draw(RenderContext context) => Heights[context.Frame] = context.Text.AtlasFor(64).TextureHeight;
+    }
+
+    readonly AtlasProbe atlas = new();
+
     PngImage RunScene(int frames)
     {
+        RenderPasses.Add(atlas);
         // Relative to the current directory, into a folder that does not exist yet.
         Environment.CurrentDirectory = dir;
         var code = DesktopHost.Run(
@@ -87,8 +114,10 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(Is(png[660, 100], BoxColour));
         Assert.True(CountColour(png, First, TextColour) > 300);
         Assert.True(CountColour(png, Later, TextColour) > 300);
+        Assert.True(CountColour(png, Third, TextColour) > 300);
         Assert.Equal(0, CountColour(png, new RectF(0, 0, 800, 190), TextColour));
         Assert.DoesNotContain(messages, m => m.Kind == LogKind.Warning);
+        Assert.True(atlas.Heights[3] > atlas.Heights[2], "the atlas grew for the many characters of frame 3");
 
         // "中" has a vertical stroke through its middle; the stand-in '?' of a Latin font has none.
         int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
