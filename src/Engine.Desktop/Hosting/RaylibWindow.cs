@@ -9,6 +9,7 @@ internal sealed class RaylibWindow : IHostWindow
     readonly GuiPass gui = new();
     readonly List<IRenderPass> frameList = new();
     readonly HashSet<IRenderPass> failing = new();
+    readonly FramePacer pacer = new();
     TextRenderer? text;
     RenderContext? context;
     string title = "";
@@ -149,8 +150,6 @@ internal sealed class RaylibWindow : IHostWindow
     }
 
     public void Pace(int targetFrameRate) => pacer.Wait(targetFrameRate);
-
-    readonly FramePacer pacer = new();
 
     public void Dispose()
     {
