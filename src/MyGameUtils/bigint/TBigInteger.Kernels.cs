@@ -12,102 +12,12 @@ public partial class TBigInteger
         return len;
     }
 
-    static unsafe bool IsOne(uint* w, int len)
-    {
-        if (w[0] != 1) return false;
-        for (int i = 1; i < len; i++)
-            if (w[i] != 0) return false;
-        return true;
-    }
-
     /// <summary>Unsigned compare of two equal-length buffers.</summary>
     static unsafe int Compare(uint* a, uint* b, int len)
     {
         for (int i = len - 1; i >= 0; i--)
             if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
         return 0;
-    }
-
-    /// <summary>r[0..la+lb) = a[0..la) · b[0..lb). r must not overlap a or b.</summary>
-    static unsafe void Mul(uint* a, int la, uint* b, int lb, uint* r)
-    {
-        // First row initialises r, the others accumulate into it.
-        ulong carry = 0;
-        ulong a0 = a[0];
-        for (int j = 0; j < lb; j++)
-        {
-            carry += a0 * b[j];
-            r[j] = (uint)carry;
-            carry >>= 32;
-        }
-        r[lb] = (uint)carry;
-        for (int i = 1; i < la; i++)
-        {
-            ulong ai = a[i];
-            uint* ri = r + i;
-            carry = 0;
-            if (ai != 0)
-            {
-                for (int j = 0; j < lb; j++)
-                {
-                    carry += ai * b[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-            }
-            ri[lb] = (uint)carry;
-        }
-    }
-
-    /// <summary>r[0..2n) = a[0..n)². Cross products once, doubled, plus the diagonal.</summary>
-    static unsafe void Square(uint* a, int n, uint* r)
-    {
-        r[0] = 0;
-        r[2 * n - 1] = 0;
-        if (n > 1)
-        {
-            // Row 0 initialises r[1..n], the others accumulate.
-            ulong carry = 0;
-            ulong a0 = a[0];
-            for (int j = 1; j < n; j++)
-            {
-                carry += a0 * a[j];
-                r[j] = (uint)carry;
-                carry >>= 32;
-            }
-            r[n] = (uint)carry;
-            for (int i = 1; i < n - 1; i++)
-            {
-                ulong ai = a[i];
-                carry = 0;
-                uint* ri = r + i;
-                for (int j = i + 1; j < n; j++)
-                {
-                    carry += ai * a[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-                ri[n] = (uint)carry;
-            }
-        }
-        else
-        {
-            r[1] = 0;
-        }
-
-        // Double the cross products and add the squares of the words.
-        ulong c = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ulong sq = (ulong)a[i] * a[i];
-            uint lo = r[2 * i], hi = r[2 * i + 1];
-            c += (ulong)(uint)sq + ((ulong)lo << 1);
-            r[2 * i] = (uint)c;
-            c >>= 32;
-            c += (sq >> 32) + ((ulong)hi << 1);
-            r[2 * i + 1] = (uint)c;
-            c >>= 32;
-        }
     }
 
     /// <summary>a[0..len) -= b[0..len); returns the borrow (0 or 1).</summary>
@@ -180,6 +90,8 @@ public partial class TBigInteger
 
         ulong first = vn[vl - 1];
         ulong second = vn[vl - 2];
+        ulong* v64 = (ulong*)vn;
+        int pairs = vl >> 1;
         for (int j = ul - vl; j >= 0; j--)
         {
             ulong top = ((ulong)un[j + vl] << 32) | un[j + vl - 1];
@@ -201,23 +113,34 @@ public partial class TBigInteger
                 rhat += first;
             }
 
-            // un[j..j+vl] -= qhat · vn
-            long borrow = 0;
-            ulong carry = 0;
+            // un[j..j+vl] -= qhat · vn, two words at a time (the window need not be 8-byte aligned).
             uint* uj = un + j;
-            for (int i = 0; i < vl; i++)
+            ulong carry = 0, borrow = 0;
+            ulong* u64 = (ulong*)uj;
+            for (int i = 0; i < pairs; i++)
             {
-                carry += qhat * vn[i];
-                borrow += (long)uj[i] - (uint)carry;
-                carry >>= 32;
-                uj[i] = (uint)borrow;
-                borrow >>= 32;
+                ulong hi = Math.BigMul(qhat, v64[i], out ulong lo);
+                lo += carry;
+                hi += lo < carry ? 1UL : 0UL;
+                ulong x = u64[i];
+                ulong d = x - lo - borrow;
+                borrow = ((~x & lo) | (~(x ^ lo) & d)) >> 63;
+                u64[i] = d;
+                carry = hi;
             }
-            borrow += (long)uj[vl] - (long)carry;
-            uj[vl] = (uint)borrow;
-            borrow >>= 32;
+            if ((vl & 1) != 0)
+            {
+                // qhat < 2^32 and carry < 2^32, so this product fits 64 bits.
+                ulong p = qhat * vn[vl - 1] + carry;
+                long b = (long)uj[vl - 1] - (uint)p - (long)borrow;
+                uj[vl - 1] = (uint)b;
+                borrow = b < 0 ? 1UL : 0UL;
+                carry = p >> 32;
+            }
+            long last = (long)uj[vl] - (long)carry - (long)borrow;
+            uj[vl] = (uint)last;
 
-            if (borrow != 0)
+            if (last < 0)
             {
                 // The estimate was one too large: add the divisor back.
                 qhat--;
