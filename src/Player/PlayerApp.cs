@@ -16,6 +16,7 @@ public static class PlayerApp
             InstallerName = settings.InstallerName,
         });
         AppInfo.ReadCommandLine(args);
+        Engine.Desktop.UiPass.Install();
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
 

@@ -64,6 +64,7 @@ public static class UiSystem
         Pointer.Reset();
         DragThreshold = 10f;
         UseMouse = true;
+        UiFont.DefaultSource = EstimatedGlyphs.Instance;
     }
 
     static void ProcessInput()

@@ -16,6 +16,7 @@ public class UiLabel : UiGraphic
     [EditorField] float lineSpacing = 1f;
 
     int builtFontVersion = -1;
+    IUiGlyphSource? builtSource;
 
     public string Text
     {
@@ -104,11 +105,12 @@ public class UiLabel : UiGraphic
     /// <summary>The height of the text wrapped at the current width.</summary>
     public override float PreferredHeight => UiTextLayout.Measure(text, Settings, Rect.Width).Y;
 
-    protected override bool NeedsRebuild() => builtFontVersion != Font.Source.Version;
+    protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
 
     protected override void BuildMesh(UiMeshBuilder mesh)
     {
         mesh.Clear();
+        builtSource = Font.Source;
         builtFontVersion = Font.Source.Version;
         if (text.Length == 0)
             return;

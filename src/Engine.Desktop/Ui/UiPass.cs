@@ -1,0 +1,141 @@
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the UI layer's draw list: textured, coloured triangles through rlgl, one texture, scissor
+/// and draw call run per batch. Installs the window's font for UI text on the first frame.
+/// </summary>
+public sealed class UiPass : IRenderPass
+{
+    const int TrianglesPerChunk = 1024;
+
+    static UiPass? installed;
+    AtlasGlyphs? glyphs;
+    TextRenderer? glyphsFor;
+    readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> uploads = new(ReferenceEqualityComparer.Instance);
+
+    public int Order => RenderPasses.UiOrder;
+
+    /// <summary>Batches drawn in the last frame.</summary>
+    public int LastBatchCount { get; private set; }
+
+    /// <summary>Registers the UI pass with the window (once).</summary>
+    public static UiPass Install()
+    {
+        installed ??= new UiPass();
+        RenderPasses.Add(installed);
+        return installed;
+    }
+
+    public void Prepare(RenderContext context)
+    {
+        // A new window brings a new font; the engine reset has dropped the old source too.
+        if (glyphs is null || !ReferenceEquals(glyphsFor, context.Text) || !ReferenceEquals(UiFont.DefaultSource, glyphs))
+        {
+            glyphs = new AtlasGlyphs(context.Text);
+            glyphsFor = context.Text;
+            UiFont.DefaultSource = glyphs;
+            // Labels built with the headless glyphs are rebuilt with the real font.
+            UiSystem.RunPass();
+        }
+
+        // New characters of this frame: add them now and rebuild, so they show in this frame. A
+        // rebuild may ask for more (text shown by the last frame step), so go round until it settles.
+        for (var round = 0; round < 3 && glyphs.Commit(); round++)
+            UiSystem.RunPass();
+    }
+
+    public void Draw(RenderContext context)
+    {
+        var list = UiSystem.DrawList;
+        var positions = list.Positions;
+        var colors = list.Colors;
+        var uvs = list.Uvs;
+        var indices = list.Indices;
+        LastBatchCount = list.Batches.Count;
+        // Meshes come in either winding (mirrored scales flip them); draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var batch in list.Batches)
+        {
+            var clipped = batch.Clip is { } clip;
+            if (clipped)
+            {
+                var c = batch.Clip!.Value;
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+
+            var textureId = TextureIdOf(batch.Texture);
+            var end = batch.IndexStart + batch.IndexCount;
+            for (var start = batch.IndexStart; start < end; start += TrianglesPerChunk * 3)
+            {
+                var stop = Math.Min(end, start + TrianglesPerChunk * 3);
+                // Each run starts a fresh rlgl batch: switching mode or texture inside a batch can
+                // open a draw entry that keeps a stale mode or the default texture.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
+                for (var i = start; i < stop; i++)
+                {
+                    var v = indices[i];
+                    var col = colors[v];
+                    var uv = uvs[v];
+                    var p = positions[v];
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                    Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+                    Rlgl.Vertex2f(p.X, p.Y);
+                }
+
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+
+            if (clipped)
+                Raylib.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    uint TextureIdOf(UiTexture texture)
+    {
+        if (texture.BackendHandle is GlyphAtlas atlas)
+            return atlas.Texture.Id;
+        if (ReferenceEquals(texture, UiTexture.White))
+            return Rlgl.GetTextureIdDefault();
+        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
+            return known.Texture.Id;
+        if (known.Texture.Id != 0)
+            Raylib.UnloadTexture(known.Texture);
+        var loaded = Upload(texture);
+        uploads[texture] = (loaded, texture.Version);
+        return loaded.Id == 0 ? Rlgl.GetTextureIdDefault() : loaded.Id;
+    }
+
+    static unsafe Texture2D Upload(UiTexture texture)
+    {
+        if (texture.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                return Raylib.LoadTextureFromImage(image);
+            }
+        }
+
+        if (texture.FilePath is { } path && File.Exists(path))
+            return Raylib.LoadTexture(path);
+        EngineConsole.Warning($"The texture {texture.Name} has no pixels to draw; it shows white.");
+        return default;
+    }
+}

@@ -1,0 +1,118 @@
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+using Player.Tests.Desktop;
+
+namespace Player.Tests.Ui;
+
+/// <summary>
+/// The loading-bar window in a real window: the bar fills frame by frame under a Chinese status line,
+/// then a message box appears and a click injected on its OK button hides it and runs its callback.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class LoadBarWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    // From the "InitRoot" template at 1280×720 (scale 1), in window pixels.
+    static readonly RectF BarArea = new(190, 558, 900, 24);
+    static readonly RectF StatusArea = new(140, 595, 1000, 60);
+    static readonly (int X, int Y) PanelPixel = (340, 215);
+    static readonly Color32 Fill = new(0x35, 0xC4, 0x6A);
+    static readonly Color32 Panel = new(0xE8, 0xEC, 0xF2);
+    static readonly Color32 White = new(255, 255, 255);
+
+    const int MessageFrame = 30;
+    const int ClickFrame = 45;
+
+    readonly string dir = Directory.CreateTempSubdirectory("loadbar-window-").FullName;
+    readonly List<(string Text, LogKind Kind)> messages = new();
+
+    public LoadBarWindowTests(VirtualDisplay display)
+    {
+        _ = display;
+        EngineConsole.MessageLogged += Record;
+    }
+
+    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
+
+    public void Dispose()
+    {
+        EngineConsole.MessageLogged -= Record;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Drives the window by frame: progress frame/60, the message box, then a click on OK.</summary>
+    sealed class Driver : Component
+    {
+        public static bool OkRan;
+
+        protected override void OnFrame()
+        {
+            var w = Window_PureLoadBar.GetOrCreate()!;
+            var frame = Clock.FrameCount;
+            w.Fresh(MathF.Min(1f, frame / 60f), "正在检查<size=32>版本</size>信息 " + frame);
+            if (frame == MessageFrame)
+                w.ShowMessage_OnlyOk("网络连接失败,请检查网络后重试", () => OkRan = true);
+            if (frame == ClickFrame)
+            {
+                var ok = (UiRect)w.View!.OkTBtn!.Spatial;
+                var corners = ok.GetWorldCorners();
+                var centre = (corners[0] + corners[2]) / 2f;
+                var at = new System.Numerics.Vector2(centre.X, Viewport.Height - centre.Y);
+                UiSystem.InjectDown(at);
+                UiSystem.InjectUp(at);
+            }
+        }
+    }
+
+    PngImage Shot(int frames)
+    {
+        Driver.OkRan = false;
+        UiPass.Install();
+        var file = Path.Combine(dir, $"frame{frames}.png");
+        var code = DesktopHost.Run(
+            new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
+            () => World.Create("driver").AddComponent<Driver>());
+        Assert.Equal(0, code);
+        return PngImage.Load(file);
+    }
+
+    static bool Near((byte R, byte G, byte B, byte A) p, Color32 c) =>
+        Math.Abs(p.R - c.R) <= 3 && Math.Abs(p.G - c.G) <= 3 && Math.Abs(p.B - c.B) <= 3;
+
+    static int Count(PngImage png, RectF area, Color32 colour)
+    {
+        var n = 0;
+        for (var y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
+        {
+            for (var x = (int)area.X; x < (int)(area.X + area.Width); x++)
+            {
+                if (Near(png[x, y], colour))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void The_bar_fills_the_status_shows_and_the_message_box_answers_a_click()
+    {
+        var early = Shot(frames: 15);
+        var fillEarly = Count(early, BarArea, Fill);
+        Assert.True(Count(early, StatusArea, White) > 200, "the status line is drawn");
+        Assert.False(Near(early[PanelPixel.X, PanelPixel.Y], Panel), "no message box yet");
+
+        var later = Shot(frames: 25);
+        var fillLater = Count(later, BarArea, Fill);
+        Assert.True(fillLater > fillEarly + 1000, $"the bar grew from {fillEarly} to {fillLater} pixels");
+
+        var shown = Shot(frames: 40);
+        Assert.True(Near(shown[PanelPixel.X, PanelPixel.Y], Panel), "the message box is shown");
+        Assert.False(Driver.OkRan);
+
+        var after = Shot(frames: 50);
+        Assert.True(Driver.OkRan, "the OK button's callback ran");
+        Assert.False(Near(after[PanelPixel.X, PanelPixel.Y], Panel), "the message box is hidden again");
+        Assert.DoesNotContain(messages, m => m.Kind is LogKind.Error or LogKind.Exception);
+    }
+}
