@@ -1,0 +1,85 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.UI;
+
+namespace Benchmarks.UI;
+
+/// <summary>
+/// One UI frame: 2,000 images and 500 labels of 20 characters in 500 cells (four images under each
+/// label), 1% of them changing per frame; layout, rebuild of the dirty ones, a pointer raycast and the
+/// draw list.
+/// </summary>
+[MemoryDiagnoser]
+public class UiFrameBenchmark
+{
+    const int Cells = 500;
+    readonly List<UiImage> images = new();
+    readonly List<UiLabel> labels = new();
+    int frame;
+
+    /// <summary>Batches in the last draw list (printed once by the setup for the report).</summary>
+    public static int Batches;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
+        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        // Labels draw from a font atlas of their own, so images and labels are two kinds of batch.
+        var font = new UiFont("Atlas", new OwnAtlas());
+        for (var i = 0; i < Cells; i++)
+        {
+            var cell = UiRect.Create("Cell" + i, canvas.Spatial);
+            cell.SizeDelta = new Vector2(50, 28);
+            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
+            for (var k = 0; k < 4; k++)
+            {
+                var r = UiRect.Create("Img", cell);
+                r.SizeDelta = new Vector2(12, 28);
+                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
+                images.Add(r.Owner.AddComponent<UiImage>());
+            }
+
+            var lr = UiRect.Create("Label", cell);
+            lr.SizeDelta = new Vector2(50, 28);
+            var label = lr.Owner.AddComponent<UiLabel>();
+            label.Font = font;
+            label.FontSize = 4;
+            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
+            labels.Add(label);
+        }
+
+        UiSystem.UseMouse = false;
+        EngineRuntime.Step();
+        Batches = UiSystem.DrawList.Batches.Count;
+        Console.WriteLine($"// draw list: {UiSystem.DrawList.Batches.Count} batches, {UiSystem.DrawList.VertexCount} vertices, {UiSystem.Drawn.Count} graphics");
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        frame++;
+        // 1%: 20 images recoloured and 5 labels with new text.
+        for (var i = 0; i < 20; i++)
+            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
+        for (var i = 0; i < 5; i++)
+            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiSystem.RunPass();
+        UiSystem.InjectMove(new Vector2(frame % 1280, frame * 7 % 720));
+        return UiSystem.DrawList.Batches.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineRuntime.Shutdown();
+
+    sealed class OwnAtlas : IUiGlyphSource
+    {
+        static readonly UiTexture atlas = new("atlas", 256, 256);
+        public UiTexture Texture => atlas;
+        public int Version => 0;
+        public float LineHeight(float size) => EstimatedGlyphs.Instance.LineHeight(size);
+        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => EstimatedGlyphs.Instance.TryGetGlyph(codepoint, size, out glyph);
+    }
+}
