@@ -8,6 +8,9 @@ internal static class RaylibInput
     static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyTable();
     static readonly Dictionary<KeyboardKey, Key> byRaylibKey = keys.ToDictionary(k => k.Raylib, k => k.Key);
 
+    /// <summary>The engine keys the window reports, once each.</summary>
+    internal static IEnumerable<Key> MappedKeys => keys.Select(k => k.Key);
+
     public static void Feed()
     {
         Input.FeedMousePosition(Raylib.GetMousePosition());
