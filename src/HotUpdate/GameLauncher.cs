@@ -3,8 +3,12 @@ using Engine;
 /// <summary>Entry of the sample game logic; the boot hands over here.</summary>
 public static class GameLauncher
 {
-    public static void AddGameLauncher(object root)
+    /// <summary>The version this logic build reports; the content tool stamps newer builds.</summary>
+    public const string LogicVersion = "1";
+
+    public static void AddGameLauncher(SceneObject root)
     {
-        EngineConsole.Log("GameLauncher.AddGameLauncher");
+        TDebug.Log("GameLauncher.AddGameLauncher " + root.Name);
+        root.AddComponent<LogicScreen>();
     }
 }

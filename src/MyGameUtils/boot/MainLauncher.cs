@@ -1,0 +1,45 @@
+using Engine;
+
+/// <summary>The start-up component of the first scene: fixes the mode and dispatches.</summary>
+public class MainLauncher : Component
+{
+    public AssemblyType AssemblyTy = AssemblyType.None;
+
+    public static AssemblyType AssemTy;
+
+    protected override void OnCreated() => StartInit();
+
+    public void StartInit()
+    {
+        World.Find("SceneEnKey")!.GetComponent<SceneEnKey>()!.Init();
+        World.Find("SceneEnKey")!.GetComponent<SceneEnKey2>()!.Init();
+
+        AssemblyType mode;
+        if (PlatformUtils.EnviormentTy is EnviormentType.Android or EnviormentType.iOS)
+        {
+            mode = AssemblyType.Ilr;
+            AssemblyTy = AssemblyType.Ilr;
+        }
+        else
+        {
+            mode = AssemblyTy;
+        }
+        AssemTy = mode;
+
+        ZipNameEncoding.DefaultCodePage = 65001;
+        TMainLoad.InitLoad();
+    }
+
+    public static SceneObject GetGameLauncherObj() => World.Find("GameLauncher") ?? World.Create("GameLauncher");
+
+    public static SceneObject GetBridgeRootObj() => World.Find("BridgeRoot") ?? World.Create("BridgeRoot");
+
+    /// <summary>Calls the entry of the already loaded logic assembly with the "GameLauncher" object.</summary>
+    public static void ReflectionGameLauncher()
+    {
+        EngineConsole.Log("RRRRRef_Lau");
+        var assembly = AppDomain.CurrentDomain.GetAssemblies()
+            .First(a => string.Equals(a.GetName().Name, "HotUpdate", StringComparison.Ordinal));
+        LogicEntry.Invoke(assembly, GetGameLauncherObj());
+    }
+}

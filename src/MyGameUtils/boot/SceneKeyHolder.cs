@@ -1,0 +1,38 @@
+using Engine;
+
+/// <summary>
+/// The scene key numbers set in the first scene, kept protected for the rest of the run.
+/// Generic over the holder so that each holder type has its own static keys.
+/// </summary>
+public abstract class SceneKeyHolder<TSelf> : Component where TSelf : SceneKeyHolder<TSelf>
+{
+    public int SceneKey1;
+    public int SceneKey2;
+    public int SceneKey3;
+    public int SceneKey4;
+    public List<int> SceneKeyList = new();
+
+    public static Eint StaticSceneKey1 = new(0);
+    public static Eint StaticSceneKey2 = new(0);
+    public static Eint StaticSceneKey3 = new(0);
+    public static Eint StaticSceneKey4 = new(0);
+
+    public List<Eint> StaticSceneKeyList = new();
+
+    public void Init()
+    {
+        EnTUtils.CreateOtherNum = new Eint(15);
+        EnTUtils.CreateOtherNum_Hard = new Eint(9);
+
+        StaticSceneKey1 = new Eint(SceneKey1);
+        StaticSceneKey2 = new Eint(SceneKey2);
+        StaticSceneKey3 = new Eint(SceneKey3);
+        StaticSceneKey4 = new Eint(SceneKey4);
+
+        // A second run on the same component keeps the list from the first.
+        if (StaticSceneKeyList.Count == 0)
+        {
+            foreach (var key in SceneKeyList) StaticSceneKeyList.Add(new Eint(key));
+        }
+    }
+}
