@@ -11,8 +11,8 @@ namespace Benchmarks.BigInt;
 [CategoriesColumn]
 public class BigIntegerBenchmarks
 {
-    TBigInteger tBase = null!, tExp = null!, tMod = null!, tA = null!, tB = null!, tProduct = null!, tText = null!, tPrime = null!;
-    BigInteger nBase, nExp, nMod, nA, nB, nProduct, nText, nPrime;
+    TBigInteger tBase = null!, tExp = null!, tMod = null!, tA = null!, tB = null!, tProduct = null!, tText = null!, tPrime = null!, tHalf = null!;
+    BigInteger nBase, nExp, nMod, nA, nB, nProduct, nText, nPrime, nHalf;
     BcInteger bBase = null!, bExp = null!, bMod = null!;
 
     [GlobalSetup]
@@ -26,11 +26,12 @@ public class BigIntegerBenchmarks
         nB = RandomBits(rand, 1024);
         nProduct = nA * nB + RandomBits(rand, 1000);
         nText = RandomBits(rand, 2048);
+        nHalf = RandomBits(rand, 512);
         tPrime = TBigInteger.genPseudoPrime(512, 10, new Random(7));
         nPrime = ToBig(tPrime);
 
         tBase = ToT(nBase); tExp = ToT(nExp); tMod = ToT(nMod);
-        tA = ToT(nA); tB = ToT(nB); tProduct = ToT(nProduct); tText = ToT(nText);
+        tA = ToT(nA); tB = ToT(nB); tProduct = ToT(nProduct); tText = ToT(nText); tHalf = ToT(nHalf);
         bBase = ToBc(nBase); bExp = ToBc(nExp); bMod = ToBc(nMod);
 
         if (ToBig(tBase.modPow(tExp, tMod)) != BigInteger.ModPow(nBase, nExp, nMod)) throw new InvalidOperationException("modPow differs");
@@ -71,6 +72,12 @@ public class BigIntegerBenchmarks
 
     [BenchmarkCategory("Divide2048By1024"), Benchmark]
     public TBigInteger DivideT() => tProduct / tB;
+
+    [BenchmarkCategory("Divide1024By512"), Benchmark(Baseline = true)]
+    public BigInteger DivideHalfNumerics() => nA / nHalf;
+
+    [BenchmarkCategory("Divide1024By512"), Benchmark]
+    public TBigInteger DivideHalfT() => tA / tHalf;
 
     [BenchmarkCategory("ToString2048"), Benchmark(Baseline = true)]
     public string ToStringNumerics() => nText.ToString();
