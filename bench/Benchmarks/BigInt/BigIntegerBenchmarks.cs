@@ -1,11 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BcInteger = Org.BouncyCastle.Math.BigInteger;
 
 namespace Benchmarks.BigInt;
 
-/// <summary>TBigInteger against System.Numerics.BigInteger (the baseline of each category) and, for modPow, BouncyCastle.</summary>
+/// <summary>TBigInteger against System.Numerics.BigInteger (the baseline of each category).</summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
@@ -13,7 +12,6 @@ public class BigIntegerBenchmarks
 {
     TBigInteger tBase = null!, tExp = null!, tMod = null!, tA = null!, tB = null!, tProduct = null!, tText = null!, tPrime = null!, tHalf = null!;
     BigInteger nBase, nExp, nMod, nA, nB, nProduct, nText, nPrime, nHalf;
-    BcInteger bBase = null!, bExp = null!, bMod = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +30,6 @@ public class BigIntegerBenchmarks
 
         tBase = ToT(nBase); tExp = ToT(nExp); tMod = ToT(nMod);
         tA = ToT(nA); tB = ToT(nB); tProduct = ToT(nProduct); tText = ToT(nText); tHalf = ToT(nHalf);
-        bBase = ToBc(nBase); bExp = ToBc(nExp); bMod = ToBc(nMod);
 
         if (ToBig(tBase.modPow(tExp, tMod)) != BigInteger.ModPow(nBase, nExp, nMod)) throw new InvalidOperationException("modPow differs");
         if (!ReferencePrimality.IsProbablePrime(nPrime)) throw new InvalidOperationException("reference test rejects the prime");
@@ -50,16 +47,11 @@ public class BigIntegerBenchmarks
 
     static BigInteger ToBig(TBigInteger v) => new(v.getBytes(), isUnsigned: true, isBigEndian: true);
 
-    static BcInteger ToBc(BigInteger v) => new(1, v.ToByteArray(isUnsigned: true, isBigEndian: true));
-
     [BenchmarkCategory("ModPow1024"), Benchmark(Baseline = true)]
     public BigInteger ModPowNumerics() => BigInteger.ModPow(nBase, nExp, nMod);
 
     [BenchmarkCategory("ModPow1024"), Benchmark]
     public TBigInteger ModPowT() => tBase.modPow(tExp, tMod);
-
-    [BenchmarkCategory("ModPow1024"), Benchmark]
-    public BcInteger ModPowBouncyCastle() => bBase.ModPow(bExp, bMod);
 
     [BenchmarkCategory("Multiply1024"), Benchmark(Baseline = true)]
     public BigInteger MultiplyNumerics() => nA * nB;
