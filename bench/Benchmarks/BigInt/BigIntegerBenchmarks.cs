@@ -1,19 +1,17 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BcInteger = Org.BouncyCastle.Math.BigInteger;
 
 namespace Benchmarks.BigInt;
 
-/// <summary>TBigInteger against System.Numerics.BigInteger (the baseline of each category) and, for modPow, BouncyCastle.</summary>
+/// <summary>TBigInteger against System.Numerics.BigInteger (the baseline of each category).</summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class BigIntegerBenchmarks
 {
-    TBigInteger tBase = null!, tExp = null!, tMod = null!, tA = null!, tB = null!, tProduct = null!, tText = null!, tPrime = null!;
-    BigInteger nBase, nExp, nMod, nA, nB, nProduct, nText, nPrime;
-    BcInteger bBase = null!, bExp = null!, bMod = null!;
+    TBigInteger tBase = null!, tExp = null!, tMod = null!, tA = null!, tB = null!, tProduct = null!, tText = null!, tPrime = null!, tHalf = null!;
+    BigInteger nBase, nExp, nMod, nA, nB, nProduct, nText, nPrime, nHalf;
 
     [GlobalSetup]
     public void Setup()
@@ -26,12 +24,12 @@ public class BigIntegerBenchmarks
         nB = RandomBits(rand, 1024);
         nProduct = nA * nB + RandomBits(rand, 1000);
         nText = RandomBits(rand, 2048);
+        nHalf = RandomBits(rand, 512);
         tPrime = TBigInteger.genPseudoPrime(512, 10, new Random(7));
         nPrime = ToBig(tPrime);
 
         tBase = ToT(nBase); tExp = ToT(nExp); tMod = ToT(nMod);
-        tA = ToT(nA); tB = ToT(nB); tProduct = ToT(nProduct); tText = ToT(nText);
-        bBase = ToBc(nBase); bExp = ToBc(nExp); bMod = ToBc(nMod);
+        tA = ToT(nA); tB = ToT(nB); tProduct = ToT(nProduct); tText = ToT(nText); tHalf = ToT(nHalf);
 
         if (ToBig(tBase.modPow(tExp, tMod)) != BigInteger.ModPow(nBase, nExp, nMod)) throw new InvalidOperationException("modPow differs");
         if (!ReferencePrimality.IsProbablePrime(nPrime)) throw new InvalidOperationException("reference test rejects the prime");
@@ -49,16 +47,11 @@ public class BigIntegerBenchmarks
 
     static BigInteger ToBig(TBigInteger v) => new(v.getBytes(), isUnsigned: true, isBigEndian: true);
 
-    static BcInteger ToBc(BigInteger v) => new(1, v.ToByteArray(isUnsigned: true, isBigEndian: true));
-
     [BenchmarkCategory("ModPow1024"), Benchmark(Baseline = true)]
     public BigInteger ModPowNumerics() => BigInteger.ModPow(nBase, nExp, nMod);
 
     [BenchmarkCategory("ModPow1024"), Benchmark]
     public TBigInteger ModPowT() => tBase.modPow(tExp, tMod);
-
-    [BenchmarkCategory("ModPow1024"), Benchmark]
-    public BcInteger ModPowBouncyCastle() => bBase.ModPow(bExp, bMod);
 
     [BenchmarkCategory("Multiply1024"), Benchmark(Baseline = true)]
     public BigInteger MultiplyNumerics() => nA * nB;
@@ -71,6 +64,12 @@ public class BigIntegerBenchmarks
 
     [BenchmarkCategory("Divide2048By1024"), Benchmark]
     public TBigInteger DivideT() => tProduct / tB;
+
+    [BenchmarkCategory("Divide1024By512"), Benchmark(Baseline = true)]
+    public BigInteger DivideHalfNumerics() => nA / nHalf;
+
+    [BenchmarkCategory("Divide1024By512"), Benchmark]
+    public TBigInteger DivideHalfT() => tA / tHalf;
 
     [BenchmarkCategory("ToString2048"), Benchmark(Baseline = true)]
     public string ToStringNumerics() => nText.ToString();

@@ -50,6 +50,8 @@ public sealed class BuildSettings
         PlaceholderKey = root.AlphanumericText("placeholderKey", PlaceholderKeyLength);
         LogicPassword = root.AlphanumericText("logicPassword", LogicPasswordLength);
         MetadataScramble = MetadataScrambleSettings.Read(root.Object("metadataScramble"));
+        AssetNameScramble = AssetNameScrambleSettings.Read(root.Object("assetNameScramble"));
+        Unpack = UnpackLimitSettings.Read(root.Object("unpack"));
     }
 
     /// <summary>The settings of this process, loaded on first use from <see cref="Locate()"/>.</summary>
@@ -88,6 +90,12 @@ public sealed class BuildSettings
     public string LogicPassword { get; }
 
     public MetadataScrambleSettings MetadataScramble { get; }
+
+    /// <summary>The asset-bundle name scrambler; the bundle naming tool must use the same values.</summary>
+    public AssetNameScrambleSettings AssetNameScramble { get; }
+
+    /// <summary>Bounds on unpacking a downloaded package.</summary>
+    public UnpackLimitSettings Unpack { get; }
 
     /// <summary>The file this process reads: the one the environment names, else the development file.</summary>
     public static string Locate() =>

@@ -71,6 +71,25 @@ internal readonly struct SettingsNode
         return result;
     }
 
+    /// <summary>An array of <paramref name="minLength"/> to <paramref name="maxLength"/> integers.</summary>
+    public int[] IntList(string name, int minLength, int maxLength, int min, int max)
+    {
+        JsonElement value = Member(name);
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Fail(name, $"must be an array, found {Kind(value)}.");
+        int count = value.GetArrayLength();
+        if (count < minLength || count > maxLength)
+            throw Fail(name, $"must have {minLength} to {maxLength} entries, found {count}.");
+        var result = new int[count];
+        int i = 0;
+        foreach (JsonElement item in value.EnumerateArray())
+        {
+            result[i] = (int)Integer($"{name}[{i}]", item, min, max);
+            i++;
+        }
+        return result;
+    }
+
     public int[] IntArray(string name, int length, int min, int max) =>
         System.Array.ConvertAll(LongArray(name, length, min, max), v => (int)v);
 

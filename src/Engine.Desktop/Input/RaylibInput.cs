@@ -6,6 +6,10 @@ namespace Engine.Desktop;
 internal static class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyTable();
+    static readonly Dictionary<KeyboardKey, Key> byRaylibKey = keys.ToDictionary(k => k.Raylib, k => k.Key);
+
+    /// <summary>The engine keys the window reports, once each.</summary>
+    internal static IEnumerable<Key> MappedKeys => keys.Select(k => k.Key);
 
     public static void Feed()
     {
@@ -16,6 +20,15 @@ internal static class RaylibInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f)
             Input.FeedWheel(wheel);
+        // The library queues key presses, so a key tapped and let go between two frames still counts as pressed.
+        // Mouse buttons have no such queue: a click whose press and release arrive together is not seen.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
+        {
+            if (byRaylibKey.TryGetValue(pressed, out var key))
+                Input.FeedKey(key, true);
+        }
+
         foreach (var (key, raylibKey) in keys)
             Input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
     }

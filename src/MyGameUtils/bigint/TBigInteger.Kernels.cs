@@ -92,6 +92,7 @@ public partial class TBigInteger
         ulong second = vn[vl - 2];
         ulong* v64 = (ulong*)vn;
         int pairs = vl >> 1;
+        uint reciprocal = Reciprocal((uint)first);
         for (int j = ul - vl; j >= 0; j--)
         {
             ulong top = ((ulong)un[j + vl] << 32) | un[j + vl - 1];
@@ -104,8 +105,8 @@ public partial class TBigInteger
             }
             else
             {
-                qhat = top / first;
-                rhat = top - qhat * first;
+                qhat = DivideByReciprocal(un[j + vl], un[j + vl - 1], (uint)first, reciprocal, out uint r);
+                rhat = r;
             }
             while (rhat <= 0xFFFFFFFF && qhat * second > ((rhat << 32) | un[j + vl - 2]))
             {
@@ -115,29 +116,27 @@ public partial class TBigInteger
 
             // un[j..j+vl] -= qhat · vn, two words at a time (the window need not be 8-byte aligned).
             uint* uj = un + j;
-            ulong carry = 0, borrow = 0;
+            ulong carry = 0;
             ulong* u64 = (ulong*)uj;
             for (int i = 0; i < pairs; i++)
             {
+                // The borrow of each limb joins the product's carry, so one chain runs through the loop.
                 ulong hi = Math.BigMul(qhat, v64[i], out ulong lo);
                 lo += carry;
                 hi += lo < carry ? 1UL : 0UL;
                 ulong x = u64[i];
-                ulong d = x - lo - borrow;
-                borrow = ((~x & lo) | (~(x ^ lo) & d)) >> 63;
-                u64[i] = d;
-                carry = hi;
+                u64[i] = x - lo;
+                carry = hi + (x < lo ? 1UL : 0UL);
             }
             if ((vl & 1) != 0)
             {
-                // qhat < 2^32 and carry < 2^32, so this product fits 64 bits.
+                // qhat < 2^32 and carry ≤ 2^32, so this fits 64 bits.
                 ulong p = qhat * vn[vl - 1] + carry;
-                long b = (long)uj[vl - 1] - (uint)p - (long)borrow;
-                uj[vl - 1] = (uint)b;
-                borrow = b < 0 ? 1UL : 0UL;
-                carry = p >> 32;
+                uint x = uj[vl - 1];
+                uj[vl - 1] = x - (uint)p;
+                carry = (p >> 32) + (x < (uint)p ? 1UL : 0UL);
             }
-            long last = (long)uj[vl] - (long)carry - (long)borrow;
+            long last = (long)uj[vl] - (long)carry;
             uj[vl] = (uint)last;
 
             if (last < 0)
@@ -166,6 +165,35 @@ public partial class TBigInteger
             for (int i = 0; i < vl - 1; i++) rem[i] = (un[i] >> shift) | (un[i + 1] << back);
             rem[vl - 1] = un[vl - 1] >> shift;
         }
+    }
+
+    /// <summary>⌊(2^64 − 1) / d⌋ − 2^32 for a divisor with its top bit set.</summary>
+    static uint Reciprocal(uint d) => (uint)(ulong.MaxValue / d - (1UL << 32));
+
+    /// <summary>
+    /// (hi·2^32 + lo) / d for d with its top bit set and hi &lt; d, through the precomputed
+    /// reciprocal (Möller and Granlund's two-by-one division): a multiplication and two rare
+    /// corrections instead of a hardware division on every quotient digit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint DivideByReciprocal(uint hi, uint lo, uint d, uint reciprocal, out uint remainder)
+    {
+        // Cannot overflow: hi·(reciprocal + 2^32) + lo < 2^64 when hi < d.
+        ulong estimate = (ulong)reciprocal * hi + (((ulong)hi << 32) | lo);
+        uint q = (uint)(estimate >> 32) + 1;
+        uint r = lo - q * d;
+        if (r > (uint)estimate)
+        {
+            q--;
+            r += d;
+        }
+        if (r >= d)
+        {
+            q++;
+            r -= d;
+        }
+        remainder = r;
+        return q;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
