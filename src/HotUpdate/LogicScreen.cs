@@ -9,6 +9,10 @@ public sealed class LogicScreen : Component
     static readonly GuiStyle TitleStyle = new() { FontSize = 40, TextColor = TextColor };
     static readonly GuiStyle LineStyle = new() { FontSize = 28, TextColor = TextColor };
 
+    /// <summary>Where the title and the status line are drawn, in window pixels.</summary>
+    public static readonly RectF TitleRect = new(40, 40, 1200, 56);
+    public static readonly RectF LineRect = new(40, 110, 1200, 40);
+
     float _handOverTime;
 
     protected override void OnCreated() => _handOverTime = Clock.UnscaledTime;
@@ -17,7 +21,7 @@ public sealed class LogicScreen : Component
 
     protected override void OnGui()
     {
-        Gui.Label("游戏逻辑已启动 · HotUpdate logic v" + GameLauncher.LogicVersion, TitleStyle);
-        Gui.Label($"Running for {SecondsSinceHandOver:F1} s (hand-over from {Owner.Name})", LineStyle);
+        Gui.Label(TitleRect, "游戏逻辑已启动 · HotUpdate logic v" + GameLauncher.LogicVersion, TitleStyle);
+        Gui.Label(LineRect, $"Running for {SecondsSinceHandOver:F1} s (hand-over from {Owner.Name})", LineStyle);
     }
 }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Desktop;
 
 namespace Player;
 
@@ -7,21 +7,30 @@ public static class Program
     public static int Main(string[] args)
     {
         PlayerSettings settings;
+        DesktopOptions options;
         try
         {
             settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName));
+            var parsed = DesktopOptions.Parse(args);
+            options = new DesktopOptions
+            {
+                Headless = parsed.Headless,
+                Frames = parsed.Frames,
+                ScreenshotPath = parsed.ScreenshotPath,
+                FontPath = parsed.FontPath,
+                Args = parsed.Args,
+                WindowWidth = settings.WindowWidth,
+                WindowHeight = settings.WindowHeight,
+            };
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or FormatException)
         {
             Console.Error.WriteLine("player: " + e.Message);
-            return 2;
+            Console.Error.WriteLine("player " + DesktopOptions.Usage + " [--persistent-dir DIR]");
+            return DesktopHost.UsageExitCode;
         }
-        PlayerApp.Configure(settings, args);
 
-        EngineRuntime.Boot(new EngineOptions { Args = args, FixedFrameDelta = 1f / 60f });
-        PlayerApp.Start(settings);
-        for (int i = 0; i < 120 && !EngineRuntime.QuitRequested; i++) EngineRuntime.Step();
-        EngineRuntime.Quit();
-        return 0;
+        PlayerApp.Configure(settings, args);
+        return DesktopHost.Run(options, () => PlayerApp.Start(settings));
     }
 }

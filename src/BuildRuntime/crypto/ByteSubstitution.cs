@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.Arm;
 using System.Runtime.Intrinsics.X86;
 
 namespace BuildRuntime.Crypto;
@@ -20,7 +21,8 @@ public static class ByteSubstitution
         CheckTable(table);
         if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
             ApplyAvx2(data, table);
-        else if (Vector128.IsHardwareAccelerated && data.Length >= Vector128<byte>.Count * 2)
+        // On x86 without AVX2 the portable shuffle needs fix-ups that make it slower than the scalar loop.
+        else if (AdvSimd.IsSupported && data.Length >= Vector128<byte>.Count * 2)
             ApplyVector128(data, table);
         else
             ApplyScalar(data, table);
@@ -93,51 +95,56 @@ public static class ByteSubstitution
             Unsafe.Add(ref d, i) = Unsafe.Add(ref t, Unsafe.Add(ref d, i));
     }
 
-    // The table is 16 rows of 16 bytes. Each vector is looked up in all 16 rows by its low
-    // nibble, then the right row is picked by a tree of blends on bits 4, 5, 6 and 7.
+    // The table is 16 rows of 16 bytes; a shuffle looks up one row by the low nibble and gives 0
+    // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).
+    // Within a group, w = byte AND 0x3F picks the row by a telescope: row 0 XOR, for k = 1..3,
+    // (row k XOR row k-1) looked up at w - 16k, whose bit 7 is set, zeroing the term, exactly when
+    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group. 36 operations per vector.
     internal static void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
     {
         ref byte t = ref MemoryMarshal.GetReference(table);
-        Vector256<byte> r0 = Row256(ref t, 0), r1 = Row256(ref t, 1), r2 = Row256(ref t, 2), r3 = Row256(ref t, 3);
-        Vector256<byte> r4 = Row256(ref t, 4), r5 = Row256(ref t, 5), r6 = Row256(ref t, 6), r7 = Row256(ref t, 7);
-        Vector256<byte> r8 = Row256(ref t, 8), r9 = Row256(ref t, 9), r10 = Row256(ref t, 10), r11 = Row256(ref t, 11);
-        Vector256<byte> r12 = Row256(ref t, 12), r13 = Row256(ref t, 13), r14 = Row256(ref t, 14), r15 = Row256(ref t, 15);
-        Vector256<byte> lowNibble = Vector256.Create((byte)0x0F);
+        Vector256<byte> e00 = Row256(ref t, 0), e01 = Row256(ref t, 1) ^ e00, e02 = Row256(ref t, 2) ^ Row256(ref t, 1), e03 = Row256(ref t, 3) ^ Row256(ref t, 2);
+        Vector256<byte> e10 = Row256(ref t, 4), e11 = Row256(ref t, 5) ^ e10, e12 = Row256(ref t, 6) ^ Row256(ref t, 5), e13 = Row256(ref t, 7) ^ Row256(ref t, 6);
+        Vector256<byte> e20 = Row256(ref t, 8), e21 = Row256(ref t, 9) ^ e20, e22 = Row256(ref t, 10) ^ Row256(ref t, 9), e23 = Row256(ref t, 11) ^ Row256(ref t, 10);
+        Vector256<byte> e30 = Row256(ref t, 12), e31 = Row256(ref t, 13) ^ e30, e32 = Row256(ref t, 14) ^ Row256(ref t, 13), e33 = Row256(ref t, 15) ^ Row256(ref t, 14);
+        Vector256<byte> low6 = Vector256.Create((byte)0x3F);
+        Vector256<byte> c16 = Vector256.Create((byte)16), c32 = Vector256.Create((byte)32), c48 = Vector256.Create((byte)48);
 
         ref byte d = ref MemoryMarshal.GetReference(data);
         nuint n = (nuint)data.Length, i = 0;
-        for (; i + (nuint)Vector256<byte>.Count <= n; i += (nuint)Vector256<byte>.Count)
+        // Two vectors per round, so that every row held outside the registers is loaded once for both.
+        for (; i + 2 * (nuint)Vector256<byte>.Count <= n; i += 2 * (nuint)Vector256<byte>.Count)
         {
             Vector256<byte> x = Vector256.LoadUnsafe(ref d, i);
-            Vector256<byte> lo = Avx2.And(x, lowNibble);
-            // Shifting 16-bit lanes moves bit k of every byte to bit 7 of the same byte, which is all a blend reads.
-            Vector256<byte> bit4 = Avx2.ShiftLeftLogical(x.AsUInt16(), 3).AsByte();
-            Vector256<byte> bit5 = Avx2.ShiftLeftLogical(x.AsUInt16(), 2).AsByte();
-            Vector256<byte> bit6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
+            Vector256<byte> y = Vector256.LoadUnsafe(ref d, i + (nuint)Vector256<byte>.Count);
+            Vector256<byte> xw = x & low6, yw = y & low6;
+            Vector256<byte> x1 = xw - c16, x2 = xw - c32, x3 = xw - c48;
+            Vector256<byte> y1 = yw - c16, y2 = yw - c32, y3 = yw - c48;
 
-            Vector256<byte> a0 = Avx2.BlendVariable(Avx2.Shuffle(r0, lo), Avx2.Shuffle(r1, lo), bit4);
-            Vector256<byte> a1 = Avx2.BlendVariable(Avx2.Shuffle(r2, lo), Avx2.Shuffle(r3, lo), bit4);
-            Vector256<byte> a2 = Avx2.BlendVariable(Avx2.Shuffle(r4, lo), Avx2.Shuffle(r5, lo), bit4);
-            Vector256<byte> a3 = Avx2.BlendVariable(Avx2.Shuffle(r6, lo), Avx2.Shuffle(r7, lo), bit4);
-            Vector256<byte> a4 = Avx2.BlendVariable(Avx2.Shuffle(r8, lo), Avx2.Shuffle(r9, lo), bit4);
-            Vector256<byte> a5 = Avx2.BlendVariable(Avx2.Shuffle(r10, lo), Avx2.Shuffle(r11, lo), bit4);
-            Vector256<byte> a6 = Avx2.BlendVariable(Avx2.Shuffle(r12, lo), Avx2.Shuffle(r13, lo), bit4);
-            Vector256<byte> a7 = Avx2.BlendVariable(Avx2.Shuffle(r14, lo), Avx2.Shuffle(r15, lo), bit4);
+            Vector256<byte> xg0 = Avx2.Shuffle(e00, xw) ^ Avx2.Shuffle(e01, x1) ^ (Avx2.Shuffle(e02, x2) ^ Avx2.Shuffle(e03, x3));
+            Vector256<byte> yg0 = Avx2.Shuffle(e00, yw) ^ Avx2.Shuffle(e01, y1) ^ (Avx2.Shuffle(e02, y2) ^ Avx2.Shuffle(e03, y3));
+            Vector256<byte> xg1 = Avx2.Shuffle(e10, xw) ^ Avx2.Shuffle(e11, x1) ^ (Avx2.Shuffle(e12, x2) ^ Avx2.Shuffle(e13, x3));
+            Vector256<byte> yg1 = Avx2.Shuffle(e10, yw) ^ Avx2.Shuffle(e11, y1) ^ (Avx2.Shuffle(e12, y2) ^ Avx2.Shuffle(e13, y3));
+            // Shifting 16-bit lanes left by 1 moves bit 6 of every byte to its bit 7, all a blend reads.
+            Vector256<byte> xb6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
+            Vector256<byte> yb6 = Avx2.ShiftLeftLogical(y.AsUInt16(), 1).AsByte();
+            Vector256<byte> xlo = Avx2.BlendVariable(xg0, xg1, xb6);
+            Vector256<byte> ylo = Avx2.BlendVariable(yg0, yg1, yb6);
 
-            Vector256<byte> b0 = Avx2.BlendVariable(a0, a1, bit5);
-            Vector256<byte> b1 = Avx2.BlendVariable(a2, a3, bit5);
-            Vector256<byte> b2 = Avx2.BlendVariable(a4, a5, bit5);
-            Vector256<byte> b3 = Avx2.BlendVariable(a6, a7, bit5);
+            Vector256<byte> xg2 = Avx2.Shuffle(e20, xw) ^ Avx2.Shuffle(e21, x1) ^ (Avx2.Shuffle(e22, x2) ^ Avx2.Shuffle(e23, x3));
+            Vector256<byte> yg2 = Avx2.Shuffle(e20, yw) ^ Avx2.Shuffle(e21, y1) ^ (Avx2.Shuffle(e22, y2) ^ Avx2.Shuffle(e23, y3));
+            Vector256<byte> xg3 = Avx2.Shuffle(e30, xw) ^ Avx2.Shuffle(e31, x1) ^ (Avx2.Shuffle(e32, x2) ^ Avx2.Shuffle(e33, x3));
+            Vector256<byte> yg3 = Avx2.Shuffle(e30, yw) ^ Avx2.Shuffle(e31, y1) ^ (Avx2.Shuffle(e32, y2) ^ Avx2.Shuffle(e33, y3));
+            Vector256<byte> xhi = Avx2.BlendVariable(xg2, xg3, xb6);
+            Vector256<byte> yhi = Avx2.BlendVariable(yg2, yg3, yb6);
 
-            Vector256<byte> c0 = Avx2.BlendVariable(b0, b1, bit6);
-            Vector256<byte> c1 = Avx2.BlendVariable(b2, b3, bit6);
-
-            Avx2.BlendVariable(c0, c1, x).StoreUnsafe(ref d, i);
+            Avx2.BlendVariable(xlo, xhi, x).StoreUnsafe(ref d, i);
+            Avx2.BlendVariable(ylo, yhi, y).StoreUnsafe(ref d, i + (nuint)Vector256<byte>.Count);
         }
         ApplyScalar(data[(int)i..], table);
     }
 
-    // The same tree with portable 128-bit operations, for processors without AVX2 (ARM included).
+    // A tree of blends over the 16 rows with portable 128-bit operations, for ARM.
     internal static void ApplyVector128(Span<byte> data, ReadOnlySpan<byte> table)
     {
         ref byte t = ref MemoryMarshal.GetReference(table);

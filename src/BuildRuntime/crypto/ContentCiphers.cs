@@ -27,6 +27,12 @@ public static class ContentCiphers
         return data;
     }
 
+    /// <summary>
+    /// Enciphers the logic assembly in place with the password cipher under the logic password;
+    /// the player deciphers it with <see cref="EnTUtils.DecryptBytes(byte[], string)"/> under the same password.
+    /// </summary>
+    public static byte[] EncipherLogic(byte[] data) => EnTUtils.EncryptBytes(data, BuildSettings.Current.LogicPassword);
+
     /// <summary>Enciphers in place what the utility library's keyed byte cipher deciphers with the same key byte.</summary>
     public static byte[] EncipherNet(byte[] data, byte key)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>A protected 64-bit real, read back bit for bit; no equality operators of its own.</summary>
@@ -60,15 +61,21 @@ public class Edouble
     double Read()
     {
         double[] keys = mask!; // every constructor stores a value, so the keys exist
+        long k1 = Bits(keys[1]), k0 = Bits(keys[0]);
         long k = Bits(m_mask), e = Bits(m_meditor);
-        long expected = Check(e, Bits(keys[1])) ^ k;
+        long expected = Check(e, k1) ^ k;
         if (expected != Bits(m_double))
-        {
-            EngineConsole.Error(string.Format("{0}|{1}|{2}", m_double, m_meditor, BitConverter.Int64BitsToDouble(expected)));
-            MemoryModity.Raise();
-            return 0.0;
-        }
-        return BitConverter.Int64BitsToDouble(e ^ unchecked(k * Bits(keys[0])));
+            return Damaged(expected);
+        return BitConverter.Int64BitsToDouble(e ^ unchecked(k * k0));
+    }
+
+    // Kept out of line so the intact read stays a short leaf.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    double Damaged(long expected)
+    {
+        EngineConsole.Error(string.Format("{0}|{1}|{2}", m_double, m_meditor, BitConverter.Int64BitsToDouble(expected)));
+        MemoryModity.Raise();
+        return 0.0;
     }
 
     public static implicit operator double(Edouble value) => value.Read();

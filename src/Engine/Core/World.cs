@@ -172,6 +172,7 @@ public static partial class World
         Input.Reset();
         Gui.Reset();
         Viewport.Reset();
+        UI.UiSystem.Reset();
         EngineRuntime.ResetState();
     }
 

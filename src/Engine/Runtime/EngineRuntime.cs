@@ -15,6 +15,7 @@ public static class EngineRuntime
     sealed record RenderHook(Action Callback, int Order, long Sequence);
 
     static readonly List<RenderHook> renderHooks = new();
+    static readonly List<RenderHook> inputHooks = new();
     static readonly Stopwatch watch = new();
     static EngineOptions options = new();
     static double fixedAccumulator;
@@ -91,6 +92,7 @@ public static class EngineRuntime
             EngineConsole.DeliverQueued();
             Input.BeginFrame();
             Lifecycle.RunStarts();
+            RunHooks(inputHooks);
             RunFixedSteps();
             RunList(Lifecycle.FrameList, HookKind.Frame);
             Scheduler.ResumeAll();
@@ -172,13 +174,28 @@ public static class EngineRuntime
 
     public static void RemoveRenderHook(Action callback) => renderHooks.RemoveAll(h => h.Callback == callback);
 
-    static void RunRenderHooks()
+    /// <summary>
+    /// Registers a callback run once per frame right after this frame's input is taken and the starts
+    /// have run, before the fixed and per-frame passes (pointer events are delivered here).
+    /// </summary>
+    public static void AddInputHook(Action callback, int order = 0)
     {
-        for (var i = 0; i < renderHooks.Count; i++)
+        ArgumentNullException.ThrowIfNull(callback);
+        inputHooks.Add(new RenderHook(callback, order, hookSequence++));
+        inputHooks.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+    }
+
+    public static void RemoveInputHook(Action callback) => inputHooks.RemoveAll(h => h.Callback == callback);
+
+    static void RunRenderHooks() => RunHooks(renderHooks);
+
+    static void RunHooks(List<RenderHook> hooks)
+    {
+        for (var i = 0; i < hooks.Count; i++)
         {
             try
             {
-                renderHooks[i].Callback();
+                hooks[i].Callback();
             }
             catch (Exception e)
             {
@@ -241,6 +258,7 @@ public static class EngineRuntime
     internal static void ResetState()
     {
         renderHooks.Clear();
+        inputHooks.Clear();
         fixedAccumulator = 0;
         HasFocus = true;
         IsPaused = false;

@@ -1,20 +1,13 @@
 public partial class TBigInteger
 {
     /// <summary>Quotient truncated toward zero. A zero divisor raises <see cref="DivideByZeroException"/>.</summary>
-    public static TBigInteger operator /(TBigInteger bi1, TBigInteger bi2)
-    {
-        DivRem(bi1, bi2, wantQuotient: true, out var quotient, out _);
-        return quotient;
-    }
+    public static TBigInteger operator /(TBigInteger bi1, TBigInteger bi2) => DivRem(bi1, bi2, wantQuotient: true);
 
     /// <summary>Remainder with the sign of the dividend. A zero divisor raises <see cref="DivideByZeroException"/>.</summary>
-    public static TBigInteger operator %(TBigInteger bi1, TBigInteger bi2)
-    {
-        DivRem(bi1, bi2, wantQuotient: false, out _, out var remainder);
-        return remainder;
-    }
+    public static TBigInteger operator %(TBigInteger bi1, TBigInteger bi2) => DivRem(bi1, bi2, wantQuotient: false);
 
-    static unsafe void DivRem(TBigInteger bi1, TBigInteger bi2, bool wantQuotient, out TBigInteger quotient, out TBigInteger remainder)
+    /// <summary>The quotient or the remainder; the other one only lives on the stack.</summary>
+    static unsafe TBigInteger DivRem(TBigInteger bi1, TBigInteger bi2, bool wantQuotient)
     {
         uint* u = stackalloc uint[maxLength];
         uint* v = stackalloc uint[maxLength];
@@ -27,21 +20,26 @@ public partial class TBigInteger
         if (ul < vl || (ul == vl && Compare(u, v, ul) < 0))
         {
             // |dividend| < |divisor|: the remainder is the dividend itself, sign included.
-            quotient = new TBigInteger();
-            remainder = wantQuotient ? new TBigInteger() : new TBigInteger(bi1);
-            return;
+            return wantQuotient ? new TBigInteger() : new TBigInteger(bi1);
         }
 
-        var q = new TBigInteger();
-        var r = new TBigInteger();
-        fixed (uint* qw = q.data, rw = r.data)
+        var result = new TBigInteger();
+        uint* other = stackalloc uint[maxLength];
+        fixed (uint* w = result.data)
         {
-            DivideMagnitudes(u, ul, v, vl, qw, rw);
-            q.dataLength = Trimmed(qw, ul - vl + 1);
-            r.dataLength = Trimmed(rw, vl);
+            if (wantQuotient)
+            {
+                DivideMagnitudes(u, ul, v, vl, w, other);
+                result.dataLength = Trimmed(w, ul - vl + 1);
+            }
+            else
+            {
+                DivideMagnitudes(u, ul, v, vl, other, w);
+                result.dataLength = Trimmed(w, vl);
+            }
         }
-        quotient = wantQuotient && neg1 != neg2 ? -q : q;
-        remainder = !wantQuotient && neg1 ? -r : r;
+        bool negate = wantQuotient ? neg1 != neg2 : neg1;
+        return negate ? -result : result;
     }
 
     /// <summary>

@@ -12,102 +12,12 @@ public partial class TBigInteger
         return len;
     }
 
-    static unsafe bool IsOne(uint* w, int len)
-    {
-        if (w[0] != 1) return false;
-        for (int i = 1; i < len; i++)
-            if (w[i] != 0) return false;
-        return true;
-    }
-
     /// <summary>Unsigned compare of two equal-length buffers.</summary>
     static unsafe int Compare(uint* a, uint* b, int len)
     {
         for (int i = len - 1; i >= 0; i--)
             if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
         return 0;
-    }
-
-    /// <summary>r[0..la+lb) = a[0..la) · b[0..lb). r must not overlap a or b.</summary>
-    static unsafe void Mul(uint* a, int la, uint* b, int lb, uint* r)
-    {
-        // First row initialises r, the others accumulate into it.
-        ulong carry = 0;
-        ulong a0 = a[0];
-        for (int j = 0; j < lb; j++)
-        {
-            carry += a0 * b[j];
-            r[j] = (uint)carry;
-            carry >>= 32;
-        }
-        r[lb] = (uint)carry;
-        for (int i = 1; i < la; i++)
-        {
-            ulong ai = a[i];
-            uint* ri = r + i;
-            carry = 0;
-            if (ai != 0)
-            {
-                for (int j = 0; j < lb; j++)
-                {
-                    carry += ai * b[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-            }
-            ri[lb] = (uint)carry;
-        }
-    }
-
-    /// <summary>r[0..2n) = a[0..n)². Cross products once, doubled, plus the diagonal.</summary>
-    static unsafe void Square(uint* a, int n, uint* r)
-    {
-        r[0] = 0;
-        r[2 * n - 1] = 0;
-        if (n > 1)
-        {
-            // Row 0 initialises r[1..n], the others accumulate.
-            ulong carry = 0;
-            ulong a0 = a[0];
-            for (int j = 1; j < n; j++)
-            {
-                carry += a0 * a[j];
-                r[j] = (uint)carry;
-                carry >>= 32;
-            }
-            r[n] = (uint)carry;
-            for (int i = 1; i < n - 1; i++)
-            {
-                ulong ai = a[i];
-                carry = 0;
-                uint* ri = r + i;
-                for (int j = i + 1; j < n; j++)
-                {
-                    carry += ai * a[j] + ri[j];
-                    ri[j] = (uint)carry;
-                    carry >>= 32;
-                }
-                ri[n] = (uint)carry;
-            }
-        }
-        else
-        {
-            r[1] = 0;
-        }
-
-        // Double the cross products and add the squares of the words.
-        ulong c = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ulong sq = (ulong)a[i] * a[i];
-            uint lo = r[2 * i], hi = r[2 * i + 1];
-            c += (ulong)(uint)sq + ((ulong)lo << 1);
-            r[2 * i] = (uint)c;
-            c >>= 32;
-            c += (sq >> 32) + ((ulong)hi << 1);
-            r[2 * i + 1] = (uint)c;
-            c >>= 32;
-        }
     }
 
     /// <summary>a[0..len) -= b[0..len); returns the borrow (0 or 1).</summary>
@@ -180,6 +90,9 @@ public partial class TBigInteger
 
         ulong first = vn[vl - 1];
         ulong second = vn[vl - 2];
+        ulong* v64 = (ulong*)vn;
+        int pairs = vl >> 1;
+        uint reciprocal = Reciprocal((uint)first);
         for (int j = ul - vl; j >= 0; j--)
         {
             ulong top = ((ulong)un[j + vl] << 32) | un[j + vl - 1];
@@ -192,8 +105,8 @@ public partial class TBigInteger
             }
             else
             {
-                qhat = top / first;
-                rhat = top - qhat * first;
+                qhat = DivideByReciprocal(un[j + vl], un[j + vl - 1], (uint)first, reciprocal, out uint r);
+                rhat = r;
             }
             while (rhat <= 0xFFFFFFFF && qhat * second > ((rhat << 32) | un[j + vl - 2]))
             {
@@ -201,23 +114,32 @@ public partial class TBigInteger
                 rhat += first;
             }
 
-            // un[j..j+vl] -= qhat · vn
-            long borrow = 0;
-            ulong carry = 0;
+            // un[j..j+vl] -= qhat · vn, two words at a time (the window need not be 8-byte aligned).
             uint* uj = un + j;
-            for (int i = 0; i < vl; i++)
+            ulong carry = 0;
+            ulong* u64 = (ulong*)uj;
+            for (int i = 0; i < pairs; i++)
             {
-                carry += qhat * vn[i];
-                borrow += (long)uj[i] - (uint)carry;
-                carry >>= 32;
-                uj[i] = (uint)borrow;
-                borrow >>= 32;
+                // The borrow of each limb joins the product's carry, so one chain runs through the loop.
+                ulong hi = Math.BigMul(qhat, v64[i], out ulong lo);
+                lo += carry;
+                hi += lo < carry ? 1UL : 0UL;
+                ulong x = u64[i];
+                u64[i] = x - lo;
+                carry = hi + (x < lo ? 1UL : 0UL);
             }
-            borrow += (long)uj[vl] - (long)carry;
-            uj[vl] = (uint)borrow;
-            borrow >>= 32;
+            if ((vl & 1) != 0)
+            {
+                // qhat < 2^32 and carry ≤ 2^32, so this fits 64 bits.
+                ulong p = qhat * vn[vl - 1] + carry;
+                uint x = uj[vl - 1];
+                uj[vl - 1] = x - (uint)p;
+                carry = (p >> 32) + (x < (uint)p ? 1UL : 0UL);
+            }
+            long last = (long)uj[vl] - (long)carry;
+            uj[vl] = (uint)last;
 
-            if (borrow != 0)
+            if (last < 0)
             {
                 // The estimate was one too large: add the divisor back.
                 qhat--;
@@ -243,6 +165,35 @@ public partial class TBigInteger
             for (int i = 0; i < vl - 1; i++) rem[i] = (un[i] >> shift) | (un[i + 1] << back);
             rem[vl - 1] = un[vl - 1] >> shift;
         }
+    }
+
+    /// <summary>⌊(2^64 − 1) / d⌋ − 2^32 for a divisor with its top bit set.</summary>
+    static uint Reciprocal(uint d) => (uint)(ulong.MaxValue / d - (1UL << 32));
+
+    /// <summary>
+    /// (hi·2^32 + lo) / d for d with its top bit set and hi &lt; d, through the precomputed
+    /// reciprocal (Möller and Granlund's two-by-one division): a multiplication and two rare
+    /// corrections instead of a hardware division on every quotient digit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint DivideByReciprocal(uint hi, uint lo, uint d, uint reciprocal, out uint remainder)
+    {
+        // Cannot overflow: hi·(reciprocal + 2^32) + lo < 2^64 when hi < d.
+        ulong estimate = (ulong)reciprocal * hi + (((ulong)hi << 32) | lo);
+        uint q = (uint)(estimate >> 32) + 1;
+        uint r = lo - q * d;
+        if (r > (uint)estimate)
+        {
+            q--;
+            r += d;
+        }
+        if (r >= d)
+        {
+            q++;
+            r -= d;
+        }
+        remainder = r;
+        return q;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

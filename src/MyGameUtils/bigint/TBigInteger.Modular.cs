@@ -20,19 +20,27 @@ public partial class TBigInteger
         if (k > MaxModulusWords)
             throw new ArgumentOutOfRangeException(nameof(n), "The modulus may have at most 34 words.");
 
-        TBigInteger constant = BarrettConstant(n);
+        // The reduction works on 64-bit limbs, so its constant is ⌊2^(128·limbs) / n⌋.
+        int limbs = Limbs(k);
+        var power = new TBigInteger();
+        power.data[4 * limbs] = 1;
+        power.dataLength = 4 * limbs + 1;
+        TBigInteger constant = power / n;
         var result = new TBigInteger();
 
         fixed (uint* nw = n.data, mu = constant.data, bw = baseValue.data, ew = exp.data, rw = result.data)
         {
-            // Both running values live in k-word buffers; each product is reduced straight back.
-            uint* acc = stackalloc uint[k];
-            uint* pow = stackalloc uint[k];
-            uint* product = stackalloc uint[2 * k];
-            uint* scratch = stackalloc uint[BarrettScratchWords(k)];
+            // Both running values live in limb buffers; each product is reduced straight back.
+            ulong* acc = stackalloc ulong[limbs];
+            ulong* pow = stackalloc ulong[limbs];
+            ulong* product = stackalloc ulong[2 * limbs];
+            ulong* scratch = stackalloc ulong[Barrett64ScratchLimbs(limbs)];
+            ulong* nl = (ulong*)nw;
+            ulong* mul = (ulong*)mu;
+            int muLen = Limbs(constant.dataLength);
             acc[0] = 1;
-            for (int i = 1; i < k; i++) acc[i] = 0;
-            for (int i = 0; i < k; i++) pow[i] = bw[i];
+            for (int i = 1; i < limbs; i++) acc[i] = 0;
+            for (int i = 0; i < limbs; i++) pow[i] = ((ulong*)bw)[i];
 
             int totalBits = exp.bitCount();
             int count = 0;
@@ -44,25 +52,34 @@ public partial class TBigInteger
                 {
                     if ((bits & 1u << bit) != 0)
                     {
-                        Mul(acc, k, pow, k, product);
-                        Barrett(product, nw, k, mu, constant.dataLength, acc, scratch);
+                        Mul64(acc, limbs, pow, limbs, product);
+                        Barrett64(product, nl, limbs, mul, muLen, acc, scratch);
                     }
-                    Square(pow, k, product);
-                    Barrett(product, nw, k, mu, constant.dataLength, pow, scratch);
-                    if (IsOne(pow, k) || ++count == totalBits)
+                    Square64(pow, limbs, product);
+                    Barrett64(product, nl, limbs, mul, muLen, pow, scratch);
+                    if (IsOne64(pow, limbs) || ++count == totalBits)
                     {
                         done = true;
                         break;
                     }
                 }
             }
-            for (int i = 0; i < k; i++) rw[i] = acc[i];
-            result.dataLength = Trimmed(rw, k);
+            ulong* rl = (ulong*)rw;
+            for (int i = 0; i < limbs; i++) rl[i] = acc[i];
+            result.dataLength = Trimmed(rw, 2 * limbs);
         }
 
         if (thisNegative && (exp.data[0] & 1) != 0)
             return -result;
         return result;
+    }
+
+    static unsafe bool IsOne64(ulong* a, int len)
+    {
+        if (a[0] != 1) return false;
+        for (int i = 1; i < len; i++)
+            if (a[i] != 0) return false;
+        return true;
     }
 
     /// <summary>⌊2^(64k) / n⌋ with k = n's word count, the reduction constant for modulus n.</summary>

@@ -59,11 +59,11 @@ public partial class TBigInteger
     public static unsafe TBigInteger operator *(TBigInteger bi1, TBigInteger bi2)
     {
         bool neg1 = bi1.IsNegative, neg2 = bi2.IsNegative;
-        uint* m1 = stackalloc uint[maxLength];
-        uint* m2 = stackalloc uint[maxLength];
+        ulong* m1 = stackalloc ulong[maxLength / 2];
+        ulong* m2 = stackalloc ulong[maxLength / 2];
         // The most negative value negates to itself, whose unsigned words are its magnitude.
-        int l1 = bi1.Magnitude(m1);
-        int l2 = bi2.Magnitude(m2);
+        int l1 = bi1.Magnitude((uint*)m1);
+        int l2 = bi2.Magnitude((uint*)m2);
 
         var result = new TBigInteger();
         if ((l1 == 1 && m1[0] == 0) || (l2 == 1 && m2[0] == 0))
@@ -71,24 +71,23 @@ public partial class TBigInteger
         if (l1 + l2 > maxLength + 1)
             throw new ArithmeticException("Multiplication overflow.");
 
+        int la = Limbs(l1), lb = Limbs(l2);
+        ulong* product = stackalloc ulong[maxLength / 2 + 1];
+        Mul64(m1, la, m2, lb, product);
+        uint* pw = (uint*)product;
+        int written = 2 * (la + lb);
+        for (int i = maxLength; i < written; i++)
+            if (pw[i] != 0) throw new ArithmeticException("Multiplication overflow.");
+
         fixed (uint* r = result.data)
         {
-            uint* product = stackalloc uint[maxLength + 2];
-            Mul(m1, l1, m2, l2, product);
-            int len = l1 + l2;
-            if (len > maxLength)
-            {
-                if (product[maxLength] != 0)
-                    throw new ArithmeticException("Multiplication overflow.");
-                len = maxLength;
-            }
-            for (int i = 0; i < len; i++) r[i] = product[i];
-            result.dataLength = len;
-            result.Trim();
+            int len = Math.Min(l1 + l2, maxLength);
+            for (int i = 0; i < len; i++) r[i] = pw[i];
+            result.dataLength = Trimmed(r, len);
 
             if (IsNegativeWord(r[maxLength - 1]))
             {
-                if (neg1 != neg2 && r[maxLength - 1] == 0x80000000 && result.dataLength == maxLength && Trimmed(r, maxLength - 1) == 1 && r[0] == 0)
+                if (neg1 != neg2 && r[maxLength - 1] == 0x80000000 && Trimmed(r, maxLength - 1) == 1 && r[0] == 0)
                     return result;
                 throw new ArithmeticException("Multiplication overflow.");
             }
@@ -324,13 +323,13 @@ public partial class TBigInteger
         return 0;
     }
 
-    /// <summary>Writes |this| into a 70-word buffer and returns its used length (no overflow check).</summary>
+    /// <summary>
+    /// Writes |this| into a 70-word buffer, zero above its used length, and returns that
+    /// length (no overflow check).
+    /// </summary>
     unsafe int Magnitude(uint* m)
     {
-        fixed (uint* a = data)
-        {
-            for (int i = 0; i < maxLength; i++) m[i] = a[i];
-        }
+        data.AsSpan().CopyTo(new Span<uint>(m, maxLength));
         if (!IsNegative) return Trimmed(m, dataLength);
         NegateInPlace(m, maxLength);
         return Trimmed(m, maxLength);

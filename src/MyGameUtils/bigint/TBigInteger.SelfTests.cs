@@ -1,7 +1,5 @@
 using Engine;
 
-[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("MyGameUtils.Tests")]
-
 // Self-tests that exercise the class and print to the console; each stops at the first failure.
 public partial class TBigInteger
 {

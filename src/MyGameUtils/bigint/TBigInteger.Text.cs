@@ -14,29 +14,35 @@ public partial class TBigInteger
         int len = Magnitude(m);
         if (len == 1 && m[0] == 0) return "0";
 
-        // Peel off as many digits per division as fit in one word.
-        uint chunk = (uint)radix;
-        int perChunk = 1;
-        while ((ulong)chunk * (uint)radix <= uint.MaxValue)
-        {
-            chunk *= (uint)radix;
-            perChunk++;
-        }
-
         char* text = stackalloc char[MaxBits + 1];
         int pos = MaxBits + 1;
-        while (true)
+        if (radix == 10)
         {
-            uint rem = radix == 10 ? DivBy1e9InPlace(m, len) : DivSingleInPlace(m, len, chunk);
-            while (len > 1 && m[len - 1] == 0) len--;
-            bool last = len == 1 && m[0] == 0;
-            for (int d = 0; d < perChunk && (!last || rem != 0); d++)
+            pos = WriteDecimal(m, len, text, pos);
+        }
+        else
+        {
+            // Peel off as many digits per division as fit in one word.
+            uint chunk = (uint)radix;
+            int perChunk = 1;
+            while ((ulong)chunk * (uint)radix <= uint.MaxValue)
             {
-                uint digit = rem % (uint)radix;
-                rem /= (uint)radix;
-                text[--pos] = digit < 10 ? (char)('0' + digit) : Letters[(int)digit - 10];
+                chunk *= (uint)radix;
+                perChunk++;
             }
-            if (last) break;
+            while (true)
+            {
+                uint rem = DivSingleInPlace(m, len, chunk);
+                while (len > 1 && m[len - 1] == 0) len--;
+                bool last = len == 1 && m[0] == 0;
+                for (int d = 0; d < perChunk && (!last || rem != 0); d++)
+                {
+                    uint digit = rem % (uint)radix;
+                    rem /= (uint)radix;
+                    text[--pos] = digit < 10 ? (char)('0' + digit) : Letters[(int)digit - 10];
+                }
+                if (last) break;
+            }
         }
         if (negative) text[--pos] = '-';
         return new string(text, pos, MaxBits + 1 - pos);
@@ -56,19 +62,46 @@ public partial class TBigInteger
         });
     }
 
-    /// <summary>Division by a constant, which the JIT turns into a multiplication.</summary>
-    static unsafe uint DivBy1e9InPlace(uint* u, int ul)
+    /// <summary>
+    /// Writes the decimal digits of m[0..len) (non-zero) before text[pos] and returns the new start.
+    /// The words are folded from the top into base-10^9 limbs (limbs · 2^32 + word each time):
+    /// the carry chain then runs only through a division by a constant, which the JIT turns
+    /// into a multiplication.
+    /// </summary>
+    static unsafe int WriteDecimal(uint* m, int len, char* text, int pos)
     {
-        const ulong Chunk = 1_000_000_000;
-        ulong rem = 0;
-        for (int i = ul - 1; i >= 0; i--)
+        const uint Chunk = 1_000_000_000;
+        uint* limbs = stackalloc uint[len + len / 8 + 2];
+        int count = 0;
+        for (int i = len - 1; i >= 0; i--)
         {
-            ulong cur = (rem << 32) | u[i];
-            ulong q = cur / Chunk;
-            u[i] = (uint)q;
-            rem = cur - q * Chunk;
+            uint carry = m[i];
+            for (int j = 0; j < count; j++)
+            {
+                ulong t = ((ulong)limbs[j] << 32) | carry;
+                ulong q = t / Chunk;
+                limbs[j] = (uint)(t - q * Chunk);
+                carry = (uint)q;
+            }
+            while (carry != 0)
+            {
+                limbs[count++] = carry % Chunk;
+                carry /= Chunk;
+            }
         }
-        return (uint)rem;
+
+        for (int j = 0; j < count; j++)
+        {
+            uint limb = limbs[j];
+            bool top = j == count - 1;
+            for (int d = 0; d < 9 && (!top || limb != 0); d++)
+            {
+                uint q = limb / 10;
+                text[--pos] = (char)('0' + (limb - q * 10));
+                limb = q;
+            }
+        }
+        return pos;
     }
 
     /// <summary>

@@ -1,7 +1,11 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Signed integer of fixed capacity (70 words, 2240 bits) in two's complement.
 /// Operators return new objects and leave their operands untouched.
 /// </summary>
+/// <remarks>Stack buffers are not zeroed: every kernel writes before it reads.</remarks>
+[SkipLocalsInit]
 public partial class TBigInteger
 {
     /// <summary>Capacity in 32-bit words.</summary>

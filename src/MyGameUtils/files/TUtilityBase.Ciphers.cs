@@ -6,8 +6,6 @@ public static partial class TUtilityBase
 {
     static readonly byte[] EncryptKeys = new byte[ByteSubstitution.TableSize];
     static volatile bool IsInited;
-    static readonly byte[] EncryptKeys222 = new byte[ByteSubstitution.TableSize];
-    static byte[] EncryptKeys2 = new byte[ByteSubstitution.TableSize];
     static readonly object tableLock = new();
     static int tableBuilds;
 
@@ -65,7 +63,6 @@ public static partial class TUtilityBase
             if (IsInited)
                 return;
             BuildSettings.Current.NetTable.CopyTo(EncryptKeys);
-            EncryptKeys2 = new byte[ByteSubstitution.TableSize];
             tableBuilds++;
             IsInited = true;
         }

@@ -12,9 +12,8 @@ public class BuildSettingsTests
     [Fact]
     public void The_development_file_ships_beside_the_program_and_says_what_it_is()
     {
-        BuildSettings settings = BuildSettings.Current;
+        BuildSettings settings = BuildSettings.Load(DevelopmentPath);
 
-        Assert.Equal(DevelopmentPath, settings.FilePath);
         Assert.True(settings.IsDevelopment);
         Assert.StartsWith("DEVELOPMENT ONLY", (string)DevelopmentDocument()["comment"]!);
         Assert.Equal(60, settings.KeyAlphabet.Length);

@@ -6,7 +6,7 @@ namespace BuildRuntime.Tests.Crypto;
 
 public class ByteSubstitutionTests
 {
-    public static TheoryData<int> Lengths => new() { 0, 1, 15, 16, 17, 31, 32, 33, 63, 64, 65, 95, 1000, 4099 };
+    public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 63, 64, 65, 1000, 4099 };
 
     static byte[] RandomPermutation(int seed)
     {

@@ -204,6 +204,30 @@ public class DifferentialTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(32)]
+    [InlineData(64)]
+    [InlineData(95)]
+    [InlineData(1056)]
+    [InlineData(1087)]
+    public void ModPowAtModulusBoundaries(int bits)
+    {
+        // Powers of two are the smallest moduli of their length, 2^bits ± 1 the largest and next.
+        var rand = new Random(bits);
+        BigInteger power = BigInteger.One << bits;
+        foreach (BigInteger n in new[] { power, power - 1, power + 1 })
+        {
+            if (n.GetBitLength() > 34 * 32) continue;
+            for (int i = 0; i < 5; i++)
+            {
+                BigInteger b = RandomValue(rand, 40), e = BigInteger.Abs(RandomValue(rand, 10)) + 1;
+                if (b == MinValue) b += 1;
+                AssertValue(BigInteger.ModPow(b, e, n), FromBig(b).modPow(FromBig(e), FromBig(n)));
+            }
+        }
+    }
+
     [Fact]
     public void GcdMatchesOracle()
     {

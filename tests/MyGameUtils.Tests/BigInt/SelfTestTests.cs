@@ -2,6 +2,7 @@ using Engine;
 
 namespace MyGameUtils.Tests.BigInt;
 
+[Collection("console capture")]
 public class SelfTestTests
 {
     /// <summary>Console lines logged by this thread while the action runs.</summary>
@@ -13,9 +14,15 @@ public class SelfTestTests
         {
             if (Environment.CurrentManagedThreadId == thread) lines.Add(text);
         }
+        bool echo = EngineConsole.EchoToStandardStreams;
+        EngineConsole.EchoToStandardStreams = false;
         EngineConsole.MessageLogged += Handler;
         try { action(); }
-        finally { EngineConsole.MessageLogged -= Handler; }
+        finally
+        {
+            EngineConsole.MessageLogged -= Handler;
+            EngineConsole.EchoToStandardStreams = echo;
+        }
         return lines;
     }
 

@@ -1,0 +1,56 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+using BuildRuntime.Settings;
+
+namespace Benchmarks.Crypto;
+
+/// <summary>
+/// In-place byte substitution over 1 MiB, against a plain copy, a plain per-byte table loop and
+/// AES-128-ECB over the same buffer. Throughput is 1 MiB divided by the mean.
+/// </summary>
+[MemoryDiagnoser]
+public class SubstitutionBenchmarks
+{
+    const int Size = 1 << 20;
+
+    readonly byte[] buffer = new byte[Size];
+    readonly byte[] copy = new byte[Size];
+    readonly byte[] table = BuildSettings.Current.NetTable.ToArray();
+    readonly Aes aes = Aes.Create();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        new Random(1).NextBytes(buffer);
+        aes.Key = new byte[16];
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => aes.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void SpanCopyTo() => buffer.AsSpan().CopyTo(copy);
+
+    [Benchmark]
+    public void PlainTableLoop()
+    {
+        byte[] data = buffer, t = table;
+        for (int i = 0; i < data.Length; i++)
+            data[i] = t[data[i]];
+    }
+
+    [Benchmark]
+    public int AesEcb() => aes.EncryptEcb(buffer, buffer, PaddingMode.None);
+
+    [Benchmark]
+    public byte[] NetUtilsDecryptBytes() => NetUtils.DecryptBytes(buffer);
+
+    [Benchmark]
+    public byte[] EnTUtilsDecryptBytesText() => EnTUtils.DecryptBytes(buffer, "a logic password");
+
+    [Benchmark]
+    public byte[] EnTUtilsDecryptBytesNumeric() => EnTUtils.DecryptBytes(buffer, 1_234_567_890_123_456_789L);
+
+    [Benchmark]
+    public byte[] TUtilityBaseEncryptBytesKeyed() => TUtilityBase.EncryptBytes(buffer, 0x5C);
+}

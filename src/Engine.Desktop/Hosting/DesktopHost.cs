@@ -1,0 +1,134 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs the engine on the desktop: opens the window (or none with --headless), boots the engine,
+/// lets the app set up its first scene, then steps frames until the window closes, the game asks to
+/// quit, Ctrl+C, or the --frames count is reached. It ends with the quit hooks and a full teardown,
+/// so disable and destruction hooks run.
+/// </summary>
+/// <remarks>
+/// Each frame: window events (focus changes to the focus hooks, minimise and restore to pause and
+/// resume), input into <see cref="Input"/>, one engine frame, then drawing (render passes, then the GUI).
+/// While minimised no engine frames run, as on a phone whose app is in the background.
+/// </remarks>
+public static class DesktopHost
+{
+    /// <summary>Exit code for bad command-line options.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Reads the options from the command line and runs; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, Action onBooted)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return UsageExitCode;
+        }
+
+        return Run(options, onBooted);
+    }
+
+    /// <summary>
+    /// Runs with the given options. <paramref name="onBooted"/> is called once the engine has booted
+    /// (on this thread, which becomes the engine's main thread) to load the first scene.
+    /// Returns 0, or 1 when the window could not be opened or the run failed.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action onBooted)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(onBooted);
+        if (options.Frames is < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "The frame count must be at least 1.");
+        if (!(options.HeadlessFrameDelta > 0f) || float.IsInfinity(options.HeadlessFrameDelta))
+            throw new ArgumentOutOfRangeException(nameof(options), options.HeadlessFrameDelta, "The headless frame duration must be above 0 seconds.");
+        using IHostWindow window = options.Headless ? new HeadlessWindow() : new RaylibWindow(options);
+        return Run(options, onBooted, window);
+    }
+
+    internal static int Run(DesktopOptions options, Action onBooted, IHostWindow window)
+    {
+        if (!window.Open(AppInfo.ProductName))
+            return 1;
+
+        using var signals = new QuitSignals();
+        EngineRuntime.Boot(new EngineOptions
+        {
+            FixedFrameDelta = options.Headless ? options.HeadlessFrameDelta : null,
+            Args = options.Args,
+        });
+        window.Attach();
+
+        var exitCode = 0;
+        var frames = 0;
+        var screenshotPending = options.ScreenshotPath is not null;
+        try
+        {
+            onBooted();
+            var focused = EngineRuntime.HasFocus;
+            var paused = EngineRuntime.IsPaused;
+            while (!window.CloseRequested && !EngineRuntime.QuitRequested && !signals.Requested)
+            {
+                if (window.Focused != focused)
+                {
+                    focused = !focused;
+                    EngineRuntime.SetFocus(focused);
+                }
+
+                if (window.Minimised != paused)
+                {
+                    paused = !paused;
+                    EngineRuntime.SetPaused(paused);
+                }
+
+                if (paused)
+                {
+                    window.Idle();
+                    continue;
+                }
+
+                window.BeginFrame(AppInfo.ProductName);
+                EngineRuntime.Step();
+                frames++;
+                var last = frames >= options.Frames;
+                window.Present(frames, last && screenshotPending ? options.ScreenshotPath : null);
+                if (last)
+                {
+                    screenshotPending = false;
+                    break;
+                }
+
+                window.Pace(Clock.TargetFrameRate);
+            }
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Exception(e);
+            exitCode = 1;
+        }
+
+        try
+        {
+            // Quitting another way than by the frame count: the frame on screen is the last one; draw it again to read it.
+            if (screenshotPending)
+                window.Present(frames, options.ScreenshotPath);
+            EngineRuntime.Quit();
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Exception(e);
+            exitCode = 1;
+        }
+        finally
+        {
+            EngineRuntime.Shutdown();
+        }
+
+        return exitCode;
+    }
+}

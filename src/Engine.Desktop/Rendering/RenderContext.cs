@@ -1,0 +1,18 @@
+namespace Engine.Desktop;
+
+/// <summary>What a render pass gets to draw a frame with.</summary>
+public sealed class RenderContext
+{
+    internal RenderContext(TextRenderer text) => Text = text;
+
+    /// <summary>The font, for measuring and drawing text and for the glyph atlases of text meshes.</summary>
+    public TextRenderer Text { get; }
+
+    /// <summary>Size of the drawing surface in pixels (the window's render size).</summary>
+    public int Width { get; internal set; }
+
+    public int Height { get; internal set; }
+
+    /// <summary>The engine frame being drawn.</summary>
+    public int Frame { get; internal set; }
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>A component that changes the mesh of the graphic on its object after the graphic built it.</summary>
+public interface IUiMeshModifier
+{
+    void ModifyMesh(UiMeshBuilder mesh);
+}

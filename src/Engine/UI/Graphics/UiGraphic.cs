@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Base of everything drawn on a canvas: a colour, a material, a raycast-target flag and a mesh built
+/// into a <see cref="UiMeshBuilder"/> when marked dirty, then passed through the mesh modifiers on the
+/// same object. The UI system rebuilds dirty graphics once per frame before drawing.
+/// </summary>
+public abstract class UiGraphic : Component
+{
+    [EditorField] ColorF color = ColorF.White;
+    [EditorField] UiMaterial? material;
+    [EditorField] bool raycastTarget = true;
+
+    bool verticesDirty = true;
+    bool layoutDirty = true;
+    bool materialDirty = true;
+    RectF builtRect = new(float.NaN, 0f, 0f, 0f);
+
+    // The built mesh in local space.
+    internal UiVertex[] MeshVertices = [];
+    internal int[] MeshIndices = [];
+    internal int MeshVertexCount;
+    internal int MeshIndexCount;
+    internal int MeshVersion;
+
+    // Where the last frame drew it.
+    internal readonly UiScreenMesh Screen = new();
+    internal int DrawOrder = -1;
+
+    public ColorF Color
+    {
+        get => color;
+        set
+        {
+            if (color == value)
+                return;
+            color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The material set on this graphic, or the default UI material when none is; setting null restores the default.</summary>
+    public UiMaterial Material
+    {
+        get => material ?? DefaultMaterial;
+        set
+        {
+            if (ReferenceEquals(material, value))
+                return;
+            material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    protected virtual UiMaterial DefaultMaterial => UiMaterial.Default;
+
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    public UiRect Rect => Owner.Spatial as UiRect ?? Owner.ReplaceSpatial<UiRect>();
+
+    /// <summary>The nearest canvas above (or on) this object.</summary>
+    public UiCanvas? Canvas => Owner.GetComponentInParent<UiCanvas>();
+
+    /// <summary>The texture the mesh is drawn with: white unless a subclass has a picture.</summary>
+    public virtual UiTexture MainTexture => UiTexture.White;
+
+    /// <summary>Texture pixels per canvas unit.</summary>
+    public virtual float PixelsPerUnit => 1f;
+
+    /// <summary>The local rectangle used for the mesh (not snapped: the backend draws at sub-pixel positions).</summary>
+    public RectF PixelAdjustedRect => Rect.Rect;
+
+    public bool IsVerticesDirty => verticesDirty;
+
+    public bool IsLayoutDirty => layoutDirty;
+
+    public bool IsMaterialDirty => materialDirty;
+
+    /// <summary>Where this graphic stood in the last frame's drawing order; -1 when it was not drawn.</summary>
+    public int LastDrawOrder => DrawOrder;
+
+    public void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    public void SetVerticesDirty() => verticesDirty = true;
+
+    public void SetLayoutDirty() => layoutDirty = true;
+
+    public void SetMaterialDirty() => materialDirty = true;
+
+    // Layout-element answers; -1 for flexible sizes means "not flexible".
+    public virtual float MinWidth => 0f;
+    public virtual float MinHeight => 0f;
+    public virtual float PreferredWidth => 0f;
+    public virtual float PreferredHeight => 0f;
+    public virtual float FlexibleWidth => -1f;
+    public virtual float FlexibleHeight => -1f;
+    public virtual int LayoutPriority => 0;
+
+    /// <summary>Fills the mesh; the default is the rectangle with corners bottom-left, top-left, top-right, bottom-right.</summary>
+    protected virtual void BuildMesh(UiMeshBuilder mesh)
+    {
+        var r = PixelAdjustedRect;
+        Color32 c = color;
+        mesh.Clear();
+        mesh.AddVertex(new Vector3(r.XMin, r.YMin, 0f), c, new Vector2(0f, 0f));
+        mesh.AddVertex(new Vector3(r.XMin, r.YMax, 0f), c, new Vector2(0f, 1f));
+        mesh.AddVertex(new Vector3(r.XMax, r.YMax, 0f), c, new Vector2(1f, 1f));
+        mesh.AddVertex(new Vector3(r.XMax, r.YMin, 0f), c, new Vector2(1f, 0f));
+        mesh.AddTriangle(0, 1, 2);
+        mesh.AddTriangle(2, 3, 0);
+    }
+
+    /// <summary>
+    /// Whether a pointer at <paramref name="screenPoint"/> (UI-screen pixels, y up), already known to be
+    /// inside the rectangle, hits this graphic. Override for shaped hit areas.
+    /// </summary>
+    public virtual bool AcceptsHit(Vector2 screenPoint, UiCamera? camera) => true;
+
+    /// <summary>Builds the mesh now when it is dirty or the rectangle changed; true when it was rebuilt.</summary>
+    public bool Rebuild() => Rebuild(UiSystem.SharedBuilder);
+
+    internal bool Rebuild(UiMeshBuilder builder)
+    {
+        var rect = Rect.Rect;
+        layoutDirty = false;
+        materialDirty = false;
+        if (!verticesDirty && rect == builtRect && !NeedsRebuild())
+            return false;
+        verticesDirty = false;
+        builtRect = rect;
+        builder.Clear();
+        BuildMesh(builder);
+        RunModifiers(builder);
+        Store(builder);
+        return true;
+    }
+
+    /// <summary>Subclasses that depend on outside state (a font's atlas) ask for a rebuild here.</summary>
+    protected virtual bool NeedsRebuild() => false;
+
+    void RunModifiers(UiMeshBuilder builder)
+    {
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IUiMeshModifier m && components[i].IsActiveAndEnabled)
+                m.ModifyMesh(builder);
+        }
+    }
+
+    void Store(UiMeshBuilder builder)
+    {
+        var n = builder.VertexCount;
+        if (MeshVertices.Length < n)
+            MeshVertices = new UiVertex[Math.Max(n, MeshVertices.Length * 2)];
+        builder.Vertices.CopyTo(MeshVertices);
+        MeshVertexCount = n;
+        var m = builder.IndexCount;
+        if (MeshIndices.Length < m)
+            MeshIndices = new int[Math.Max(m, MeshIndices.Length * 2)];
+        builder.Indices.CopyTo(MeshIndices);
+        MeshIndexCount = m;
+        MeshVersion++;
+    }
+
+    /// <summary>The mesh as last built, as a flat triangle list (for tests and tools).</summary>
+    public List<UiVertex> GetBuiltTriangles()
+    {
+        var list = new List<UiVertex>(MeshIndexCount);
+        for (var i = 0; i < MeshIndexCount; i++)
+            list.Add(MeshVertices[MeshIndices[i]]);
+        return list;
+    }
+
+    /// <summary>The mesh as last built: its vertices in order.</summary>
+    public UiVertex[] GetBuiltVertices() => MeshVertices[..MeshVertexCount];
+}

@@ -1,0 +1,31 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Font-free glyphs for headless runs: wide (CJK) characters one em, others 0.55 em, each drawn as a
+/// solid box. Deterministic, so layouts and meshes can be checked without a font.
+/// </summary>
+public sealed class EstimatedGlyphs : IUiGlyphSource
+{
+    public static readonly EstimatedGlyphs Instance = new();
+
+    public UiTexture Texture => UiTexture.White;
+
+    public int Version => 0;
+
+    public float LineHeight(float size) => MathF.Ceiling(size * 1.25f);
+
+    public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
+    {
+        var wide = codepoint >= 0x2E80;
+        var advance = wide ? size : MathF.Round(size * 0.55f);
+        if (codepoint == ' ' || codepoint == '\t')
+        {
+            glyph = new UiGlyph(advance, 0f, 0f, 0f, 0f, default);
+            return true;
+        }
+
+        var top = MathF.Round(size * 0.2f);
+        glyph = new UiGlyph(advance, 0f, top, MathF.Max(1f, advance - 1f), MathF.Round(size * 0.9f), new(0f, 0f, 1f, 1f));
+        return true;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Engine.UI;
+
+/// <summary>Glyph metrics and the texture they are drawn from; the desktop backend supplies a real font.</summary>
+public interface IUiGlyphSource
+{
+    /// <summary>The texture every glyph of this source is drawn from.</summary>
+    UiTexture Texture { get; }
+
+    /// <summary>Changes whenever glyph texture coordinates handed out earlier stop being valid.</summary>
+    int Version { get; }
+
+    /// <summary>Distance from one line's top to the next at this size.</summary>
+    float LineHeight(float size);
+
+    /// <summary>Metrics at this size; glyphs missing from the font are asked for on demand. False when the font has none.</summary>
+    bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph);
+}

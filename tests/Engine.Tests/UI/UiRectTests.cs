@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class UiRectTests : UiTest
+{
+    [Fact]
+    public void Anchors_size_and_anchored_position_place_the_rectangle()
+    {
+        var parent = Child("P", Vector2.Zero, new Vector2(400, 200));
+        var r = UiRect.Create("R", parent);
+        r.AnchorMin = new Vector2(0, 0);
+        r.AnchorMax = new Vector2(1, 0);
+        r.Pivot = new Vector2(0, 0);
+        r.SizeDelta = new Vector2(-20, 30);
+        r.AnchoredPosition = new Vector2(10, 5);
+
+        Assert.Equal(new Vector2(380, 30), r.Size);
+        Assert.Equal(new RectF(0, 0, 380, 30), r.Rect);
+        // Parent rect is (-200, -100, 400, 200): the anchor reference is its bottom-left corner.
+        Assert.Equal(new Vector3(-190, -95, 0), r.LocalPosition);
+        var c = r.GetWorldCorners();
+        Assert.Equal(new Vector3(640 - 190, 360 - 95, 0), c[0]);
+        Assert.Equal(new Vector3(640 - 190, 360 - 65, 0), c[1]);
+        Assert.Equal(new Vector3(640 + 190, 360 - 65, 0), c[2]);
+    }
+
+    [Fact]
+    public void Local_and_anchored_positions_follow_each_other_and_a_resized_parent()
+    {
+        var parent = Child("P", Vector2.Zero, new Vector2(400, 200));
+        var r = UiRect.Create("R", parent);
+        r.AnchorMin = r.AnchorMax = new Vector2(1, 1);
+        r.AnchoredPosition = new Vector2(-10, -10);
+        Assert.Equal(new Vector3(190, 90, 0), r.LocalPosition);
+
+        r.LocalPosition = new Vector3(100, 50, 0);
+        Assert.Equal(new Vector2(-100, -50), r.AnchoredPosition);
+
+        parent.SizeDelta = new Vector2(600, 400);
+        Assert.Equal(new Vector2(-100, -50), r.AnchoredPosition);
+        Assert.Equal(new Vector3(200, 150, 0), r.LocalPosition);
+    }
+
+    [Fact]
+    public void Inset_and_size_and_size_with_current_anchors()
+    {
+        var parent = Child("P", Vector2.Zero, new Vector2(400, 200));
+        var r = UiRect.Create("R", parent);
+        r.SetInsetAndSize(UiEdge.Top, 20, 50);
+        Assert.Equal(50, r.Height);
+        r.GetWorldCorners(stackalloc Vector3[4]);
+        var c = r.GetWorldCorners();
+        Assert.Equal(360 + 100 - 20, c[1].Y, 3);
+        Assert.Equal(360 + 100 - 70, c[0].Y, 3);
+
+        r.AnchorMin = new Vector2(0, r.AnchorMin.Y);
+        r.AnchorMax = new Vector2(1, r.AnchorMax.Y);
+        r.SetSize(0, 300);
+        Assert.Equal(300, r.Width, 3);
+        Assert.Equal(-100, r.SizeDelta.X, 3);
+    }
+
+    [Fact]
+    public void Canvas_scales_the_reference_resolution_to_the_window()
+    {
+        Viewport.SetSize(2560, 1440);
+        UiSystem.RunPass();
+        Assert.Equal(2f, Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(1280, 720), Canvas.Rect.Size);
+
+        Canvas.MatchWidthOrHeight = 0f;
+        Viewport.SetSize(640, 1440);
+        UiSystem.RunPass();
+        Assert.Equal(0.5f, Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(1280, 2880), Canvas.Rect.Size);
+    }
+
+    [Theory]
+    // rotation about z (degrees), scale, point relative to the canvas centre, expected hit
+    [InlineData(0f, 1f, 49f, 24f, true)]
+    [InlineData(0f, 1f, 51f, 0f, false)]
+    [InlineData(90f, 1f, 0f, 49f, true)]
+    [InlineData(90f, 1f, 49f, 0f, false)]
+    [InlineData(45f, 1f, 0f, 30f, true)]
+    [InlineData(45f, 1f, 0f, 40f, false)]
+    [InlineData(45f, 1f, 45f, 45f, false)]
+    [InlineData(0f, 2f, 99f, 49f, true)]
+    [InlineData(0f, 0.5f, 30f, 0f, false)]
+    public void Hit_tests_follow_rotation_and_scale(float degrees, float scale, float x, float y, bool hit)
+    {
+        var img = Add<UiImage>("I", Vector2.Zero, new Vector2(100, 50));
+        img.Spatial.LocalRotation = MathEx.FromEuler(0, 0, degrees);
+        img.Spatial.LocalScale = new Vector3(scale, scale, 1);
+        UiSystem.RunPass();
+        Assert.Equal(hit, UiSystem.Raycast(W(x, y)).Contains(img));
+        Assert.Equal(hit, img.Rect.ContainsScreenPoint(new Vector2(640 + x, 360 + y)));
+    }
+
+    [Fact]
+    public void Tilted_rectangle_is_hit_through_its_plane()
+    {
+        var img = Add<UiImage>("I", Vector2.Zero, new Vector2(100, 100));
+        img.Spatial.LocalRotation = MathEx.FromEuler(0, 60, 0); // width seen at half
+        UiSystem.RunPass();
+        Assert.Contains(img, UiSystem.Raycast(W(24, 0)));
+        Assert.DoesNotContain(img, UiSystem.Raycast(W(26, 0)));
+    }
+}

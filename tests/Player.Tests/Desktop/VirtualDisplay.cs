@@ -1,0 +1,99 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Player.Tests.Desktop;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY, or else an Xvfb server started on a free display
+/// number (Xvfb picks it and reports it when ready) and stopped at the end.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    readonly Process? server;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            info.ArgumentList.Add(a);
+        try
+        {
+            server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        }
+        catch (Win32Exception)
+        {
+            throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed: run scripts/setup.sh, which installs it.");
+        }
+
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Stop();
+            throw new InvalidOperationException("Xvfb did not report a display.");
+        }
+
+        Name = ":" + number.Result.Trim();
+        SetDisplay(Name);
+    }
+
+    public string Name { get; }
+
+    // The window library reads the process environment natively, which Environment.SetEnvironmentVariable does not change.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeSetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeUnsetEnv(string name);
+
+    static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value is null)
+            NativeUnsetEnv("DISPLAY");
+        else
+            NativeSetEnv("DISPLAY", value, 1);
+    }
+
+    void Stop()
+    {
+        if (server is null)
+            return;
+        try
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        server.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (server is null)
+            return;
+        SetDisplay(null);
+        Stop();
+    }
+}

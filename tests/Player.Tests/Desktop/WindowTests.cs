@@ -1,0 +1,155 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Player.Tests.Desktop;
+
+[Collection(DesktopCollection.Name)]
+public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    static readonly Color32 TextColour = new(255, 0, 255);
+    static readonly Color32 BoxColour = new(0, 128, 255);
+
+    // Where the scene below draws, in window pixels.
+    static readonly RectF Box = new(600, 60, 120, 80);
+    static readonly RectF First = new(100, 200, 200, 100);
+    static readonly RectF Later = new(400, 200, 300, 100);
+    static readonly RectF Third = new(100, 320, 100, 80);
+
+    // Enough distinct characters at one size to make its atlas grow; drawn mostly off the window.
+    static readonly string Many = string.Concat(Enumerable.Range(0, 250).Select(i => (char)(0x4E00 + i * 37)).Where(c => "中国好".IndexOf(c) < 0));
+
+    readonly List<(string Text, LogKind Kind)> messages = new();
+    readonly string dir = Directory.CreateTempSubdirectory("desktop-window-").FullName;
+    readonly string savedDirectory = Environment.CurrentDirectory;
+
+    public WindowTests(VirtualDisplay display)
+    {
+        _ = display;
+        EngineConsole.MessageLogged += Record;
+    }
+
+    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
+
+    public void Dispose()
+    {
+        EngineConsole.MessageLogged -= Record;
+        RenderPasses.Remove(atlas);
+        FontLocator.CandidateSource = null;
+        Environment.CurrentDirectory = savedDirectory;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>
+    /// A box and a Chinese character from the first frame; in frame 3 more text, with so many new
+    /// characters that the atlas grows; in frame 4 one more character that fits without growing.
+    /// </summary>
+    sealed class Scene : Component
+    {
+        protected override void OnGui()
+        {
+            Gui.Box(Box, "", new GuiStyle { Background = BoxColour });
+            var style = new GuiStyle { FontSize = 64, TextColor = TextColour };
+            Gui.Label(First, "中", style);
+            if (Clock.FrameCount >= 3)
+            {
+                Gui.Label(Later, "国 OK", style);
+                Gui.Label(new RectF(300, 320, 100_000, 80), Many, style);
+            }
+
+            if (Clock.FrameCount >= 4)
+                Gui.Label(Third, "好", style);
+        }
+    }
+
+    /// <summary>Notes the height of the 64 px glyph atlas at each frame drawn.</summary>
+    sealed class AtlasProbe : IRenderPass
+    {
+        public readonly Dictionary<int, int> Heights = new();
+
+        public int Order => RenderPasses.GuiOrder + 1;
+
+        public void Draw(RenderContext context) => Heights[context.Frame] = context.Text.AtlasFor(64).TextureHeight;
+    }
+
+    readonly AtlasProbe atlas = new();
+
+    PngImage RunScene(int frames)
+    {
+        RenderPasses.Add(atlas);
+        // Relative to the current directory, into a folder that does not exist yet.
+        Environment.CurrentDirectory = dir;
+        var code = DesktopHost.Run(
+            new DesktopOptions { Frames = frames, ScreenshotPath = Path.Combine("shots", "last.png"), WindowWidth = 800, WindowHeight = 400 },
+            () => World.Create("scene").AddComponent<Scene>());
+
+        Assert.Equal(0, code);
+        var file = Path.Combine(dir, "shots", "last.png");
+        Assert.Contains(messages, m => m.Kind == LogKind.Log && m.Text.Contains("Screenshot written to " + file));
+        return PngImage.Load(file);
+    }
+
+    static int CountColour(PngImage png, RectF area, Color32 colour)
+    {
+        var n = 0;
+        for (var y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
+        {
+            for (var x = (int)area.X; x < (int)(area.X + area.Width); x++)
+            {
+                if (Is(png[x, y], colour))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
+    static bool Is((byte R, byte G, byte B, byte A) p, Color32 c) => p.R == c.R && p.G == c.G && p.B == c.B;
+
+    [Fact]
+    public void Draws_the_gui_with_the_Chinese_font_including_characters_that_appear_later()
+    {
+        var png = RunScene(frames: 5);
+
+        Assert.Equal((800, 400), (png.Width, png.Height));
+        Assert.True(Is(png[660, 100], BoxColour));
+        Assert.True(CountColour(png, First, TextColour) > 300);
+        Assert.True(CountColour(png, Later, TextColour) > 300);
+        Assert.True(CountColour(png, Third, TextColour) > 300);
+        Assert.Equal(0, CountColour(png, new RectF(0, 0, 800, 190), TextColour));
+        Assert.DoesNotContain(messages, m => m.Kind == LogKind.Warning);
+        Assert.True(atlas.Heights[3] > atlas.Heights[2], "the atlas grew for the many characters of frame 3");
+
+        // "中" has a vertical stroke through its middle; the stand-in '?' of a Latin font has none.
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (var y = (int)First.Y; y < First.Y + First.Height; y++)
+        {
+            for (var x = (int)First.X; x < First.X + First.Width; x++)
+            {
+                if (!Is(png[x, y], TextColour))
+                    continue;
+                (top, bottom, left, right) = (Math.Min(top, y), Math.Max(bottom, y), Math.Min(left, x), Math.Max(right, x));
+            }
+        }
+
+        var middle = (left + right) / 2;
+        var stroke = Enumerable.Range(top, bottom - top + 1)
+            .Count(y => Enumerable.Range(middle - 3, 7).Any(x => Is(png[x, y], TextColour)));
+        Assert.True(stroke >= (bottom - top + 1) * 9 / 10, $"the middle column is drawn in {stroke} of {bottom - top + 1} rows");
+    }
+
+    [Fact]
+    public void Without_a_usable_font_text_falls_back_to_the_Latin_font_after_one_warning()
+    {
+        var bogus = Path.Combine(dir, "broken.ttf");
+        File.WriteAllText(bogus, "not a font");
+        FontLocator.CandidateSource = _ => [new FontLocator.Candidate(bogus, "test")];
+
+        var png = RunScene(frames: 4);
+
+        Assert.Single(messages, m => m.Kind == LogKind.Warning && m.Text.Contains(bogus));
+        Assert.Single(messages, m => m.Kind == LogKind.Warning && m.Text.Contains("built-in Latin font"));
+        // "OK" still shows, and so does a '?' for each Chinese character.
+        Assert.True(CountColour(png, Later, TextColour) > 100);
+        Assert.True(CountColour(png, First, TextColour) > 20);
+    }
+}
