@@ -1,7 +1,8 @@
 using Engine;
+using Engine.UI;
 
 /// <summary>Carries a font chosen in the editor for the game logic to apply.</summary>
 public class ResetFont : Component
 {
-    public DataAsset? m_Font;
+    public UiFont? m_Font;
 }

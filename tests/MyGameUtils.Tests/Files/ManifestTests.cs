@@ -29,12 +29,12 @@ public sealed class ManifestTests
         Assert.Equal(["a=12", "b=0", "d=12", "e=0"], sizes.Select(p => p.Key + "=" + p.Value));
     }
 
-    [Theory]
-    [InlineData("a,1\na,2\n")]
-    [InlineData("a,1,5\nb,2\na,3,6\n")]
-    public void A_repeated_path_fails_the_parse(string text)
+    [Fact]
+    public void A_repeated_path_fails_the_parse()
     {
-        Assert.Throws<ArgumentException>(() => { MD5Compare.ParseVersionFile(text); MD5Compare.ParseVersionSize(text); });
+        Assert.Throws<ArgumentException>(() => MD5Compare.ParseVersionFile("a,1\nb,2\na,2\n"));
+        Assert.Throws<ArgumentException>(() => MD5Compare.ParseVersionSize("a,1,5\nb,2\na,3,6\n"));
+        Assert.Single(MD5Compare.ParseVersionSize("a,1,5\na,3\n")); // only lines with a size count there
     }
 
     [Fact]
