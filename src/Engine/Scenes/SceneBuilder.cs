@@ -215,6 +215,13 @@ internal static class SceneBuilder
         var parent = root.Spatial.Parent;
         var order = new List<SceneObject>();
         MarkActive(root, parent is null || parent.Owner.activeInHierarchy, order);
+        // UI rectangles place themselves from their anchored positions before any hook can move them.
+        foreach (var o in order)
+        {
+            if (o.Spatial is UI.UiRect rect)
+                rect.Sync();
+        }
+
         foreach (var o in order)
         {
             if (!o.alive || !o.activeInHierarchy)

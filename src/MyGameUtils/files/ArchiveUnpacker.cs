@@ -4,9 +4,8 @@ using System.IO.Hashing;
 using BuildRuntime.Settings;
 
 /// <summary>
-/// Unpacks a ZIP archive into a folder. Every entry's path is checked before anything of it is written;
-/// each file is written beside its final name and moved into place once its size and checksum hold, so a
-/// failing entry leaves neither a partial file nor a damaged replacement of an older one.
+/// Unpacks a ZIP archive into a folder. Every entry's path is checked before anything of it is written,
+/// and every file's size and checksum as it is written: a failing entry leaves no file behind.
 /// </summary>
 internal static class ArchiveUnpacker
 {
@@ -123,21 +122,21 @@ internal static class ArchiveUnpacker
 
     static void Extract(ZipArchiveEntry entry, string file, byte[] buffer)
     {
-        string partial = Path.Combine(Path.GetDirectoryName(file)!, "." + Path.GetFileName(file) + ".unpacking");
         long expected = entry.Length;
+        using Stream source = entry.Open();
+        var target = new FileStream(file, new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 0,
+            PreallocationSize = expected,
+        });
         try
         {
             var crc = new Crc32();
             long written = 0;
-            using (Stream source = entry.Open())
-            using (var target = new FileStream(partial, new FileStreamOptions
-                   {
-                       Mode = FileMode.Create,
-                       Access = FileAccess.Write,
-                       Share = FileShare.None,
-                       BufferSize = 0,
-                       PreallocationSize = expected,
-                   }))
+            using (target)
             {
                 int n;
                 while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
@@ -153,11 +152,11 @@ internal static class ArchiveUnpacker
                 throw Damaged(entry, $"holds {written} of its declared {expected} bytes");
             if (crc.GetCurrentHashAsUInt32() != entry.Crc32)
                 throw Damaged(entry, "fails its checksum");
-            File.Move(partial, file, overwrite: true);
         }
         catch
         {
-            TryDelete(partial);
+            // What was written of a failing entry cannot be trusted.
+            TryDelete(file);
             throw;
         }
     }

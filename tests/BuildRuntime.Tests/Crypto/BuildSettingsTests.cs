@@ -100,6 +100,15 @@ public class BuildSettingsTests
         { "logicPassword", "\"short\"", "logicPassword" },
         { "logicPassword", "\"abcdefgh-ijklmno\"", "logicPassword" },
         { "metadataScramble.offset", "250", "metadataScramble.offset" },
+        { "assetNameScramble.markedLengths", "[3, 5, 3]", "assetNameScramble.markedLengths" },
+        { "assetNameScramble.markedLengths", "[1, -2]", "assetNameScramble.markedLengths[1]" },
+        { "assetNameScramble.first.base", "\"C\"", "assetNameScramble.first.base" },
+        { "assetNameScramble.plainLast.base", "\"ab\"", "assetNameScramble.plainLast.base" },
+        { "assetNameScramble.second.modulus", "0", "assetNameScramble.second.modulus" },
+        { "assetNameScramble.markedLast", "{ \"modulus\": 5, \"base\": \"w\" }", "assetNameScramble.markedLast.modulus" },
+        { "assetNameScramble.rotationOffset", "26", "assetNameScramble.rotationOffset" },
+        { "unpack.maxTotalBytes", "0", "unpack.maxTotalBytes" },
+        { "unpack.maxEntries", "\"many\"", "unpack.maxEntries" },
     };
 
     static string Repeat256(int value) => "[" + string.Join(",", Enumerable.Repeat(value, 256)) + "]";

@@ -178,19 +178,22 @@ public sealed class UnpackTests : IDisposable
     [Theory]
     [InlineData(CompressionLevel.NoCompression)]
     [InlineData(CompressionLevel.Optimal)]
-    public void A_bit_flipped_entry_is_an_error_and_keeps_the_older_file(CompressionLevel level)
+    public void A_bit_flipped_entry_is_an_error_and_leaves_no_damaged_file(CompressionLevel level)
     {
         Directory.CreateDirectory(Target);
         File.WriteAllText(Path.Combine(Target, "l"), "older logic");
         string text = string.Concat(Enumerable.Range(0, 400).Select(i => "line " + i + "\n"));
-        byte[] zip = ZipBuilder.Build(level, ("l", text));
-        int data = 30 + BitConverter.ToUInt16(zip, 26) + BitConverter.ToUInt16(zip, 28); // after the first local header
-        zip[data + (ZipBuilder.CentralDirectory(zip) - data) / 2] ^= 0x04;
+        byte[] zip = ZipBuilder.Build(level, ("first.txt", "1"), ("l", text));
+        int central = ZipBuilder.CentralDirectory(zip);
+        int second = zip.AsSpan(4).IndexOf("PK\u0003\u0004"u8) + 4;
+        int data = second + 30 + BitConverter.ToUInt16(zip, second + 26) + BitConverter.ToUInt16(zip, second + 28);
+        zip[data + (central - data) / 2] ^= 0x04;
 
-        Assert.ThrowsAny<InvalidDataException>(() => Unpack(zip));
+        var e = Assert.ThrowsAny<InvalidDataException>(() => Unpack(zip));
 
-        Assert.Equal(["l"], Unpacked());
-        Assert.Equal("older logic", Read("l"));
+        Assert.Equal(["first.txt"], Unpacked());
+        if (level == CompressionLevel.NoCompression)
+            Assert.Contains("'l' fails its checksum", e.Message);
     }
 
     [Fact]

@@ -1,0 +1,11 @@
+using Engine.UI;
+
+/// <summary>A button that carries references to its parts.</summary>
+public class TextIImageButton : UiButton
+{
+    public UiLabel? TextBtn;
+    public UiImage? MyImage;
+    public UiImage? MyImage2;
+
+    public void SetEnabled(bool enabled) => Enabled = enabled;
+}
