@@ -21,7 +21,7 @@ public sealed class LogicScreen : Component
 
     protected override void OnGui()
     {
-        Gui.Label(TitleRect, "游戏逻辑已启动 · HotUpdate logic v" + GameLauncher.LogicVersion, TitleStyle);
+        Gui.Label(TitleRect, "游戏逻辑已启动 · HotUpdate logic v" + GameLauncher.LogicVersion + (GameLauncher.IsHotUpdate ? " (hot update)" : " (built in)"), TitleStyle);
         Gui.Label(LineRect, $"Running for {SecondsSinceHandOver:F1} s (hand-over from {Owner.Name})", LineStyle);
     }
 }

@@ -26,11 +26,28 @@ public static class Program
         catch (Exception e) when (e is InvalidDataException or FormatException)
         {
             Console.Error.WriteLine("player: " + e.Message);
-            Console.Error.WriteLine("player " + DesktopOptions.Usage + " [--persistent-dir DIR]");
+            Console.Error.WriteLine("player " + DesktopOptions.Usage + " [--persistent-dir DIR] [--content-server HOST:PORT]");
             return DesktopHost.UsageExitCode;
         }
 
         PlayerApp.Configure(settings, args);
-        return DesktopHost.Run(options, () => PlayerApp.Start(settings));
+        Content.ContentSource content;
+        try
+        {
+            content = Content.ContentSource.Prepare(settings, Content.ContentSource.ExternalServer(args));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("player: the content could not be prepared: " + e.Message);
+            return 1;
+        }
+        try
+        {
+            return DesktopHost.Run(options, () => PlayerApp.Start(settings));
+        }
+        finally
+        {
+            content.DisposeAsync().AsTask().Wait();
+        }
     }
 }

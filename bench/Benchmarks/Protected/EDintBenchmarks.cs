@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Benchmarks.Protected;
 
-/// <summary>Grouped protected 32-bit integer against a plain one. Constructions grow the shared table.</summary>
+/// <summary>Grouped protected 32-bit integer against a plain one.</summary>
 [MemoryDiagnoser]
 public class EDintBenchmarks
 {
@@ -25,6 +25,12 @@ public class EDintBenchmarks
     [Benchmark]
     public void SetDValue() => protectedValue.SetDValue(next++);
 
+    // Every construction adds a table entry for good; emptying the table after each batch keeps it
+    // at the size of a real game's set of long-lived values instead of hundreds of millions.
     [Benchmark]
+    [InvocationCount(100_000)]
     public EDint ConstructEDint() => new(next++);
+
+    [IterationCleanup(Target = nameof(ConstructEDint))]
+    public void EmptyTable() => MemeoyEnUtils.EDIntGroupDict.Clear();
 }

@@ -1,8 +1,125 @@
 using System.Collections;
+using System.Numerics;
+using BuildRuntime.Settings;
 using Engine;
+using PlatformStandIns;
 
 public partial class ILRBridge
 {
+    const string MetadataFolder = "/ZavovuRizIdi/";
+
+    /// <summary>The version-check callback of the hot-update mode.</summary>
+    public void InitILRDll(byte[]? dll, byte[]? pdb, string dllEnKey)
+    {
+        EngineConsole.Log("InitILR");
+        if (dll is null && pdb is null)
+        {
+            EngineConsole.Log("为空，直接使用项目中的代码");
+            TDebug.Log("没有dll==null && pdb==null，直接使用项目中的代码");
+            MainLauncher.ReflectionGameLauncher();
+            return;
+        }
+
+        TDebug.Log("初始appdomain");
+        if (isEncrypt)
+        {
+            dll = EnTUtils.DecryptBytes(dll!, BuildSettings.Current.LogicPassword);
+            TDebug.LogFormat("木有pdb的初始化");
+        }
+
+        byte[] logic = dll!;
+        StartRoutine(LoadMetadataForAOTAssemblies(() =>
+        {
+            var assembly = HotUpdateRuntime.LoadAssembly(logic);
+            LogicEntry.Invoke(assembly, World.Create("AppLauncher"));
+            TDebug.Log("appdomain初始完成");
+        }));
+    }
+
+    /// <summary>Registers every metadata image, one per frame, with progress in the loading bar; then runs <paramref name="finishDel"/>.</summary>
+    public IEnumerator LoadMetadataForAOTAssemblies(Action finishDel)
+    {
+        Window_PureLoadBar? window = Window_PureLoadBar.GetOrCreate();
+        const MetadataMode mode = MetadataMode.SuperSet;
+        int count = AOTMetaAssemblyFiles.Count;
+        int index = 0;
+        foreach (string name in AOTMetaAssemblyFiles)
+        {
+            MetadataResult code;
+            try
+            {
+                byte[] bytes = ReadBytesFromStreamingAssets(name);
+                code = HotUpdateRuntime.RegisterMetadata(bytes, mode);
+            }
+            catch
+            {
+                // The routine ends here with the error; the game does not start.
+                window?.Fresh((float)index / count, string.Format("加载元数据错误{0}..", name));
+                throw;
+            }
+            EngineConsole.Log(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", name, mode, code));
+            window?.Fresh((float)index / count, "正在加载元数据..");
+            index++;
+            yield return null;
+        }
+        finishDel();
+    }
+
+    /// <summary>One metadata image from the streaming assets' metadata folder, unscrambled.</summary>
+    /// <exception cref="FileNotFoundException">The file is missing.</exception>
+    public static byte[] ReadBytesFromStreamingAssets(string dllName)
+    {
+        string path = FileBaseUtils.StreamingAssetsPathReadPath(MetadataFolder, dllName);
+        byte[] bytes = FileBaseUtils.SyncReadStreamFile(path)
+            ?? throw new FileNotFoundException($"The metadata file '{path}' is missing from this build.", path);
+        return ParseBytesAOT(bytes);
+    }
+
+    /// <summary>The metadata files' position XOR, in place: byte i ^= (i mod period) + offset. Its own inverse.</summary>
+    public static byte[] ParseBytesAOT(byte[] originBytes)
+    {
+        ArgumentNullException.ThrowIfNull(originBytes);
+        MetadataScrambleSettings s = BuildSettings.Current.MetadataScramble;
+        Scramble(originBytes, s.Period, s.Offset);
+        return originBytes;
+    }
+
+    internal static void Scramble(Span<byte> data, int period, int offset)
+    {
+        // A key block whose length is a multiple of the period repeats exactly, so whole blocks go by vector XOR.
+        int blockLength = period * Math.Max(1, 4096 / period);
+        if (data.Length < blockLength * 2)
+        {
+            for (int i = 0, k = 0; i < data.Length; i++)
+            {
+                data[i] ^= (byte)(k + offset);
+                if (++k == period) k = 0;
+            }
+            return;
+        }
+
+        Span<byte> key = stackalloc byte[blockLength];
+        for (int i = 0; i < blockLength; i++)
+            key[i] = (byte)(i % period + offset);
+
+        int at = 0;
+        for (; at + blockLength <= data.Length; at += blockLength)
+            XorInto(data.Slice(at, blockLength), key);
+        XorInto(data[at..], key[..(data.Length - at)]);
+    }
+
+    static void XorInto(Span<byte> target, ReadOnlySpan<byte> key)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i + Vector<byte>.Count <= target.Length; i += Vector<byte>.Count)
+                (new Vector<byte>(target[i..]) ^ new Vector<byte>(key[i..])).CopyTo(target[i..]);
+        }
+        for (; i < target.Length; i++)
+            target[i] ^= key[i];
+    }
+
     /// <summary>The unenciphered path: the logic comes from the streaming-assets root.</summary>
     public IEnumerator LoadHotFixAssembly()
     {
@@ -22,12 +139,5 @@ public partial class ILRBridge
         pdbRequest.Dispose();
 
         InitILRDll(dll, null, "");
-    }
-
-    // Deciphering, metadata registration and loading from bytes arrive with the hot-update run time.
-    void LoadDownloadedLogic(byte[] dll)
-    {
-        TDebug.Log("初始appdomain");
-        throw new NotSupportedException("Loading logic from bytes needs the hot-update run time, which this build does not have yet.");
     }
 }

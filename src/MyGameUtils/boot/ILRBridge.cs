@@ -37,20 +37,6 @@ public partial class ILRBridge : Component
         World.KeepAcrossLoads(Owner);
     }
 
-    /// <summary>The version-check callback of the hot-update mode.</summary>
-    public void InitILRDll(byte[]? dll, byte[]? pdb, string dllEnKey)
-    {
-        EngineConsole.Log("InitILR");
-        if (dll is null && pdb is null)
-        {
-            EngineConsole.Log("为空，直接使用项目中的代码");
-            TDebug.Log("没有dll==null && pdb==null，直接使用项目中的代码");
-            MainLauncher.ReflectionGameLauncher();
-            return;
-        }
-        LoadDownloadedLogic(dll!);
-    }
-
     /// <summary>Loads and starts the logic without metadata registration (desktop mode).</summary>
     public static void InitByReflect(byte[]? dllBytes, byte[]? pdbBytes, string dllEnKey)
     {

@@ -1,11 +1,24 @@
 using System.Collections;
+using System.Text;
 using Engine;
 
-/// <summary>The logic version check. Until the server check lands, it reports the built-in logic as current.</summary>
+/// <summary>
+/// The logic version check: asks the content server which logic version is current, downloads,
+/// verifies and unpacks a newer package, and hands the logic bytes to the loader callback.
+/// Every failure ends in the loading bar's message box, whose OK button retries.
+/// </summary>
 public partial class LoadDllHelper : Component
 {
+    const string UrlBase = "http://{0}/{1}/{2}/{3}";
+    const string AppInfoStatus = "获取游戏信息<size=32>（若长时间卡住，请检查网络信息或稍后重试）</size>";
+    const string AppInfoFailedMessage = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
+    const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:{0}";
+    const string NoNetwork = "网络未连接,请检查网络后重试";
+    const string SettingsFailed = "应用设置错误:{0}";
+
     public static string gameLogicName = "l";
     public static bool IsJumpVersion = false;
+    public static Estring OriginAppInfo = new("");
     public static Action<byte[]?, byte[]?, string>? LoadDllCallBack;
 
     public void LoadDll(Action<byte[]?, byte[]?, string> loadDllCallBack)
@@ -15,10 +28,238 @@ public partial class LoadDllHelper : Component
         EngineConsole.Log("获取信息1");
     }
 
+    public void StartCheckLogicCor() => StartRoutine(CheckLogicVersion());
+
+    public void DelayInvoke_StartCheckLogicCor() => CallLater(nameof(StartCheckLogicCor), 0.2f);
+
+    /// <summary>The app settings text: on iOS the streaming asset "AppSetting.txt", elsewhere the resource "Data/{platform}/AppSetting".</summary>
+    public static string? LoadAppSettingString()
+    {
+        if (PlatformUtils.EnviormentTy == EnviormentType.iOS)
+        {
+            byte[]? bytes = FileBaseUtils.SyncReadStreamFile(FileBaseUtils.StreamingAssetsPathReadPath("/", "AppSetting.txt"));
+            return bytes is null ? null : Encoding.UTF8.GetString(bytes);
+        }
+        return (FileBaseUtils.LoadResourceFile("Data/" + PlatformUtils.PlatformTy, "AppSetting") as TextAsset)?.Text;
+    }
+
+    public string GetUrlSuffixTime(string url)
+    {
+        string result = string.Format("{0}?{1}", url, DateTime.UtcNow.Ticks / 10_000_000);
+        TDebug.LogFormat("url:{0}", result);
+        return result;
+    }
+
     public IEnumerator CheckLogicVersion()
     {
         EngineConsole.Log("获取信息2");
-        yield return null;
-        LoadDllCallBack?.Invoke(null, null, "");
+        Window_PureLoadBar? window = Window_PureLoadBar.GetOrCreate();
+
+        if (AppInfo.Reachability == NetworkReach.None)
+        {
+            Fail(window, NoNetwork, NoNetwork);
+            yield break;
+        }
+
+        AppSettings settings;
+        try
+        {
+            settings = AppSettings.Read();
+        }
+        catch (InvalidDataException e)
+        {
+            string text = string.Format(SettingsFailed, e.Message);
+            TDebug.LogError(text);
+            Fail(window, text, text);
+            yield break;
+        }
+        float localLogicVer = settings.LogicVersion;
+        string settingVersion = settings.Version;
+        string channel = PlatformUtils.GetAppInfoChannel(settings.ChannelGroup);
+        if (StoredSettings.HasKey("AppVersionForDll"))
+            settingVersion = StoredSettings.GetString("AppVersionForDll");
+
+        // The first app info.
+        var request = Fetch(AppInfoUrl(settings.AppHost, settingVersion, channel));
+        while (!request.IsDone)
+        {
+            window?.Fresh(request.Progress, AppInfoStatus);
+            yield return null;
+        }
+        if (!TryReadAppInfo(request, settingVersion, settings, out string originText, out AppInfoDocument? document, out string problem))
+        {
+            Fail(window, string.Format("获取游戏信息失败0:{0}", problem), AppInfoFailedMessage);
+            yield break;
+        }
+        OriginAppInfo = new Estring(originText);
+        string jumpVersion = settingVersion;
+
+        if (document!.HasVerJump)
+        {
+            try
+            {
+                ServerInfoJustJump.VerJump = JsonReader.ToEstringDictionary(document.VerJump);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                Fail(window, string.Format("获取游戏信息失败0:{0}", "app info VerJump is not a table of versions"), AppInfoFailedMessage);
+                yield break;
+            }
+            if (ServerInfoJustJump.VerJump.TryGetValue(settingVersion, out Estring? target))
+                jumpVersion = target.ToString();
+        }
+
+        if (string.Equals(jumpVersion, settingVersion, StringComparison.Ordinal))
+        {
+            FileBaseUtils.gameLogicName = OriginAppInfo.ToString();
+        }
+        else
+        {
+            // At most one jump: the jumped document's own table is not consulted.
+            request = Fetch(AppInfoUrl(settings.AppHost, jumpVersion, channel));
+            while (!request.IsDone)
+            {
+                window?.Fresh(request.Progress, AppInfoStatus);
+                yield return null;
+            }
+            if (!TryReadAppInfo(request, jumpVersion, settings, out string jumpedText, out document, out problem))
+            {
+                Fail(window, string.Format("获取游戏信息失败1:{0}", problem), AppInfoFailedMessage);
+                yield break;
+            }
+            FileBaseUtils.gameLogicName = jumpedText;
+            IsJumpVersion = true;
+        }
+
+        float newestLogicVer = document!.LogicVersion;
+        string versionText = ContentSignature.VersionText(newestLogicVer);
+        string logicRoot = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, "");
+        string versionFolder = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, versionText);
+        string persistDllPath = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, string.Format("{0}/{1}", versionText, gameLogicName));
+        bool exists = File.Exists(persistDllPath);
+        TDebug.Log(string.Format("local:{0}|newest:{1}|isExsit:{2}", ContentSignature.VersionText(localLogicVer), versionText, exists));
+
+        if (newestLogicVer > localLogicVer && !exists)
+        {
+            FileBaseUtils.DeleteDirectory(logicRoot);
+            request = Fetch(string.Format(UrlBase, settings.AppHost, PlatformUtils.PlatformTy, jumpVersion, channel) + "/" + gameLogicName + ".bytes");
+            while (!request.IsDone)
+            {
+                window?.Fresh(request.Progress, string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0")));
+                yield return null;
+            }
+            if (!string.IsNullOrEmpty(request.Error))
+            {
+                string error = request.Error;
+                request.Dispose();
+                FailPackage(window, error, logicRoot: null);
+                yield break;
+            }
+            byte[] package = request.Bytes;
+            request.Dispose();
+
+            if (!string.Equals(ContentSignature.Sha256Hex(package), document.PackageSha256, StringComparison.Ordinal))
+            {
+                FailPackage(window, "package digest does not match", logicRoot);
+                yield break;
+            }
+            if (!TryUnpack(package, versionFolder, out problem))
+            {
+                FailPackage(window, problem, logicRoot);
+                yield break;
+            }
+        }
+
+        if (newestLogicVer > localLogicVer)
+        {
+            TDebug.Log(persistDllPath);
+            byte[]? bytes = FileBaseUtils.SyncReadStreamFile(persistDllPath);
+            if (bytes is not null && !string.Equals(ContentSignature.Sha256Hex(bytes), document.LogicSha256, StringComparison.Ordinal))
+            {
+                FailPackage(window, "logic file digest does not match", logicRoot);
+                yield break;
+            }
+            LoadDllCallBack?.Invoke(bytes, null, "");
+            StoredSettings.SetFloat("LogicVersion", newestLogicVer);
+        }
+        else
+        {
+            StoredSettings.SetFloat("LogicVersion", localLogicVer);
+            LoadDllCallBack?.Invoke(null, null, "");
+        }
+        StoredSettings.Save();
+
+        if (window is not null)
+            World.Destroy(window.Owner);
+    }
+
+    string AppInfoUrl(string host, string appVersion, string channel) =>
+        string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
+
+    WebRequest Fetch(string url) => WebRequest.Get(GetUrlSuffixTime(url)).Send();
+
+    static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings,
+        out string text, out AppInfoDocument? document, out string problem)
+    {
+        text = "";
+        document = null;
+        problem = request.Error;
+        if (!string.IsNullOrEmpty(problem))
+        {
+            request.Dispose();
+            return false;
+        }
+        byte[] body = NetUtils.DecryptBytesCSharpToCSharp(request.Bytes);
+        request.Dispose();
+        text = Encoding.UTF8.GetString(body);
+        try
+        {
+            document = AppInfoDocument.Read(text, appVersion, settings.ContentKey);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+            TDebug.LogError(problem);
+            return false;
+        }
+    }
+
+    // Unpacks beside the target and moves into place only when complete, so the logic folder never holds half a version.
+    static bool TryUnpack(byte[] package, string versionFolder, out string problem)
+    {
+        string target = Path.GetFullPath(versionFolder);
+        string partial = target + ".partial";
+        try
+        {
+            if (Directory.Exists(partial))
+                Directory.Delete(partial, recursive: true);
+            FileBaseUtils.UnGzipDirectoryFile(package, partial);
+            if (Directory.Exists(target))
+                Directory.Delete(target, recursive: true);
+            Directory.Move(partial, target);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            problem = "package cannot be unpacked: " + e.Message;
+            return false;
+        }
+    }
+
+    void FailPackage(Window_PureLoadBar? window, string problem, string? logicRoot)
+    {
+        if (logicRoot is not null)
+            FileBaseUtils.DeleteDirectory(logicRoot);
+        string content = string.Format(PackageFailed, problem);
+        TDebug.LogError(content);
+        Fail(window, content, content);
+    }
+
+    void Fail(Window_PureLoadBar? window, string status, string message)
+    {
+        window?.Fresh(0, status);
+        window?.ShowMessage_OnlyOk(message, DelayInvoke_StartCheckLogicCor);
     }
 }

@@ -5,48 +5,26 @@ namespace MyGameUtils.Tests.Boot;
 [CollectionDefinition("engine-serial", DisableParallelization = true)]
 public sealed class EngineSerialCollection;
 
-/// <summary>Start-up from a first scene like the player's, with the built-in sample logic as the entry.</summary>
-[Collection("engine-serial")]
-public sealed class LaunchTests : IDisposable
+/// <summary>Start-up from a first scene like the player's; the server's logic is not newer, so the built-in logic is the entry.</summary>
+public sealed class LaunchTests : BootEnvironment
 {
     readonly List<(string Text, LogKind Kind)> _console = new();
 
     public LaunchTests()
     {
-        EngineConsole.EchoToStandardStreams = false;
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        Pack(LocalVersion);
         EngineConsole.MessageLogged += Record;
-        _ = typeof(GameLauncher).Assembly; // the built-in logic is part of the build
-        PlatformUtils.EnviormentTy = EnviormentType.Android;
-        ILRBridge.Inited = false;
-        ILRBridge.isEncrypt = true;
     }
 
     void Record(string text, string stack, LogKind kind) => _console.Add((text, kind));
 
-    public void Dispose()
+    public override void Dispose()
     {
         EngineConsole.MessageLogged -= Record;
-        EngineRuntime.Shutdown();
-        PlatformUtils.EnviormentTy = EnviormentType.Android;
-        ILRBridge.Inited = false;
-        ILRBridge.isEncrypt = true;
+        base.Dispose();
     }
 
-    const string KeyObject = """
-        { "name": "SceneEnKey", "components": [
-            { "type": "SceneEnKey", "fields": { "SceneKey1": 11, "SceneKey2": 12, "SceneKey3": 13, "SceneKey4": 14, "SceneKeyList": [ 1, 2, 3 ] } },
-            { "type": "SceneEnKey2", "fields": { "SceneKey1": 21, "SceneKey2": 22, "SceneKey3": 23, "SceneKey4": 24, "SceneKeyList": [ 4 ] } } ] }
-        """;
-
-    static void LoadScene(AssemblyType editorMode, string extraObjects = "", bool withKeys = true)
-    {
-        var objects = new List<string>();
-        if (withKeys) objects.Add(KeyObject);
-        if (extraObjects.Length > 0) objects.Add(extraObjects);
-        objects.Add($$"""{ "name": "Launcher", "components": [ { "type": "MainLauncher", "fields": { "AssemblyTy": "{{editorMode}}" } } ] }""");
-        World.LoadScene(Template.Parse("{ \"objects\": [" + string.Join(",", objects) + "] }", "test.scene"));
-    }
+    static void WaitForEntry() => StepUntil(() => Screens().Length > 0, "the entry call");
 
     static int Count(string name) => World.Roots.Count(o => o.Name == name && o.IsAlive);
 
@@ -74,11 +52,11 @@ public sealed class LaunchTests : IDisposable
         PlatformUtils.EnviormentTy = env;
         LoadScene(editorMode);
         Assert.NotNull(World.Find(checkerObject)!.GetComponent<LoadDllHelper>());
-        Assert.Empty(World.FindAll<LogicScreen>());
+        Assert.Empty(Screens());
 
-        EngineRuntime.Step(); // the check answers after its first wait
+        WaitForEntry();
 
-        var screen = Assert.Single(World.FindAll<LogicScreen>());
+        var screen = Assert.Single(Screens());
         // without logic bytes the entry always gets "GameLauncher", except the desktop mode's fresh object
         Assert.Equal(editorMode == AssemblyType.Reflect ? "AppLauncher" : "GameLauncher", screen.Owner.Name);
         Assert.Contains((editorMode == AssemblyType.Reflect ? "dByte is null : True" : "RRRRRef_Lau", LogKind.Log), _console);
@@ -99,24 +77,24 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(2, root.GetComponents<LoadDllHelper>().Length);
         Assert.True(root.IsKeptAcrossLoads);
 
-        EngineRuntime.Step();
+        WaitForEntry();
         Assert.Equal(1, Count("GameLauncher"));
-        Assert.Same(World.Find("GameLauncher"), Assert.Single(World.FindAll<LogicScreen>()).Owner);
+        Assert.Same(World.Find("GameLauncher"), Assert.Single(Screens()).Owner);
     }
 
     [Fact]
     public void The_bridge_survives_a_reload_of_the_first_scene_which_starts_up_again()
     {
         LoadScene(AssemblyType.None);
-        EngineRuntime.Step();
+        WaitForEntry();
         var bridge = World.Find("BridgeRoot")!;
 
         LoadScene(AssemblyType.None);
-        EngineRuntime.Step();
+        WaitForEntry();
 
         Assert.Same(bridge, World.Find("BridgeRoot"));
         Assert.Equal(2, _console.Count(c => c.Text == "开始进入ILRbridge初始"));
-        Assert.Single(World.FindAll<LogicScreen>()); // the old "GameLauncher" went with the scene
+        Assert.Single(Screens()); // the old "GameLauncher" went with the scene
     }
 
     [Fact]
@@ -163,7 +141,7 @@ public sealed class LaunchTests : IDisposable
 
         Assert.Contains(_console, c => c.Kind == LogKind.Exception);
         Assert.Null(World.Find("BridgeRoot"));
-        Assert.Empty(World.FindAll<LogicScreen>());
+        Assert.Empty(Screens());
     }
 
     [Fact]
@@ -173,7 +151,7 @@ public sealed class LaunchTests : IDisposable
         LoadScene(AssemblyType.None);
 
         Assert.Null(World.Find("BridgeRoot")!.GetComponent<LoadDllHelper>());
-        Assert.Equal("GameLauncher", Assert.Single(World.FindAll<LogicScreen>()).Owner.Name);
+        Assert.Equal("GameLauncher", Assert.Single(Screens()).Owner.Name);
     }
 
     [Fact]

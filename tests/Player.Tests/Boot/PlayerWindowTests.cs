@@ -21,7 +21,10 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         var (exitCode, output) = RunPlayer("--frames", "120", "--screenshot", shot, "--persistent-dir", Path.Combine(_dir, "data"));
 
         Assert.True(exitCode == 0, output);
-        Assert.Contains("RRRRRef_Lau", output);
+        // The embedded content server handed out a newer logic, which was verified, registered and started.
+        Assert.Contains("/Android/1.0.0/Self/l.bytes", output);
+        Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", output);
+        Assert.DoesNotContain("RRRRRef_Lau", output);
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
@@ -44,7 +47,7 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.Equal(0, InTextColour(new RectF(0, 400, 1280, 320)));
     }
 
-    static (int ExitCode, string Output) RunPlayer(params string[] args)
+    (int ExitCode, string Output) RunPlayer(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -54,6 +57,8 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
             WorkingDirectory = AppContext.BaseDirectory,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
+        // A signing key of the test's own, never the user's.
+        info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(_dir, "signing-key.pem");
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

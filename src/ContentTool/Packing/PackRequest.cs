@@ -1,0 +1,10 @@
+using System.Security.Cryptography;
+
+namespace ContentTool.Packing;
+
+/// <summary>What to pack: one logic version for one app version of one platform.</summary>
+public sealed record PackRequest(string Root, string Platform, string AppVersion, float LogicVersion, byte[] LogicAssembly, ECDsa SigningKey)
+{
+    /// <summary>Optional "VerJump" table of the app-info document: app version → app version.</summary>
+    public IReadOnlyDictionary<string, string>? VerJump { get; init; }
+}

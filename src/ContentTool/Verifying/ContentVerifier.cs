@@ -1,0 +1,102 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using ContentTool.Packing;
+
+namespace ContentTool.Verifying;
+
+/// <summary>Checks a content tree the way the player will: signature, app version, both digests, the "l" entry, jump targets.</summary>
+public static class ContentVerifier
+{
+    /// <summary>Every problem found, each naming its folder; empty when the tree is sound.</summary>
+    public static IReadOnlyList<string> Verify(string root, ECDsa publicKey, Action<string>? progress = null)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(root))
+            return [$"{root}: no such folder"];
+
+        var folders = Directory.EnumerateDirectories(root)
+            .SelectMany(platform => Directory.EnumerateDirectories(platform))
+            .Select(version => Path.Combine(version, ContentPacker.Channel))
+            .Where(Directory.Exists)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        if (folders.Count == 0)
+            problems.Add($"{root}: no <platform>/<app version>/{ContentPacker.Channel} folders");
+
+        foreach (string folder in folders)
+        {
+            progress?.Invoke("checking " + folder);
+            string appVersion = Path.GetFileName(Path.GetDirectoryName(folder))!;
+            string platformFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))!;
+            CheckFolder(folder, appVersion, platformFolder, publicKey, problems);
+        }
+        return problems;
+    }
+
+    static void CheckFolder(string folder, string appVersion, string platformFolder, ECDsa key, List<string> problems)
+    {
+        string appInfoPath = Path.Combine(folder, ContentPacker.AppInfoFile);
+        if (!File.Exists(appInfoPath))
+        {
+            problems.Add($"{folder}: {ContentPacker.AppInfoFile} is missing");
+            return;
+        }
+        string text = Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath)));
+        AppInfoDocument document;
+        try
+        {
+            document = AppInfoDocument.Read(text, appVersion, key);
+        }
+        catch (InvalidDataException e)
+        {
+            problems.Add($"{folder}: {e.Message}");
+            return;
+        }
+
+        if (document.HasVerJump)
+        {
+            try
+            {
+                foreach (var (from, to) in JsonReader.ToEstringDictionary(document.VerJump))
+                {
+                    if (from == appVersion && !Directory.Exists(Path.Combine(platformFolder, to.ToString(), ContentPacker.Channel)))
+                        problems.Add($"{folder}: VerJump sends {from} to {to}, which has no content");
+                }
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                problems.Add($"{folder}: VerJump is not a table of versions ({e.Message})");
+            }
+        }
+
+        string packagePath = Path.Combine(folder, ContentPacker.PackageFile);
+        if (!File.Exists(packagePath))
+        {
+            problems.Add($"{folder}: {ContentPacker.PackageFile} is missing");
+            return;
+        }
+        byte[] package = File.ReadAllBytes(packagePath);
+        if (ContentSignature.Sha256Hex(package) != document.PackageSha256)
+            problems.Add($"{folder}: {ContentPacker.PackageFile} does not match PackageSha256");
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(package), ZipArchiveMode.Read);
+            var entry = zip.GetEntry(ContentPacker.LogicEntry);
+            if (entry is null)
+            {
+                problems.Add($"{folder}: the package has no top-level \"{ContentPacker.LogicEntry}\"");
+                return;
+            }
+            using var logic = new MemoryStream();
+            using (var s = entry.Open())
+                s.CopyTo(logic);
+            if (ContentSignature.Sha256Hex(logic.ToArray()) != document.LogicSha256)
+                problems.Add($"{folder}: \"{ContentPacker.LogicEntry}\" in the package does not match LogicSha256");
+        }
+        catch (InvalidDataException e)
+        {
+            problems.Add($"{folder}: the package is not a readable ZIP archive ({e.Message})");
+        }
+    }
+}

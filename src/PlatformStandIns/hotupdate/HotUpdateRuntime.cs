@@ -1,0 +1,126 @@
+using System.Collections.Immutable;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Runtime.Loader;
+
+namespace PlatformStandIns;
+
+/// <summary>
+/// The hot-update run time on the desktop: it records the metadata images of the library assemblies
+/// the logic needs (after checking each is a real .NET assembly image), loads logic assemblies from
+/// bytes or by name, and finds and calls their static entry.
+/// </summary>
+/// <remarks>
+/// The desktop run time executes everything by its own JIT, so a registered image is only checked and
+/// recorded; what matters for the boot is that a damaged or foreign file is told apart from a good one.
+/// </remarks>
+public static class HotUpdateRuntime
+{
+    static readonly object gate = new();
+    static readonly List<RegisteredMetadata> registered = new();
+    static readonly List<Assembly> loaded = new();
+
+    /// <summary>Every image accepted so far, in registration order.</summary>
+    public static IReadOnlyList<RegisteredMetadata> Registered
+    {
+        get
+        {
+            lock (gate)
+                return registered.ToArray();
+        }
+    }
+
+    /// <summary>Every logic assembly loaded from bytes, in load order.</summary>
+    public static IReadOnlyList<Assembly> LoadedFromBytes
+    {
+        get
+        {
+            lock (gate)
+                return loaded.ToArray();
+        }
+    }
+
+    /// <summary>Checks that <paramref name="image"/> is a .NET assembly image and records it.</summary>
+    public static MetadataResult RegisterMetadata(byte[]? image, MetadataMode mode)
+    {
+        if (!Enum.IsDefined(mode))
+            return MetadataResult.UnknownMode;
+        if (image is null || image.Length == 0)
+            return MetadataResult.NoImage;
+
+        AssemblyName name;
+        try
+        {
+            using var pe = new PEReader(ImmutableArray.Create(image));
+            if (!pe.HasMetadata)
+                return MetadataResult.NotAnAssemblyImage;
+            MetadataReader reader = pe.GetMetadataReader();
+            if (!reader.IsAssembly)
+                return MetadataResult.NotAnAssembly;
+            name = reader.GetAssemblyDefinition().GetAssemblyName();
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException or ArgumentException)
+        {
+            return MetadataResult.NotAnAssemblyImage;
+        }
+
+        string simpleName = name.Name ?? "";
+        lock (gate)
+        {
+            if (registered.Any(r => string.Equals(r.AssemblyName, simpleName, StringComparison.Ordinal)))
+                return MetadataResult.AlreadyRegistered;
+            registered.Add(new RegisteredMetadata(simpleName, name.Version ?? new Version(0, 0), image.Length, mode));
+        }
+        return MetadataResult.Success;
+    }
+
+    /// <summary>Loads a logic assembly from its image, in a load context of its own.</summary>
+    /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
+    public static Assembly LoadAssembly(byte[] image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var context = new AssemblyLoadContext("HotUpdate logic " + Guid.NewGuid().ToString("N")[..8]);
+        Assembly assembly = context.LoadFromStream(new MemoryStream(image, writable: false));
+        lock (gate)
+            loaded.Add(assembly);
+        return assembly;
+    }
+
+    /// <summary>Loads an assembly of the build by its simple name.</summary>
+    /// <exception cref="FileNotFoundException">No such assembly.</exception>
+    public static Assembly LoadAssembly(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return Assembly.Load(new AssemblyName(name));
+    }
+
+    /// <summary>The public static method <paramref name="methodName"/> of the type <paramref name="typeName"/>.</summary>
+    /// <exception cref="TypeLoadException">The type is missing.</exception>
+    /// <exception cref="MissingMethodException">The method is missing.</exception>
+    public static MethodInfo FindStaticMethod(Assembly assembly, string typeName, string methodName)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        Type type = assembly.GetType(typeName, throwOnError: false)
+            ?? throw new TypeLoadException($"The assembly '{assembly.GetName().Name}' has no type '{typeName}'.");
+        return type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static)
+            ?? throw new MissingMethodException(typeName, methodName);
+    }
+
+    /// <summary>Calls a static method; an exception of the method itself comes out unwrapped.</summary>
+    public static object? InvokeStatic(MethodInfo method, params object?[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        return method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
+    }
+
+    /// <summary>Forgets registrations and loads (for tests; loaded assemblies stay in memory).</summary>
+    public static void Reset()
+    {
+        lock (gate)
+        {
+            registered.Clear();
+            loaded.Clear();
+        }
+    }
+}

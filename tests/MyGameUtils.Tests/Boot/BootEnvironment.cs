@@ -1,0 +1,181 @@
+using System.Security.Cryptography;
+using ContentTool.Packing;
+using Engine;
+using PlatformStandIns;
+
+namespace MyGameUtils.Tests.Boot;
+
+/// <summary>
+/// A booted engine (0.1 s frames) set up as the Android player: temp streaming assets with the channel
+/// settings and the eight metadata files, resources with the loading-bar template and an "AppSetting"
+/// pointing at a real loopback content server, a temp persistent folder, and a signing key.
+/// </summary>
+[Collection("engine-serial")]
+public abstract class BootEnvironment : IDisposable
+{
+    public const string AppVersion = "1.0.0";
+    protected const float LocalVersion = 1f;
+
+    static readonly Lazy<string> SharedStreaming = new(MakeStreamingAssets);
+    protected static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    protected static readonly byte[] LogicBuild = File.ReadAllBytes(typeof(GameLauncher).Assembly.Location);
+
+    protected readonly List<(string Text, LogKind Kind, int Frame)> Console = new();
+    protected readonly string Dir = Directory.CreateTempSubdirectory("boot-").FullName;
+    protected readonly FaultyServer Server;
+
+    protected string ContentRoot => Path.Combine(Dir, "content");
+    protected string Resources => Path.Combine(Dir, "resources");
+    protected string Persistent => Path.Combine(Dir, "persistent");
+    protected string LogicFolder => Path.Combine(Persistent, "Android", "Game", "0dd0d658a96f6bd4");
+
+    protected BootEnvironment()
+    {
+        Directory.CreateDirectory(ContentRoot);
+        Server = new FaultyServer(ContentRoot);
+        WriteResources(AppSettingJson());
+
+        AppInfo.Configure(new AppConfig
+        {
+            StreamingAssetsPath = SharedStreaming.Value,
+            ResourcesPath = Resources,
+            PersistentDataPath = Persistent,
+            Reachability = NetworkReach.LocalArea,
+        });
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        EngineConsole.MessageLogged += Record;
+        PlatformUtils.PlatformTy = PlatformType.Android;
+        PlatformUtils.EnviormentTy = EnviormentType.Android;
+        FileBaseUtils.FixRoots();
+        AndroidBridge.Reset();
+        StoredSettings.Reset();
+        AssetStore.ClearCache();
+        HotUpdateRuntime.Reset();
+        ILRBridge.Inited = false;
+        ILRBridge.isEncrypt = true;
+        LoadDllHelper.IsJumpVersion = false;
+        ServerInfoJustJump.VerJump = new();
+        FileBaseUtils.gameLogicName = "l";
+        _ = typeof(GameLauncher).Assembly;
+    }
+
+    void Record(string text, string stack, LogKind kind) => Console.Add((text, kind, Clock.FrameCount));
+
+    protected string AppSettingJson(string? host = null, string? key = null) => $$"""
+        { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{host ?? Server.HostAndPort}}", "ContentPublicKey": "{{key ?? ContentSignature.ExportPublicKey(Key)}}" }
+        """;
+
+    protected void WriteResources(string? appSetting)
+    {
+        string player = PlayerResources();
+        Directory.CreateDirectory(Path.Combine(Resources, "Data", "Android"));
+        File.Copy(Path.Combine(player, "InitRoot.template.json"), Path.Combine(Resources, "InitRoot.template.json"), overwrite: true);
+        File.Copy(Path.Combine(player, "Data", "t.txt"), Path.Combine(Resources, "Data", "t.txt"), overwrite: true);
+        string settingPath = Path.Combine(Resources, "Data", "Android", "AppSetting.txt");
+        if (appSetting is null)
+            File.Delete(settingPath);
+        else
+            File.WriteAllText(settingPath, appSetting);
+        AssetStore.ClearCache();
+    }
+
+    static string PlayerResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Player", "Resources");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Player/Resources was not found above the test folder.");
+    }
+
+    static string MakeStreamingAssets()
+    {
+        string root = Directory.CreateTempSubdirectory("boot-streaming-").FullName;
+        string platform = Path.Combine(root, "Android");
+        Directory.CreateDirectory(platform);
+        File.WriteAllText(Path.Combine(platform, "AppChannelSetting.cfg"), """{ "ChannelGroup": 3 }""");
+        MetadataWriter.Write(platform, MetadataWriter.DefaultSearchFolders());
+        return root;
+    }
+
+    /// <summary>Packs the built logic as <paramref name="logicVersion"/> for <paramref name="appVersion"/>.</summary>
+    protected PackedContent Pack(float logicVersion, string appVersion = AppVersion, IReadOnlyDictionary<string, string>? verJump = null) =>
+        ContentPacker.Pack(new PackRequest(ContentRoot, "Android", appVersion, logicVersion, LogicBuild, Key) { VerJump = verJump });
+
+    protected string ContentFile(string appVersion, string file) => Path.Combine(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion), file);
+
+    /// <summary>Writes an app-info document for <paramref name="appVersion"/> from JSON text.</summary>
+    protected void WriteAppInfo(string appVersion, string json)
+    {
+        Directory.CreateDirectory(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion));
+        File.WriteAllBytes(ContentFile(appVersion, ContentPacker.AppInfoFile), ContentPacker.EncipherAppInfo(json));
+    }
+
+    const string KeyObject = """
+        { "name": "SceneEnKey", "components": [
+            { "type": "SceneEnKey", "fields": { "SceneKey1": 11, "SceneKey2": 12, "SceneKey3": 13, "SceneKey4": 14, "SceneKeyList": [ 1, 2, 3 ] } },
+            { "type": "SceneEnKey2", "fields": { "SceneKey1": 21, "SceneKey2": 22, "SceneKey3": 23, "SceneKey4": 24, "SceneKeyList": [ 4 ] } } ] }
+        """;
+
+    protected static void LoadScene(AssemblyType editorMode, string extraObjects = "", bool withKeys = true)
+    {
+        var objects = new List<string>();
+        if (withKeys) objects.Add(KeyObject);
+        if (extraObjects.Length > 0) objects.Add(extraObjects);
+        objects.Add($$"""{ "name": "Launcher", "components": [ { "type": "MainLauncher", "fields": { "AssemblyTy": "{{editorMode}}" } } ] }""");
+        World.LoadScene(Template.Parse("{ \"objects\": [" + string.Join(",", objects) + "] }", "test.scene"));
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; the network works in the background meanwhile.</summary>
+    protected static void StepUntil(Func<bool> done, string what, int maxFrames = 1_000_000)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
+        {
+            if (done())
+                return;
+            EngineRuntime.Step();
+            Thread.Yield();
+        }
+        Assert.Fail("timed out waiting for " + what);
+    }
+
+    protected static Window_PureLoadBar? Window => World.Find("FirstInitRoot")?.GetComponent<Window_PureLoadBar>();
+
+    protected bool MessageShown => Window is { IsMessageShown: true };
+
+    /// <summary>Components the hot-updated logic added: their types come from an assembly loaded from bytes.</summary>
+    protected static Component[] HotUpdatedScreens(string objectName) =>
+        World.Find(objectName)?.GetComponents<Component>().Where(c => c.GetType().Assembly.Location == "" && c.GetType().Name == "LogicScreen").ToArray() ?? [];
+
+    /// <summary>The logic's screens, whichever copy of the logic made them (the entry call takes the first loaded "HotUpdate").</summary>
+    protected static Component[] Screens() =>
+        World.Roots.Where(o => o.IsAlive).SelectMany(o => o.GetComponents<Component>()).Where(c => c.GetType().FullName == "LogicScreen").ToArray();
+
+    protected static bool BuiltInScreenShown => World.Find("GameLauncher") is { } launcher && Screens().Any(s => s.Owner == launcher);
+
+    public virtual void Dispose()
+    {
+        EngineConsole.MessageLogged -= Record;
+        EngineRuntime.Shutdown();
+        Server.Dispose();
+        StoredSettings.Reset();
+        AppInfo.Reset();
+        FileBaseUtils.FixRoots();
+        AndroidBridge.Reset();
+        AssetStore.ClearCache();
+        PlatformUtils.EnviormentTy = EnviormentType.Android;
+        ILRBridge.Inited = false;
+        ILRBridge.isEncrypt = true;
+        try
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

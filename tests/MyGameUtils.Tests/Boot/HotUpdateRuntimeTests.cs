@@ -1,0 +1,82 @@
+using PlatformStandIns;
+
+namespace MyGameUtils.Tests.Boot;
+
+[Collection("engine-serial")]
+public sealed class HotUpdateRuntimeTests : IDisposable
+{
+    static readonly byte[] RealImage = File.ReadAllBytes(typeof(HotUpdateRuntime).Assembly.Location);
+
+    public HotUpdateRuntimeTests() => HotUpdateRuntime.Reset();
+
+    public void Dispose() => HotUpdateRuntime.Reset();
+
+    public static TheoryData<string, byte[]?, MetadataResult> Images => new()
+    {
+        { "a real assembly", RealImage, MetadataResult.Success },
+        { "null", null, MetadataResult.NoImage },
+        { "empty", [], MetadataResult.NoImage },
+        { "text", "not an assembly"u8.ToArray(), MetadataResult.NotAnAssemblyImage },
+        { "a bare DOS header", [(byte)'M', (byte)'Z', .. new byte[126]], MetadataResult.NotAnAssemblyImage },
+        { "the first kilobyte of an assembly", RealImage[..1024], MetadataResult.NotAnAssemblyImage },
+        { "an assembly with its metadata zeroed", ZeroTail(RealImage), MetadataResult.NotAnAssemblyImage },
+    };
+
+    static byte[] ZeroTail(byte[] image)
+    {
+        var copy = (byte[])image.Clone();
+        Array.Clear(copy, 512, copy.Length - 512);
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Images))]
+    public void Registration_accepts_only_real_assembly_images(string what, byte[]? image, MetadataResult expected)
+    {
+        Assert.True(expected == HotUpdateRuntime.RegisterMetadata(image, MetadataMode.SuperSet), what);
+        Assert.Equal(expected == MetadataResult.Success ? 1 : 0, HotUpdateRuntime.Registered.Count);
+    }
+
+    [Fact]
+    public void A_registered_image_is_recorded_once_by_its_assembly_name()
+    {
+        Assert.Equal(MetadataResult.Success, HotUpdateRuntime.RegisterMetadata(RealImage, MetadataMode.SuperSet));
+        Assert.Equal(MetadataResult.AlreadyRegistered, HotUpdateRuntime.RegisterMetadata(RealImage, MetadataMode.Exact));
+        Assert.Equal(MetadataResult.UnknownMode, HotUpdateRuntime.RegisterMetadata(RealImage, (MetadataMode)9));
+
+        var entry = Assert.Single(HotUpdateRuntime.Registered);
+        Assert.Equal(("PlatformStandIns", RealImage.Length, MetadataMode.SuperSet), (entry.AssemblyName, entry.ImageLength, entry.Mode));
+    }
+
+    [Fact]
+    public void Logic_loaded_from_bytes_is_a_new_assembly_whose_entry_is_found()
+    {
+        var builtIn = typeof(GameLauncher).Assembly;
+        var logic = HotUpdateRuntime.LoadAssembly(File.ReadAllBytes(builtIn.Location));
+
+        Assert.NotSame(builtIn, logic);
+        Assert.Equal("HotUpdate", logic.GetName().Name);
+        Assert.Equal("", logic.Location);
+        Assert.Same(logic, Assert.Single(HotUpdateRuntime.LoadedFromBytes));
+        var entry = HotUpdateRuntime.FindStaticMethod(logic, "GameLauncher", "AddGameLauncher");
+        Assert.Equal(logic, entry.DeclaringType!.Assembly);
+
+        Assert.Throws<TypeLoadException>(() => HotUpdateRuntime.FindStaticMethod(logic, "NoSuchType", "AddGameLauncher"));
+        Assert.Throws<MissingMethodException>(() => HotUpdateRuntime.FindStaticMethod(logic, "GameLauncher", "NoSuchMethod"));
+        Assert.Throws<BadImageFormatException>(() => HotUpdateRuntime.LoadAssembly("junk"u8.ToArray()));
+        Assert.Same(builtIn, HotUpdateRuntime.LoadAssembly("HotUpdate"));
+    }
+
+    [Fact]
+    public void An_entry_that_throws_surfaces_its_own_exception()
+    {
+        var method = typeof(ThrowingEntry).GetMethod(nameof(ThrowingEntry.Run))!;
+        Assert.Equal("from the entry", Assert.Throws<InvalidOperationException>(() => HotUpdateRuntime.InvokeStatic(method, "x")).Message);
+    }
+
+}
+
+public static class ThrowingEntry
+{
+    public static void Run(string _) => throw new InvalidOperationException("from the entry");
+}
