@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -52,7 +51,8 @@ public static class HotUpdateRuntime
         AssemblyName name;
         try
         {
-            using var pe = new PEReader(ImmutableArray.Create(image));
+            // Read in place: the check is done before this call returns.
+            using var pe = new PEReader(System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(image));
             if (!pe.HasMetadata)
                 return MetadataResult.NotAnAssemblyImage;
             MetadataReader reader = pe.GetMetadataReader();
