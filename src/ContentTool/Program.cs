@@ -29,6 +29,7 @@ public static class Program
                      --root DIR            content tree (required)
                      --host ADDRESS        address to listen on (default 127.0.0.1)
                      --port N              port (default 8080; 0 picks a free one)
+                     --bytes-per-second N  send every body at most this fast, to watch a client on a slow line
           verify   Check a content tree against the public key.
                      --root DIR            content tree (required)
                      --public-key BASE64   the key in the app's settings (default: the public part of --key)
@@ -166,7 +167,14 @@ public static class Program
         if (!int.TryParse(portText, out int port) || port is < 0 or > 65535)
             throw new UsageException($"--port '{portText}' is not a port number");
 
+        string? rateText = o.Get("--bytes-per-second");
+        int rate = 0;
+        if (rateText is not null && (!int.TryParse(rateText, out rate) || rate <= 0))
+            throw new UsageException($"--bytes-per-second '{rateText}' is not a positive number");
+
         var server = new StaticContentServer(root, address, port);
+        if (rate > 0)
+            server.RateLimit = _ => rate;
         server.RequestLogged += line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}");
         server.Start();
         Console.WriteLine($"serve: {Path.GetFullPath(root)} at http://{server.HostAndPort}/ (Ctrl+C stops)");

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine;
 
 namespace Player.Tests;
 
@@ -25,6 +26,24 @@ public sealed class PngImage
             return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
         }
     }
+
+    /// <summary>Pixels in <paramref name="area"/> within <paramref name="tolerance"/> of <paramref name="colour"/> in each channel.</summary>
+    public int Count(RectF area, Color32 colour, int tolerance)
+    {
+        int n = 0;
+        for (int y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
+        {
+            for (int x = (int)area.X; x < (int)(area.X + area.Width); x++)
+            {
+                if (Near(this[x, y], colour, tolerance))
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    public static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     public static PngImage Load(string path)
     {

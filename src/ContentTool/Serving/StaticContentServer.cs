@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -23,6 +24,12 @@ public sealed class StaticContentServer : IAsyncDisposable
 
     /// <summary>One line per request: method, path, status and length.</summary>
     public event Action<string>? RequestLogged;
+
+    /// <summary>
+    /// Bytes per second at which a file's body goes out, by request path (the query left off); 0 or less
+    /// sends at full speed. A slow line, for watching a client's progress.
+    /// </summary>
+    public Func<string, int>? RateLimit { get; set; }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -66,9 +73,9 @@ public sealed class StaticContentServer : IAsyncDisposable
                     return;
                 await Answer(stream, requestLine).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
             {
-                // The client went away; nothing to answer.
+                // The client went away, or the server is stopping; nothing more to send.
             }
         }
     }
@@ -107,11 +114,13 @@ public sealed class StaticContentServer : IAsyncDisposable
             return;
         }
         string? file = Resolve(parts[1]);
+        int query = parts[1].IndexOfAny(['?', '#']);
+        int rate = RateLimit?.Invoke(query < 0 ? parts[1] : parts[1][..query]) ?? 0;
         byte[]? body = file is not null && File.Exists(file) ? await File.ReadAllBytesAsync(file).ConfigureAwait(false) : null;
         if (body is null)
             await Send(stream, requestLine, 404, "Not Found", null, headOnly: method == "HEAD").ConfigureAwait(false);
         else
-            await Send(stream, requestLine, 200, "OK", body, headOnly: method == "HEAD").ConfigureAwait(false);
+            await Send(stream, requestLine, 200, "OK", body, headOnly: method == "HEAD", rate).ConfigureAwait(false);
     }
 
     /// <summary>The file a request target names, or null when it would lie outside the root.</summary>
@@ -127,15 +136,33 @@ public sealed class StaticContentServer : IAsyncDisposable
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    async Task Send(NetworkStream stream, string requestLine, int status, string reason, byte[]? body, bool headOnly)
+    async Task Send(NetworkStream stream, string requestLine, int status, string reason, byte[]? body, bool headOnly, int bytesPerSecond = 0)
     {
         byte[] content = body ?? Encoding.UTF8.GetBytes(status + " " + reason + "\n");
         string head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {(body is null ? "text/plain; charset=utf-8" : "application/octet-stream")}\r\n" +
                       $"Content-Length: {content.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
-        if (!headOnly)
+        if (!headOnly && bytesPerSecond > 0)
+            await Trickle(stream, content, bytesPerSecond).ConfigureAwait(false);
+        else if (!headOnly)
             await stream.WriteAsync(content).ConfigureAwait(false);
         RequestLogged?.Invoke($"{requestLine} -> {status} ({(headOnly ? 0 : content.Length)} bytes)");
+    }
+
+    // Small pieces about twenty times a second, each sent when the rate allows it (so the pace does not drift).
+    async Task Trickle(NetworkStream stream, byte[] content, int bytesPerSecond)
+    {
+        int piece = Math.Max(1, bytesPerSecond / 20);
+        var clock = Stopwatch.StartNew();
+        for (int sent = 0; sent < content.Length;)
+        {
+            int n = Math.Min(piece, content.Length - sent);
+            await stream.WriteAsync(content.AsMemory(sent, n), stop.Token).ConfigureAwait(false);
+            sent += n;
+            var due = TimeSpan.FromSeconds((double)sent / bytesPerSecond) - clock.Elapsed;
+            if (due > TimeSpan.Zero && sent < content.Length)
+                await Task.Delay(due, stop.Token).ConfigureAwait(false);
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using BuildRuntime.Settings;
 using ContentTool.Packing;
@@ -72,5 +73,23 @@ public sealed class ContentToolTests : IDisposable
         using var response = await client.GetAsync(new Uri($"http://{server.HostAndPort}{target}"));
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Contains(logged, l => l.Contains($"-> {status}"));
+    }
+
+    [Fact]
+    public async Task A_rate_limited_body_arrives_whole()
+    {
+        var packed = Pack();
+        await using var server = new StaticContentServer(_root).Start();
+        var asked = new ConcurrentQueue<string>();
+        // Pieces of 997 bytes: the last one is short.
+        server.RateLimit = path =>
+        {
+            asked.Enqueue(path);
+            return 19_940;
+        };
+
+        using var client = new HttpClient();
+        Assert.Equal(await File.ReadAllBytesAsync(packed.PackagePath), await client.GetByteArrayAsync($"http://{server.HostAndPort}/Android/1.0.0/Self/l.bytes?123"));
+        Assert.Equal(["/Android/1.0.0/Self/l.bytes"], asked);
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Ui;
 
@@ -12,14 +13,6 @@ namespace Player.Tests.Ui;
 [Collection(DesktopCollection.Name)]
 public sealed class LoadBarWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
-    // From the "InitRoot" template at 1280×720 (scale 1), in window pixels.
-    static readonly RectF BarArea = new(190, 558, 900, 24);
-    static readonly RectF StatusArea = new(140, 595, 1000, 60);
-    static readonly (int X, int Y) PanelPixel = (340, 215);
-    static readonly Color32 Fill = new(0x35, 0xC4, 0x6A);
-    static readonly Color32 Panel = new(0xE8, 0xEC, 0xF2);
-    static readonly Color32 White = new(255, 255, 255);
-
     const int MessageFrame = 30;
     const int ClickFrame = 45;
 
@@ -76,23 +69,9 @@ public sealed class LoadBarWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         return PngImage.Load(file);
     }
 
-    static bool Near((byte R, byte G, byte B, byte A) p, Color32 c) =>
-        Math.Abs(p.R - c.R) <= 3 && Math.Abs(p.G - c.G) <= 3 && Math.Abs(p.B - c.B) <= 3;
+    static bool Near((byte R, byte G, byte B, byte A) p, Color32 c) => PngImage.Near(p, c, 3);
 
-    static int Count(PngImage png, RectF area, Color32 colour)
-    {
-        var n = 0;
-        for (var y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
-        {
-            for (var x = (int)area.X; x < (int)(area.X + area.Width); x++)
-            {
-                if (Near(png[x, y], colour))
-                    n++;
-            }
-        }
-
-        return n;
-    }
+    static int Count(PngImage png, RectF area, Color32 colour) => png.Count(area, colour, 3);
 
     [Fact]
     public void The_bar_fills_the_status_shows_and_the_message_box_answers_a_click()
