@@ -129,6 +129,20 @@ public abstract class BootEnvironment : IDisposable
         World.LoadScene(Template.Parse("{ \"objects\": [" + string.Join(",", objects) + "] }", "test.scene"));
     }
 
+    protected static void Boot() => LoadScene(AssemblyType.None); // the Android environment forces the hot-update mode
+
+    protected void WaitForHandOver() => StepUntil(() => HotUpdatedScreens("AppLauncher").Length > 0 || BuiltInScreenShown || MessageShown, "the end of the boot");
+
+    /// <summary>The downloaded logic runs: started once with a fresh "AppLauncher", its version stored, all metadata registered.</summary>
+    protected void AssertHotUpdated(float version)
+    {
+        Assert.False(MessageShown, Window?.View?.DescText?.Text);
+        Assert.Single(HotUpdatedScreens("AppLauncher"));
+        Assert.False(BuiltInScreenShown);
+        Assert.Equal(version, StoredSettings.GetFloat("LogicVersion"));
+        Assert.Equal(ILRBridge.AOTMetaAssemblyFiles.Select(f => f[..^".dll.bytes".Length]), HotUpdateRuntime.Registered.Select(r => r.AssemblyName));
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds; the network works in the background meanwhile.</summary>
     protected static void StepUntil(Func<bool> done, string what, int maxFrames = 1_000_000)
     {

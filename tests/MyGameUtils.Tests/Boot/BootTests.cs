@@ -12,20 +12,7 @@ public sealed class BootTests : BootEnvironment
     const string AppInfoFailed = "获取游戏信息失败0:";
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:";
 
-    void Boot() => LoadScene(AssemblyType.None); // the Android environment forces the hot-update mode
-
-    void WaitForHandOver() => StepUntil(() => HotUpdatedScreens("AppLauncher").Length > 0 || BuiltInScreenShown || MessageShown, "the end of the boot");
-
     string[] PathsRequested() => Server.Requests.Select(r => r.Split('?')[0]).ToArray();
-
-    void AssertHotUpdated(float version)
-    {
-        Assert.False(MessageShown, Window?.View?.DescText?.Text);
-        Assert.Single(HotUpdatedScreens("AppLauncher"));
-        Assert.False(BuiltInScreenShown);
-        Assert.Equal(version, StoredSettings.GetFloat("LogicVersion"));
-        Assert.Equal(ILRBridge.AOTMetaAssemblyFiles.Select(f => f[..^".dll.bytes".Length]), HotUpdateRuntime.Registered.Select(r => r.AssemblyName));
-    }
 
     [Fact]
     public void A_newer_logic_is_downloaded_verified_registered_loaded_and_started()
