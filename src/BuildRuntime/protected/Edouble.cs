@@ -41,22 +41,9 @@ public class Edouble
     static long Check(long concealed, long k1) =>
         unchecked((long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 31) * CheckMul));
 
-    static double[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static double[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new double[2];
-                keys[0] = BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(rand) | 1);
-                keys[1] = BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(rand));
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static double[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r) | 1),
+        static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r)));
 
     double Read()
     {

@@ -36,22 +36,9 @@ public class Eint
     static int Check(int concealed, int k1) =>
         unchecked((int)(BitOperations.RotateLeft((uint)(concealed ^ k1), 11) * CheckMul));
 
-    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static int[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new int[2];
-                keys[0] = ProtectedMath.NonZero32(rand) | 1;
-                keys[1] = ProtectedMath.NonZero32(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static int[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero32(r) | 1,
+        static r => ProtectedMath.NonZero32(r));
 
     int Read()
     {

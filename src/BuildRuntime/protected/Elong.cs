@@ -35,22 +35,9 @@ public class Elong
     static long Check(long concealed, long k1) =>
         unchecked((long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 29) * CheckMul));
 
-    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static long[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new long[2];
-                keys[0] = ProtectedMath.NonZero64(rand) | 1;
-                keys[1] = ProtectedMath.NonZero64(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static long[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero64(r) | 1,
+        static r => ProtectedMath.NonZero64(r));
 
     long Read()
     {
