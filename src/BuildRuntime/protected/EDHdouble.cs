@@ -13,9 +13,7 @@ public class EDHdouble
 {
     const double RegroupChance = 0.3;
 
-    static readonly Random rand = new(ProtectedMath.ClockSeed());
-    static readonly long StaticMask = ProtectedMath.NonZero64(rand);
-    static long CurUKeyStatic = MemeoyEnUtils.NextLong(rand, long.MaxValue / 4);
+    static readonly GroupedKeys keys = new(RegroupChance);
 
     long m_value;
     readonly long uKey;
@@ -28,18 +26,12 @@ public class EDHdouble
 
     public EDHdouble(double value)
     {
-        uKey = NextUKey();
-        m_value = ProtectedMath.Word64(rand);
-        m_valueMask = ProtectedMath.Word64(rand);
-        GetGroupDictByKey()[uKey] = ProtectedMath.Word64(rand);
+        uKey = keys.NextUKey();
+        m_value = keys.NextWord<long>();
+        m_valueMask = keys.NextWord<long>();
+        GetGroupDictByKey()[uKey] = keys.NextWord<long>();
         SetDValue(value);
     }
-
-    static long Spread => StaticMask | 1;
-
-    // Both terms stay below 2^61, so keys rise strictly with the counter and are never handed out twice.
-    static long NextUKey() =>
-        Interlocked.Add(ref CurUKeyStatic, MemeoyEnUtils.Next(rand, 1, 16)) + (StaticMask & (long.MaxValue / 4));
 
     /// <summary>The table that holds this instance's entry.</summary>
     public ConcurrentDictionary<long, long> GetGroupDictByKey() => ((ulong)uKey % 3) switch
@@ -50,32 +42,14 @@ public class EDHdouble
     };
 
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>
-    public bool IsChangeGroup() => MemeoyEnUtils.NextDouble(rand) < RegroupChance;
+    public bool IsChangeGroup() => keys.IsChangeGroup();
 
-    public void SetDValue(double value)
-    {
-        long bits = MemeoyEnUtils.ParseDoubleToLong(value);
-        var table = GetGroupDictByKey();
-        table.TryGetValue(uKey, out long entry); // an absent entry counts as zero
-        if (IsChangeGroup())
-        {
-            table[uKey] = bits ^ m_value ^ unchecked(m_valueMask * Spread);
-        }
-        else
-        {
-            m_value = bits ^ entry ^ unchecked(m_valueMask * Spread);
-        }
-    }
+    public void SetDValue(double value) => keys.Write(
+        GetGroupDictByKey(), uKey, MemeoyEnUtils.ParseDoubleToLong(value), ref m_value, ref m_valueMask, keepMask: true);
 
-    public double GetDValue()
-    {
-        if (!GetGroupDictByKey().TryGetValue(uKey, out long entry))
-        {
-            MemoryModity.Raise();
-            return 0.0;
-        }
-        return MemeoyEnUtils.ParseLongToDouble(m_value ^ entry ^ unchecked(m_valueMask * Spread));
-    }
+    // A missing entry reads as the bit pattern zero, that is 0.0.
+    public double GetDValue() =>
+        MemeoyEnUtils.ParseLongToDouble(keys.Read(GetGroupDictByKey(), uKey, m_value, m_valueMask));
 
     public double ToDVal() => GetDValue();
 

@@ -10,9 +10,7 @@ public class EDbool
 {
     const double RegroupChance = 0.5;
 
-    static readonly Random rand = new(ProtectedMath.ClockSeed());
-    static readonly long StaticMask = ProtectedMath.NonZero64(rand);
-    static long CurUKeyStatic = MemeoyEnUtils.NextLong(rand, long.MaxValue / 4);
+    static readonly GroupedKeys keys = new(RegroupChance);
 
     int m_value;
     readonly long uKey;
@@ -25,50 +23,18 @@ public class EDbool
 
     public EDbool(bool value)
     {
-        uKey = NextUKey();
-        m_value = NextWord();
-        m_valueMask = NextWord();
-        MemeoyEnUtils.EDboolGroupDict[uKey] = NextWord();
+        uKey = keys.Enter(MemeoyEnUtils.EDboolGroupDict, out m_value, out m_valueMask);
         SetDValue(value);
     }
 
-    static int Spread => (int)StaticMask | 1;
-
-    static int NextWord() => MemeoyEnUtils.Next(rand, int.MinValue, int.MaxValue);
-
-    // Both terms stay below 2^61, so keys rise strictly with the counter and are never handed out twice.
-    static long NextUKey() =>
-        Interlocked.Add(ref CurUKeyStatic, MemeoyEnUtils.Next(rand, 1, 16)) + (StaticMask & (long.MaxValue / 4));
-
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>
-    public bool IsChangeGroup() => MemeoyEnUtils.NextDouble(rand) < RegroupChance;
+    public bool IsChangeGroup() => keys.IsChangeGroup();
 
-    public void SetDValue(bool value)
-    {
-        int word = value ? 1 : 0;
-        var table = MemeoyEnUtils.EDboolGroupDict;
-        table.TryGetValue(uKey, out int entry); // an absent entry counts as zero
-        if (IsChangeGroup())
-        {
-            table[uKey] = word ^ m_value ^ unchecked(m_valueMask * Spread);
-        }
-        else
-        {
-            int key = NextWord();
-            m_value = word ^ entry ^ unchecked(key * Spread);
-            m_valueMask = key;
-        }
-    }
+    public void SetDValue(bool value) =>
+        keys.Write(MemeoyEnUtils.EDboolGroupDict, uKey, value ? 1 : 0, ref m_value, ref m_valueMask);
 
-    public bool GetDValue()
-    {
-        if (!MemeoyEnUtils.EDboolGroupDict.TryGetValue(uKey, out int entry))
-        {
-            MemoryModity.Raise();
-            return false;
-        }
-        return (m_value ^ entry ^ unchecked(m_valueMask * Spread)) != 0;
-    }
+    // A missing entry reads as the word zero, that is false.
+    public bool GetDValue() => keys.Read(MemeoyEnUtils.EDboolGroupDict, uKey, m_value, m_valueMask) != 0;
 
     public bool ToDVal() => GetDValue();
 

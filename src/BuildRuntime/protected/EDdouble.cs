@@ -12,9 +12,7 @@ public class EDdouble
 {
     const double RegroupChance = 0.6;
 
-    static readonly Random rand = new(ProtectedMath.ClockSeed());
-    static readonly long StaticMask = ProtectedMath.NonZero64(rand);
-    static long CurUKeyStatic = MemeoyEnUtils.NextLong(rand, long.MaxValue / 4);
+    static readonly GroupedKeys keys = new(RegroupChance);
 
     long m_value;
     readonly long uKey;
@@ -27,48 +25,19 @@ public class EDdouble
 
     public EDdouble(double value)
     {
-        uKey = NextUKey();
-        m_value = ProtectedMath.Word64(rand);
-        m_valueMask = ProtectedMath.Word64(rand);
-        MemeoyEnUtils.EDdoubleGroupDict[uKey] = ProtectedMath.Word64(rand);
+        uKey = keys.Enter(MemeoyEnUtils.EDdoubleGroupDict, out m_value, out m_valueMask);
         SetDValue(value);
     }
 
-    static long Spread => StaticMask | 1;
-
-    // Both terms stay below 2^61, so keys rise strictly with the counter and are never handed out twice.
-    static long NextUKey() =>
-        Interlocked.Add(ref CurUKeyStatic, MemeoyEnUtils.Next(rand, 1, 16)) + (StaticMask & (long.MaxValue / 4));
-
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>
-    public bool IsChangeGroup() => MemeoyEnUtils.NextDouble(rand) < RegroupChance;
+    public bool IsChangeGroup() => keys.IsChangeGroup();
 
-    public void SetDValue(double value)
-    {
-        long bits = MemeoyEnUtils.ParseDoubleToLong(value);
-        var table = MemeoyEnUtils.EDdoubleGroupDict;
-        table.TryGetValue(uKey, out long entry); // an absent entry counts as zero
-        if (IsChangeGroup())
-        {
-            table[uKey] = bits ^ m_value ^ unchecked(m_valueMask * Spread);
-        }
-        else
-        {
-            long key = ProtectedMath.Word64(rand);
-            m_value = bits ^ entry ^ unchecked(key * Spread);
-            m_valueMask = key;
-        }
-    }
+    public void SetDValue(double value) => keys.Write(
+        MemeoyEnUtils.EDdoubleGroupDict, uKey, MemeoyEnUtils.ParseDoubleToLong(value), ref m_value, ref m_valueMask);
 
-    public double GetDValue()
-    {
-        if (!MemeoyEnUtils.EDdoubleGroupDict.TryGetValue(uKey, out long entry))
-        {
-            MemoryModity.Raise();
-            return 0.0;
-        }
-        return MemeoyEnUtils.ParseLongToDouble(m_value ^ entry ^ unchecked(m_valueMask * Spread));
-    }
+    // A missing entry reads as the bit pattern zero, that is 0.0.
+    public double GetDValue() =>
+        MemeoyEnUtils.ParseLongToDouble(keys.Read(MemeoyEnUtils.EDdoubleGroupDict, uKey, m_value, m_valueMask));
 
     public double ToDVal() => GetDValue();
 

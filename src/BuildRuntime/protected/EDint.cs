@@ -12,9 +12,7 @@ public class EDint
 {
     const double RegroupChance = 0.5;
 
-    static readonly Random rand = new(ProtectedMath.ClockSeed());
-    static readonly long StaticMask = ProtectedMath.NonZero64(rand);
-    static long CurUKeyStatic = MemeoyEnUtils.NextLong(rand, long.MaxValue / 4);
+    static readonly GroupedKeys keys = new(RegroupChance);
 
     int m_value;
     readonly long uKey;
@@ -27,49 +25,17 @@ public class EDint
 
     public EDint(int value)
     {
-        uKey = NextUKey();
-        m_value = NextWord();
-        m_valueMask = NextWord();
-        MemeoyEnUtils.EDIntGroupDict[uKey] = NextWord();
+        uKey = keys.Enter(MemeoyEnUtils.EDIntGroupDict, out m_value, out m_valueMask);
         SetDValue(value);
     }
 
-    static int Spread => (int)StaticMask | 1;
-
-    static int NextWord() => MemeoyEnUtils.Next(rand, int.MinValue, int.MaxValue);
-
-    // Both terms stay below 2^61, so keys rise strictly with the counter and are never handed out twice.
-    static long NextUKey() =>
-        Interlocked.Add(ref CurUKeyStatic, MemeoyEnUtils.Next(rand, 1, 16)) + (StaticMask & (long.MaxValue / 4));
-
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>
-    public bool IsChangeGroup() => MemeoyEnUtils.NextDouble(rand) < RegroupChance;
+    public bool IsChangeGroup() => keys.IsChangeGroup();
 
-    public void SetDValue(int value)
-    {
-        var table = MemeoyEnUtils.EDIntGroupDict;
-        table.TryGetValue(uKey, out int entry); // an absent entry counts as zero
-        if (IsChangeGroup())
-        {
-            table[uKey] = value ^ m_value ^ unchecked(m_valueMask * Spread);
-        }
-        else
-        {
-            int key = NextWord();
-            m_value = value ^ entry ^ unchecked(key * Spread);
-            m_valueMask = key;
-        }
-    }
+    public void SetDValue(int value) =>
+        keys.Write(MemeoyEnUtils.EDIntGroupDict, uKey, value, ref m_value, ref m_valueMask);
 
-    public int GetDValue()
-    {
-        if (!MemeoyEnUtils.EDIntGroupDict.TryGetValue(uKey, out int entry))
-        {
-            MemoryModity.Raise();
-            return 0;
-        }
-        return m_value ^ entry ^ unchecked(m_valueMask * Spread);
-    }
+    public int GetDValue() => keys.Read(MemeoyEnUtils.EDIntGroupDict, uKey, m_value, m_valueMask);
 
     public int ToDVal() => GetDValue();
 

@@ -12,9 +12,7 @@ public class EDlong
 {
     const double RegroupChance = 0.4;
 
-    static readonly Random rand = new(ProtectedMath.ClockSeed());
-    static readonly long StaticMask = ProtectedMath.NonZero64(rand);
-    static long CurUKeyStatic = MemeoyEnUtils.NextLong(rand, long.MaxValue / 4);
+    static readonly GroupedKeys keys = new(RegroupChance);
 
     long m_value;
     readonly long uKey;
@@ -27,49 +25,17 @@ public class EDlong
 
     public EDlong(long value)
     {
-        uKey = NextUKey();
-        m_value = NextWord();
-        m_valueMask = NextWord();
-        MemeoyEnUtils.EDLongGroupDict[uKey] = NextWord();
+        uKey = keys.Enter(MemeoyEnUtils.EDLongGroupDict, out m_value, out m_valueMask);
         SetDValue(value);
     }
 
-    static long Spread => StaticMask | 1;
-
-    static long NextWord() => ProtectedMath.Word64(rand);
-
-    // Both terms stay below 2^61, so keys rise strictly with the counter and are never handed out twice.
-    static long NextUKey() =>
-        Interlocked.Add(ref CurUKeyStatic, MemeoyEnUtils.Next(rand, 1, 16)) + (StaticMask & (long.MaxValue / 4));
-
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>
-    public bool IsChangeGroup() => MemeoyEnUtils.NextDouble(rand) < RegroupChance;
+    public bool IsChangeGroup() => keys.IsChangeGroup();
 
-    public void SetDValue(long value)
-    {
-        var table = MemeoyEnUtils.EDLongGroupDict;
-        table.TryGetValue(uKey, out long entry); // an absent entry counts as zero
-        if (IsChangeGroup())
-        {
-            table[uKey] = value ^ m_value ^ unchecked(m_valueMask * Spread);
-        }
-        else
-        {
-            long key = NextWord();
-            m_value = value ^ entry ^ unchecked(key * Spread);
-            m_valueMask = key;
-        }
-    }
+    public void SetDValue(long value) =>
+        keys.Write(MemeoyEnUtils.EDLongGroupDict, uKey, value, ref m_value, ref m_valueMask);
 
-    public long GetDValue()
-    {
-        if (!MemeoyEnUtils.EDLongGroupDict.TryGetValue(uKey, out long entry))
-        {
-            MemoryModity.Raise();
-            return 0;
-        }
-        return m_value ^ entry ^ unchecked(m_valueMask * Spread);
-    }
+    public long GetDValue() => keys.Read(MemeoyEnUtils.EDLongGroupDict, uKey, m_value, m_valueMask);
 
     public long ToDVal() => GetDValue();
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
 
@@ -11,7 +10,8 @@ using Engine;
 /// </remarks>
 public class Edouble
 {
-    const ulong CheckMul = 0xD6E8FEB86659FD93;
+    const long CheckMul = unchecked((long)0xD6E8FEB86659FD93);
+    const int Turn = 31;
 
     static readonly Random rand = new(ProtectedMath.ClockSeed());
     static double[]? mask;
@@ -30,43 +30,27 @@ public class Edouble
         double[] keys = Keys();
         long k;
         lock (rand) k = (long)rand.Next() << 31 ^ rand.Next();
-        long e = BitConverter.DoubleToInt64Bits(value) ^ unchecked(k * Bits(keys[0]));
+        long e = KeyedWord.Conceal(BitConverter.DoubleToInt64Bits(value), k, Bits(keys[0]));
         m_mask = BitConverter.Int64BitsToDouble(k);
         m_meditor = BitConverter.Int64BitsToDouble(e);
-        m_double = BitConverter.Int64BitsToDouble(Check(e, Bits(keys[1])) ^ k);
+        m_double = BitConverter.Int64BitsToDouble(KeyedWord.Check(e, k, Bits(keys[1]), Turn, CheckMul));
     }
 
     static long Bits(double word) => BitConverter.DoubleToInt64Bits(word);
 
-    static long Check(long concealed, long k1) =>
-        unchecked((long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 31) * CheckMul));
-
-    static double[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static double[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new double[2];
-                keys[0] = BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(rand) | 1);
-                keys[1] = BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(rand));
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static double[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r) | 1),
+        static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r)));
 
     double Read()
     {
         double[] keys = mask!; // every constructor stores a value, so the keys exist
         long k1 = Bits(keys[1]), k0 = Bits(keys[0]);
         long k = Bits(m_mask), e = Bits(m_meditor);
-        long expected = Check(e, k1) ^ k;
+        long expected = KeyedWord.Check(e, k, k1, Turn, CheckMul);
         if (expected != Bits(m_double))
             return Damaged(expected);
-        return BitConverter.Int64BitsToDouble(e ^ unchecked(k * k0));
+        return BitConverter.Int64BitsToDouble(KeyedWord.Conceal(e, k, k0));
     }
 
     // Kept out of line so the intact read stays a short leaf.

@@ -43,23 +43,10 @@ public class Efloat
     static ulong Check(ulong concealed, uint f, float[] keys) => unchecked(
         BitOperations.RotateLeft(concealed ^ ((ulong)Bits(keys[1]) << 32 | Bits(keys[0])), 27) * CheckMul ^ f * KeyMul);
 
-    static float[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static float[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                // Bit 30 clear keeps the keys finite reals.
-                var keys = new float[2];
-                keys[0] = BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(rand) & ~0x4000_0000) | 1);
-                keys[1] = BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(rand) & ~0x4000_0000) | 2);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    // Bit 30 clear keeps the keys finite reals.
+    static float[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(r) & ~0x4000_0000) | 1),
+        static r => BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(r) & ~0x4000_0000) | 2));
 
     float Read()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 /// <summary>A protected 32-bit integer: the value is kept concealed and verified on every read.</summary>
 /// <remarks>
@@ -10,7 +9,8 @@ using System.Numerics;
 /// </remarks>
 public class Eint
 {
-    const uint CheckMul = 0x9E3779B1;
+    const int CheckMul = unchecked((int)0x9E3779B1);
+    const int Turn = 11;
 
     static readonly Random rand = new(ProtectedMath.ClockSeed());
     static int[]? mask;
@@ -29,42 +29,22 @@ public class Eint
         int k;
         lock (rand) k = rand.Next();
         m_mask = k;
-        m_meditor = value ^ unchecked(k * keys[0]);
-        m_int = Check(m_meditor, keys[1]) ^ k;
+        m_meditor = KeyedWord.Seal(value, k, keys, Turn, CheckMul, out m_int);
     }
 
-    static int Check(int concealed, int k1) =>
-        unchecked((int)(BitOperations.RotateLeft((uint)(concealed ^ k1), 11) * CheckMul));
-
-    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static int[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new int[2];
-                keys[0] = ProtectedMath.NonZero32(rand) | 1;
-                keys[1] = ProtectedMath.NonZero32(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static int[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero32(r) | 1,
+        static r => ProtectedMath.NonZero32(r));
 
     int Read()
     {
         int[]? keys = mask;
         if (keys is null)
             return 0; // no keys yet, so this can only be a parameterless instance
-        int k = m_mask, e = m_meditor;
-        if ((Check(e, keys[1]) ^ k) != m_int)
-        {
-            MemoryModity.Raise();
-            return 0;
-        }
-        return e ^ unchecked(k * keys[0]);
+        if (KeyedWord.TryOpen(m_meditor, m_mask, m_int, keys, Turn, CheckMul, out int value))
+            return value;
+        MemoryModity.Raise();
+        return 0;
     }
 
     public static implicit operator int(Eint value) => value.Read();

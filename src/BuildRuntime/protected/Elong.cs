@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 /// <summary>A protected 64-bit integer: the value is kept concealed and verified on every read.</summary>
 /// <remarks>
@@ -9,7 +8,8 @@ using System.Numerics;
 /// </remarks>
 public class Elong
 {
-    const ulong CheckMul = 0x9E3779B97F4A7C15;
+    const long CheckMul = unchecked((long)0x9E3779B97F4A7C15);
+    const int Turn = 29;
 
     static readonly Random rand = new(ProtectedMath.ClockSeed());
     static long[]? mask;
@@ -28,42 +28,22 @@ public class Elong
         long k;
         lock (rand) k = (long)rand.Next() << 31 ^ rand.Next();
         m_mask = k;
-        m_meditor = value ^ unchecked(k * keys[0]);
-        m_long = Check(m_meditor, keys[1]) ^ k;
+        m_meditor = KeyedWord.Seal(value, k, keys, Turn, CheckMul, out m_long);
     }
 
-    static long Check(long concealed, long k1) =>
-        unchecked((long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 29) * CheckMul));
-
-    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static long[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new long[2];
-                keys[0] = ProtectedMath.NonZero64(rand) | 1;
-                keys[1] = ProtectedMath.NonZero64(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static long[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero64(r) | 1,
+        static r => ProtectedMath.NonZero64(r));
 
     long Read()
     {
         long[]? keys = mask;
         if (keys is null)
             return 0; // no keys yet, so this can only be a parameterless instance
-        long k = m_mask, e = m_meditor;
-        if ((Check(e, keys[1]) ^ k) != m_long)
-        {
-            MemoryModity.Raise();
-            return 0;
-        }
-        return e ^ unchecked(k * keys[0]);
+        if (KeyedWord.TryOpen(m_meditor, m_mask, m_long, keys, Turn, CheckMul, out long value))
+            return value;
+        MemoryModity.Raise();
+        return 0;
     }
 
     public static implicit operator long(Elong value) => value.Read();

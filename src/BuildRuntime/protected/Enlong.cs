@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 /// <summary>A protected 64-bit integer under two instance keys; no arithmetic operators of its own.</summary>
 /// <remarks>
@@ -11,7 +10,7 @@ public class Enlong
 {
     const long LongMaxNum = 0x3FFF_FFFF_FFFF_FFFF;
     const long LongMinNum = -LongMaxNum;
-    const ulong CheckMul = 0xC2B2AE3D27D4EB4F;
+    const long CheckMul = unchecked((long)0xC2B2AE3D27D4EB4F);
     const ulong LayerMul = 0x165667B19E3779F9;
 
     static readonly Random rand = new(ProtectedMath.ClockSeed());
@@ -33,7 +32,7 @@ public class Enlong
         long j = LongMinNum + NextRandLong();
         m_mask = k;
         m_mask_layer = j;
-        m_meditor = value ^ unchecked(k * keys[0]) ^ (long)BitOperations.RotateLeft((ulong)j, 17);
+        m_meditor = KeyedWord.Conceal(value, k, keys[0]) ^ long.RotateLeft(j, 17);
         m_long = Check(m_meditor, k, j, keys[1]);
     }
 
@@ -43,25 +42,12 @@ public class Enlong
         lock (rand) return ((long)rand.Next() << 31 ^ rand.Next()) & LongMaxNum;
     }
 
-    static long Check(long concealed, long k, long j, long k1) => unchecked(
-        (long)(BitOperations.RotateLeft((ulong)(concealed ^ k1), 23) * CheckMul) ^ k ^ (long)((ulong)j * LayerMul));
+    static long Check(long concealed, long k, long j, long k1) =>
+        KeyedWord.Check(concealed, k, k1, 23, CheckMul) ^ unchecked((long)((ulong)j * LayerMul));
 
-    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static long[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new long[2];
-                keys[0] = ProtectedMath.NonZero64(rand) | 1;
-                keys[1] = ProtectedMath.NonZero64(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static long[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero64(r) | 1,
+        static r => ProtectedMath.NonZero64(r));
 
     long Read()
     {
@@ -74,7 +60,7 @@ public class Enlong
             MemoryModity.Raise();
             return 0;
         }
-        return e ^ unchecked(k * keys[0]) ^ (long)BitOperations.RotateLeft((ulong)j, 17);
+        return KeyedWord.Conceal(e, k, keys[0]) ^ long.RotateLeft(j, 17);
     }
 
     public static implicit operator long(Enlong value) => value.Read();

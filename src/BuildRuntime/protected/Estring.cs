@@ -69,22 +69,9 @@ public class Estring
         return (char)(x ^ (uint)r);
     }
 
-    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
-
-    static int[] DrawKeys()
-    {
-        lock (rand)
-        {
-            if (mask is null)
-            {
-                var keys = new int[2];
-                keys[0] = ProtectedMath.NonZero32(rand);
-                keys[1] = ProtectedMath.NonZero32(rand);
-                Volatile.Write(ref mask, keys);
-            }
-            return mask;
-        }
-    }
+    static int[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+        static r => ProtectedMath.NonZero32(r),
+        static r => ProtectedMath.NonZero32(r));
 
     string Read()
     {

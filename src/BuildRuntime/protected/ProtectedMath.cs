@@ -42,6 +42,20 @@ internal static class ProtectedMath
         lock (rand) return (long)rand.Next() << 33 ^ (long)rand.Next() << 11 ^ rand.Next();
     }
 
+    /// <summary>
+    /// Draws a type's key pair the first time it is asked for: under the type's generator lock, so that
+    /// racing first constructions all get the one pair that is published.
+    /// </summary>
+    public static T[] DrawKeysOnce<T>(ref T[]? slot, Random rand, Func<Random, T> first, Func<Random, T> second)
+    {
+        lock (rand)
+        {
+            if (slot is null)
+                Volatile.Write(ref slot, [first(rand), second(rand)]);
+            return slot;
+        }
+    }
+
     // Wrapping division without the two traps of the hardware: /0 and MinValue / -1.
     public static int Div(int a, int b) => b == 0 ? 0 : b == -1 ? unchecked(-a) : a / b;
 

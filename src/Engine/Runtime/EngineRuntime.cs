@@ -133,36 +133,13 @@ public static class EngineRuntime
             fixedAccumulator = 0;
     }
 
-    static void RunList(HookList list, HookKind kind)
+    static void RunList(HookList list, HookKind kind) => ForEach(list, kind switch
     {
-        list.Compact();
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null)
-                continue;
-            try
-            {
-                switch (kind)
-                {
-                    case HookKind.Frame:
-                        c.RunFrame();
-                        break;
-                    case HookKind.Late:
-                        c.RunLateFrame();
-                        break;
-                    case HookKind.Fixed:
-                        c.RunFixedStep();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
-    }
+        HookKind.Frame => static c => c.RunFrame(),
+        HookKind.Late => static c => c.RunLateFrame(),
+        HookKind.Fixed => static c => c.RunFixedStep(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    });
 
     /// <summary>Registers a callback run once per frame after the late pass (lower order runs first).</summary>
     public static void AddRenderHook(Action callback, int order = 0)
@@ -234,9 +211,11 @@ public static class EngineRuntime
         HasQuit = true;
     }
 
-    static void ForEachApp(Action<Component> call)
+    static void ForEachApp(Action<Component> call) => ForEach(Lifecycle.AppList, call);
+
+    // A failing component is logged and the others still run.
+    static void ForEach(HookList list, Action<Component> call)
     {
-        var list = Lifecycle.AppList;
         list.Compact();
         var n = list.Count;
         for (var i = 0; i < n; i++)

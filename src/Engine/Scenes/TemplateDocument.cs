@@ -73,12 +73,10 @@ internal sealed class TemplateDocument
                     case "format":
                         break;
                     case "objects":
-                        var i = 0;
-                        foreach (var o in Array(p.Value, source, "objects"))
-                            roots.Add(ReadNode(o, source, $"objects[{i++}]", ids));
+                        ReadEach(p.Value, source, "objects", roots, (o, at) => ReadNode(o, source, at, ids));
                         break;
                     default:
-                        throw new SceneFormatException(source, "top level", $"unknown member \"{p.Name}\"");
+                        throw UnknownMember(source, "top level", p);
                 }
             }
 
@@ -95,11 +93,9 @@ internal sealed class TemplateDocument
 
     static Node ReadNode(JsonElement e, string source, string location, HashSet<string> ids)
     {
-        if (e.ValueKind != JsonValueKind.Object)
-            throw new SceneFormatException(source, location, "expected an object");
         var node = new Node { Location = location };
         var named = false;
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, source, location))
         {
             var at = location + "." + p.Name;
             switch (p.Name)
@@ -132,17 +128,13 @@ internal sealed class TemplateDocument
                     ReadSpatial(p.Value, source, at, node);
                     break;
                 case "components":
-                    var ci = 0;
-                    foreach (var c in Array(p.Value, source, at))
-                        node.Components.Add(ReadComponent(c, source, $"{at}[{ci++}]", ids));
+                    ReadEach(p.Value, source, at, node.Components, (c, where) => ReadComponent(c, source, where, ids));
                     break;
                 case "children":
-                    var ni = 0;
-                    foreach (var c in Array(p.Value, source, at))
-                        node.Children.Add(ReadNode(c, source, $"{at}[{ni++}]", ids));
+                    ReadEach(p.Value, source, at, node.Children, (c, where) => ReadNode(c, source, where, ids));
                     break;
                 default:
-                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+                    throw UnknownMember(source, location, p);
             }
         }
 
@@ -153,9 +145,7 @@ internal sealed class TemplateDocument
 
     static void ReadSpatial(JsonElement e, string source, string location, Node node)
     {
-        if (e.ValueKind != JsonValueKind.Object)
-            throw new SceneFormatException(source, location, "expected an object");
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, source, location))
         {
             switch (p.Name)
             {
@@ -166,17 +156,15 @@ internal sealed class TemplateDocument
                     node.SpatialFields = Fields(p.Value, source, location + ".fields");
                     break;
                 default:
-                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+                    throw UnknownMember(source, location, p);
             }
         }
     }
 
     static ComponentEntry ReadComponent(JsonElement e, string source, string location, HashSet<string> ids)
     {
-        if (e.ValueKind != JsonValueKind.Object)
-            throw new SceneFormatException(source, location, "expected an object");
         var entry = new ComponentEntry { Location = location };
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, source, location))
         {
             var at = location + "." + p.Name;
             switch (p.Name)
@@ -194,13 +182,27 @@ internal sealed class TemplateDocument
                     entry.Fields = Fields(p.Value, source, at);
                     break;
                 default:
-                    throw new SceneFormatException(source, location, $"unknown member \"{p.Name}\"");
+                    throw UnknownMember(source, location, p);
             }
         }
 
         if (entry.Type.Length == 0)
             throw new SceneFormatException(source, location, "a component needs a \"type\"");
         return entry;
+    }
+
+    static JsonElement.ObjectEnumerator Members(JsonElement e, string source, string location) =>
+        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new SceneFormatException(source, location, "expected an object");
+
+    static SceneFormatException UnknownMember(string source, string location, JsonProperty p) =>
+        new(source, location, $"unknown member \"{p.Name}\"");
+
+    /// <summary>Reads every item of an array into <paramref name="into"/>, each with its indexed location.</summary>
+    static void ReadEach<T>(JsonElement e, string source, string location, List<T> into, Func<JsonElement, string, T> read)
+    {
+        var i = 0;
+        foreach (var item in Array(e, source, location))
+            into.Add(read(item, $"{location}[{i++}]"));
     }
 
     static JsonElement Fields(JsonElement e, string source, string location) =>

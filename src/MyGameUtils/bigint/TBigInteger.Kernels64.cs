@@ -12,39 +12,47 @@ public partial class TBigInteger
     /// <summary>r[0..la+lb) = a[0..la) · b[0..lb) in limbs. r must not overlap a or b.</summary>
     static unsafe void Mul64(ulong* a, int la, ulong* b, int lb, ulong* r)
     {
-        ulong carry = 0;
-        ulong a0 = a[0];
-        for (int j = 0; j < lb; j++)
+        r[lb] = MulRow64(r, b, 0, lb, a[0]);
+        for (int i = 1; i < la; i++)
         {
-            ulong hi = Math.BigMul(a0, b[j], out ulong lo);
+            ulong ai = a[i];
+            r[i + lb] = ai != 0 ? MulAddRow64(r + i, b, 0, lb, ai) : 0;
+        }
+    }
+
+    /// <summary>r[j] = m · b[j] for j in [from, to), carried along; returns the carry out of the top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe ulong MulRow64(ulong* r, ulong* b, int from, int to, ulong m)
+    {
+        ulong carry = 0;
+        for (int j = from; j < to; j++)
+        {
+            ulong hi = Math.BigMul(m, b[j], out ulong lo);
             lo += carry;
             hi += lo < carry ? 1UL : 0UL;
             r[j] = lo;
             carry = hi;
         }
-        r[lb] = carry;
+        return carry;
+    }
 
-        for (int i = 1; i < la; i++)
+    /// <summary>row[j] += m · b[j] for j in [from, to), carried along; returns the carry out of the top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe ulong MulAddRow64(ulong* row, ulong* b, int from, int to, ulong m)
+    {
+        ulong carry = 0;
+        for (int j = from; j < to; j++)
         {
-            ulong ai = a[i];
-            ulong* ri = r + i;
-            carry = 0;
-            if (ai != 0)
-            {
-                for (int j = 0; j < lb; j++)
-                {
-                    ulong hi = Math.BigMul(ai, b[j], out ulong lo);
-                    lo += carry;
-                    hi += lo < carry ? 1UL : 0UL;
-                    ulong old = ri[j];
-                    lo += old;
-                    hi += lo < old ? 1UL : 0UL;
-                    ri[j] = lo;
-                    carry = hi;
-                }
-            }
-            ri[lb] = carry;
+            ulong hi = Math.BigMul(m, b[j], out ulong lo);
+            lo += carry;
+            hi += lo < carry ? 1UL : 0UL;
+            ulong old = row[j];
+            lo += old;
+            hi += lo < old ? 1UL : 0UL;
+            row[j] = lo;
+            carry = hi;
         }
+        return carry;
     }
 
     /// <summary>r[0..2n) = a[0..n)² in limbs: cross products once, doubled, plus the diagonal.</summary>
@@ -58,35 +66,9 @@ public partial class TBigInteger
             return;
         }
 
-        ulong carry = 0;
-        ulong a0 = a[0];
-        for (int j = 1; j < n; j++)
-        {
-            ulong hi = Math.BigMul(a0, a[j], out ulong lo);
-            lo += carry;
-            hi += lo < carry ? 1UL : 0UL;
-            r[j] = lo;
-            carry = hi;
-        }
-        r[n] = carry;
+        r[n] = MulRow64(r, a, 1, n, a[0]);
         for (int i = 1; i < n - 1; i++)
-        {
-            ulong ai = a[i];
-            ulong* ri = r + i;
-            carry = 0;
-            for (int j = i + 1; j < n; j++)
-            {
-                ulong hi = Math.BigMul(ai, a[j], out ulong lo);
-                lo += carry;
-                hi += lo < carry ? 1UL : 0UL;
-                ulong old = ri[j];
-                lo += old;
-                hi += lo < old ? 1UL : 0UL;
-                ri[j] = lo;
-                carry = hi;
-            }
-            ri[n] = carry;
-        }
+            r[i + n] = MulAddRow64(r + i, a, i + 1, n, a[i]);
 
         // Double the cross products and add the squares of the limbs.
         ulong shiftIn = 0, c = 0;
@@ -157,20 +139,8 @@ public partial class TBigInteger
             if (qi == 0) continue;
             int jStart = k - 1 - i;
             if (jStart < 0) jStart = 0;
-            ulong carry = 0;
             ulong* row = q2 + i;
-            for (int j = jStart; j < muLen; j++)
-            {
-                ulong hi = Math.BigMul(qi, mu[j], out ulong lo);
-                lo += carry;
-                hi += lo < carry ? 1UL : 0UL;
-                ulong old = row[j];
-                lo += old;
-                hi += lo < old ? 1UL : 0UL;
-                row[j] = lo;
-                carry = hi;
-            }
-            row[muLen] = carry;
+            row[muLen] = MulAddRow64(row, mu, jStart, muLen, qi);
         }
         for (int i = 0; i < qLen; i++)
             q3[i] = qLen + i < total ? q2[qLen + i] : 0;
@@ -180,20 +150,9 @@ public partial class TBigInteger
         {
             ulong qi = q3[i];
             if (qi == 0) continue;
-            ulong carry = 0;
             ulong* row = r2 + i;
             int limit = Math.Min(k, qLen - i);
-            for (int j = 0; j < limit; j++)
-            {
-                ulong hi = Math.BigMul(qi, n[j], out ulong lo);
-                lo += carry;
-                hi += lo < carry ? 1UL : 0UL;
-                ulong old = row[j];
-                lo += old;
-                hi += lo < old ? 1UL : 0UL;
-                row[j] = lo;
-                carry = hi;
-            }
+            ulong carry = MulAddRow64(row, n, 0, limit, qi);
             if (i + limit < qLen) row[limit] += carry;
         }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 public partial class TBigInteger
 {
     /// <summary>Largest modulus, in words, whose Barrett constant fits the capacity.</summary>
@@ -135,15 +137,8 @@ public partial class TBigInteger
             if (qi == 0) continue;
             int jStart = k - 1 - i;
             if (jStart < 0) jStart = 0;
-            ulong carry = 0;
             uint* row = q2 + i;
-            for (int j = jStart; j < muLen; j++)
-            {
-                carry += qi * mu[j] + row[j];
-                row[j] = (uint)carry;
-                carry >>= 32;
-            }
-            row[muLen] = (uint)carry;
+            row[muLen] = (uint)MulAddRow(row, mu, jStart, muLen, qi);
         }
         for (int i = 0; i < qLen; i++)
             q3[i] = qLen + i < total ? q2[qLen + i] : 0;
@@ -154,15 +149,9 @@ public partial class TBigInteger
         {
             ulong qi = q3[i];
             if (qi == 0) continue;
-            ulong carry = 0;
             uint* row = r2 + i;
             int limit = Math.Min(k, qLen - i);
-            for (int j = 0; j < limit; j++)
-            {
-                carry += qi * n[j] + row[j];
-                row[j] = (uint)carry;
-                carry >>= 32;
-            }
+            ulong carry = MulAddRow(row, n, 0, limit, qi);
             if (i + limit < qLen) row[limit] = (uint)carry;
         }
 
@@ -183,6 +172,20 @@ public partial class TBigInteger
             rem[k] = (uint)(rem[k] + borrow);
         }
         for (int i = 0; i < k; i++) r[i] = rem[i];
+    }
+
+    /// <summary>row[j] += m · b[j] for j in [from, to) in words, carried along; returns the carry out of the top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe ulong MulAddRow(uint* row, uint* b, int from, int to, ulong m)
+    {
+        ulong carry = 0;
+        for (int j = from; j < to; j++)
+        {
+            carry += m * b[j] + row[j];
+            row[j] = (uint)carry;
+            carry >>= 32;
+        }
+        return carry;
     }
 
     /// <summary>Greatest common divisor of the magnitudes; gcd(0, y) = |y|.</summary>

@@ -236,41 +236,21 @@ public class UIAnimationBaseCtrl : Component
         switch (d.m_AniType)
         {
             case AnimationType.LocalPosition:
-            {
-                var p = s.LocalPosition;
-                if (!AnimationSaveData.Has(save.m_LocalPos))
-                    save.m_LocalPos = p;
-                SetVectors(ref pass, d, offset ? p : Vector3.Zero);
+                SetVectors(ref pass, d, s.LocalPosition, ref save.m_LocalPos);
                 break;
-            }
 
             case AnimationType.LocalRotation:
-            {
-                var p = s.LocalEulerAngles;
-                if (!AnimationSaveData.Has(save.m_LocalRotate))
-                    save.m_LocalRotate = p;
-                SetVectors(ref pass, d, offset ? p : Vector3.Zero);
+                SetVectors(ref pass, d, s.LocalEulerAngles, ref save.m_LocalRotate);
                 break;
-            }
 
             case AnimationType.LocalScale:
-            {
-                var p = s.LocalScale;
-                if (!AnimationSaveData.Has(save.m_LocalScale))
-                    save.m_LocalScale = p;
-                SetVectors(ref pass, d, offset ? p : Vector3.Zero);
+                SetVectors(ref pass, d, s.LocalScale, ref save.m_LocalScale);
                 // The scale keeps its previous value until the first frame step.
                 return true;
-            }
 
             case AnimationType.WorldPosition:
-            {
-                var p = s.Position;
-                if (!AnimationSaveData.Has(save.m_WorldPos))
-                    save.m_WorldPos = p;
-                SetVectors(ref pass, d, offset ? p : Vector3.Zero);
+                SetVectors(ref pass, d, s.Position, ref save.m_WorldPos);
                 break;
-            }
 
             case AnimationType.AnchoredPosition:
             {
@@ -358,8 +338,12 @@ public class UIAnimationBaseCtrl : Component
         return true;
     }
 
-    static void SetVectors(ref Pass pass, AnimationData d, Vector3 baseValue)
+    /// <summary>For the spatial kinds: records <paramref name="current"/> if nothing is saved yet, then works out S and E.</summary>
+    static void SetVectors(ref Pass pass, AnimationData d, Vector3 current, ref Vector3 saved)
     {
+        if (!AnimationSaveData.Has(saved))
+            saved = current;
+        var baseValue = d.m_IsOffsetValue ? current : Vector3.Zero;
         pass.Start = V(baseValue + d.m_Start);
         pass.End = V(baseValue + d.m_End);
     }

@@ -38,56 +38,22 @@ public static partial class TUtilityBase
     }
 
     /// <summary>The value's text as a decimal 32-bit integer; <paramref name="defValue"/> when absent or not such a number.</summary>
-    public static int TryGetValuei(IDictionary<string, object?>? ht, string keyName, int defValue, bool debugError)
-    {
-        try
-        {
-            if (!Find(ht, keyName, out object? value))
-                return defValue;
-            return int.TryParse(TextOf(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : defValue;
-        }
-        catch (Exception e)
-        {
-            if (debugError)
-                LogLookupError(e, keyName, defValue.ToString(CultureInfo.InvariantCulture));
-            return defValue;
-        }
-    }
+    public static int TryGetValuei(IDictionary<string, object?>? ht, string keyName, int defValue, bool debugError) =>
+        LookupText(ht, keyName, defValue, debugError,
+            static (string text, out int n) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n));
 
     /// <summary>The value's text as a single-precision number ("1.5" in every culture); <paramref name="defValue"/> when absent or not a number.</summary>
-    public static float TryGetValuef(IDictionary<string, object?>? ht, string keyName, float defValue, bool debugError)
-    {
-        try
-        {
-            if (!Find(ht, keyName, out object? value))
-                return defValue;
-            return float.TryParse(TextOf(value), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : defValue;
-        }
-        catch (Exception e)
-        {
-            if (debugError)
-                LogLookupError(e, keyName, defValue.ToString(CultureInfo.InvariantCulture));
-            return defValue;
-        }
-    }
+    public static float TryGetValuef(IDictionary<string, object?>? ht, string keyName, float defValue, bool debugError) =>
+        LookupText(ht, keyName, defValue, debugError,
+            static (string text, out float f) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f));
 
     /// <summary>The value's text; <paramref name="defValue"/> when absent or empty.</summary>
-    public static string TryGetValueStr(IDictionary<string, object?>? ht, string keyName, string defValue, bool debugError)
-    {
-        try
+    public static string TryGetValueStr(IDictionary<string, object?>? ht, string keyName, string defValue, bool debugError) =>
+        LookupText(ht, keyName, defValue, debugError, static (string text, out string s) =>
         {
-            if (!Find(ht, keyName, out object? value))
-                return defValue;
-            string text = TextOf(value);
-            return text.Length == 0 ? defValue : text;
-        }
-        catch (Exception e)
-        {
-            if (debugError)
-                LogLookupError(e, keyName, defValue);
-            return defValue;
-        }
-    }
+            s = text;
+            return text.Length != 0;
+        });
 
     /// <summary>As <see cref="FileBaseUtils.LoadResourceFile"/>: the first resource of the folder with that exact name, or null.</summary>
     public static EngineObject? LoadResourceFile(string folderDir, string fileName) => FileBaseUtils.LoadResourceFile(folderDir, fileName);
@@ -97,6 +63,25 @@ public static partial class TUtilityBase
         ArgumentNullException.ThrowIfNull(ht);
         ArgumentNullException.ThrowIfNull(keyName);
         return ht.TryGetValue(keyName, out value);
+    }
+
+    delegate bool TextParser<T>(string text, out T value);
+
+    /// <summary>The value's text as parsed by <paramref name="parse"/>; <paramref name="defValue"/> when absent, unparsed or on an error.</summary>
+    static T LookupText<T>(IDictionary<string, object?>? ht, string keyName, T defValue, bool debugError, TextParser<T> parse)
+    {
+        try
+        {
+            if (!Find(ht, keyName, out object? value))
+                return defValue;
+            return parse(TextOf(value), out T parsed) ? parsed : defValue;
+        }
+        catch (Exception e)
+        {
+            if (debugError)
+                LogLookupError(e, keyName, Convert.ToString(defValue, CultureInfo.InvariantCulture) ?? "");
+            return defValue;
+        }
     }
 
     static string TextOf(object? value) => JsonReader.ToText(value) ?? throw new InvalidOperationException("The value is null.");
