@@ -94,6 +94,11 @@ public abstract class BootEnvironment : IDisposable
     static string MakeStreamingAssets()
     {
         string root = Directory.CreateTempSubdirectory("boot-streaming-").FullName;
+        // Shared by every boot test of the run; the metadata images are large, so they go with the process.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         string platform = Path.Combine(root, "Android");
         Directory.CreateDirectory(platform);
         File.WriteAllText(Path.Combine(platform, "AppChannelSetting.cfg"), """{ "ChannelGroup": 3 }""");
