@@ -1,1 +1,0 @@
-namespace PlatformStandIns; internal static class Placeholder { }
