@@ -83,7 +83,7 @@ public class PrimalityTests
         ((BigInteger.One << 127) - 1).ToString(),
         ((BigInteger.One << 521) - 1).ToString(),
         ((BigInteger.One << 89) - 1).ToString(),
-        "170141183460469231731687303715884105727",
+        "162259276829213363391578010288127", // 2^107 - 1 written out
     };
 
     [Theory]
