@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 /// <summary>A protected 32-bit integer held inline (copied on assignment, no allocation).</summary>
 /// <remarks>
@@ -27,7 +28,11 @@ public readonly struct ESint
         m_meditor = KeyedWord.Seal(value, k, keys, Turn, CheckMul, out m_int);
     }
 
-    static int[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => ProtectedMath.NonZero32(r) | 1,
         static r => ProtectedMath.NonZero32(r));
 

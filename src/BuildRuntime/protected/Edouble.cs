@@ -38,7 +38,11 @@ public class Edouble
 
     static long Bits(double word) => BitConverter.DoubleToInt64Bits(word);
 
-    static double[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static double[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r) | 1),
         static r => BitConverter.Int64BitsToDouble(ProtectedMath.NonZero64(r)));
 

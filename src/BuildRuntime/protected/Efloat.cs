@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>A protected 32-bit real, read back bit for bit; draws no instance key, so constructing takes no lock.</summary>
 /// <remarks>
@@ -43,8 +44,12 @@ public class Efloat
     static ulong Check(ulong concealed, uint f, float[] keys) => unchecked(
         BitOperations.RotateLeft(concealed ^ ((ulong)Bits(keys[1]) << 32 | Bits(keys[0])), 27) * CheckMul ^ f * KeyMul);
 
+    static float[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     // Bit 30 clear keeps the keys finite reals.
-    static float[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static float[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(r) & ~0x4000_0000) | 1),
         static r => BitConverter.Int32BitsToSingle((ProtectedMath.NonZero32(r) & ~0x4000_0000) | 2));
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 /// <summary>A protected 64-bit integer: the value is kept concealed and verified on every read.</summary>
 /// <remarks>
@@ -31,7 +32,11 @@ public class Elong
         m_meditor = KeyedWord.Seal(value, k, keys, Turn, CheckMul, out m_long);
     }
 
-    static long[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static long[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => ProtectedMath.NonZero64(r) | 1,
         static r => ProtectedMath.NonZero64(r));
 

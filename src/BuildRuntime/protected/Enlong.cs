@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 /// <summary>A protected 64-bit integer under two instance keys; no arithmetic operators of its own.</summary>
 /// <remarks>
@@ -45,7 +46,11 @@ public class Enlong
     static long Check(long concealed, long k, long j, long k1) =>
         KeyedWord.Check(concealed, k, k1, 23, CheckMul) ^ unchecked((long)((ulong)j * LayerMul));
 
-    static long[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static long[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static long[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => ProtectedMath.NonZero64(r) | 1,
         static r => ProtectedMath.NonZero64(r));
 

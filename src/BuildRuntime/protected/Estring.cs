@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 /// <summary>A protected string: each UTF-16 unit is concealed and verified on every read.</summary>
@@ -69,7 +70,11 @@ public class Estring
         return (char)(x ^ (uint)r);
     }
 
-    static int[] Keys() => Volatile.Read(ref mask) ?? ProtectedMath.DrawKeysOnce(ref mask, rand,
+    static int[] Keys() => Volatile.Read(ref mask) ?? DrawKeys();
+
+    // Out of line, so the key read that every construction makes stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int[] DrawKeys() => ProtectedMath.DrawKeysOnce(ref mask, rand,
         static r => ProtectedMath.NonZero32(r),
         static r => ProtectedMath.NonZero32(r));
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// What one grouped protected type owns process-wide (its generator, spread word and key counter), and the
@@ -64,6 +65,7 @@ internal sealed class GroupedKeys
     }
 
     /// <summary>The stored word; zero, after notifying, when the table has no entry for the key.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Read<T>(ConcurrentDictionary<long, T> table, long uKey, T value, T valueMask)
         where T : struct, IBinaryInteger<T>
     {

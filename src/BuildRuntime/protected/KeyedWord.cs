@@ -30,7 +30,13 @@ internal static class KeyedWord
     public static bool TryOpen<T>(T concealed, T k, T check, T[] keys, int turn, T mul, out T value)
         where T : struct, IBinaryInteger<T>
     {
+        // keys[1] first: its bounds check covers keys[0].
+        if (Check(concealed, k, keys[1], turn, mul) != check)
+        {
+            value = T.Zero;
+            return false;
+        }
         value = Conceal(concealed, k, keys[0]);
-        return Check(concealed, k, keys[1], turn, mul) == check;
+        return true;
     }
 }

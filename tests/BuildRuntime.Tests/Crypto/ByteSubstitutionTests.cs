@@ -15,13 +15,6 @@ public class ByteSubstitutionTests
         return table;
     }
 
-    static byte[] RandomBytes(int length, int seed)
-    {
-        var data = new byte[length];
-        new Random(seed).NextBytes(data);
-        return data;
-    }
-
     static byte[] PlainLoop(byte[] data, byte[] table)
     {
         var result = (byte[])data.Clone();
@@ -58,7 +51,7 @@ public class ByteSubstitutionTests
         for (int seed = 0; seed < 4; seed++)
         {
             byte[] table = RandomPermutation(seed);
-            byte[] data = RandomBytes(length, 100 + seed);
+            byte[] data = TestBytes.Random(length, 100 + seed);
             byte[] expected = PlainLoop(data, table);
 
             Run(path, data, table);
@@ -91,7 +84,7 @@ public class ByteSubstitutionTests
     {
         byte[] table = RandomPermutation(7);
         byte[] inverse = ByteSubstitution.Invert(table);
-        byte[] data = RandomBytes(1000, 8);
+        byte[] data = TestBytes.Random(1000, 8);
         byte[] original = (byte[])data.Clone();
 
         ByteSubstitution.Apply(data, table);
@@ -107,7 +100,7 @@ public class ByteSubstitutionTests
     public void Table_after_xor_is_undone_by_inverse_then_xor(byte key)
     {
         byte[] table = RandomPermutation(9);
-        byte[] data = RandomBytes(300, 10);
+        byte[] data = TestBytes.Random(300, 10);
         byte[] expected = data.Select(b => table[b ^ key]).ToArray();
         byte[] original = (byte[])data.Clone();
 

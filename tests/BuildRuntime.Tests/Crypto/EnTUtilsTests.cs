@@ -14,18 +14,11 @@ public class EnTUtilsTests
 
     public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 64, 1000, 70_001 };
 
-    static byte[] RandomBytes(int length, int seed)
-    {
-        var data = new byte[length];
-        new Random(seed).NextBytes(data);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(Lengths))]
     public void Numeric_form_round_trips_in_the_same_array(int length)
     {
-        byte[] data = RandomBytes(length, length);
+        byte[] data = TestBytes.Random(length, length);
         byte[] original = (byte[])data.Clone();
 
         Assert.Same(data, EnTUtils.EncryptBytes(data, 1_234_567_890_123_456_789L));
@@ -40,7 +33,7 @@ public class EnTUtilsTests
     [MemberData(nameof(Lengths))]
     public void Text_form_round_trips_in_the_same_array(int length)
     {
-        byte[] data = RandomBytes(length, length + 7);
+        byte[] data = TestBytes.Random(length, length + 7);
         byte[] original = (byte[])data.Clone();
 
         Assert.Same(data, EnTUtils.EncryptBytes(data, "correct horse"));
@@ -54,7 +47,7 @@ public class EnTUtilsTests
     [Fact]
     public void The_logic_enciphered_by_the_content_side_deciphers_with_the_logic_password()
     {
-        byte[] logic = RandomBytes(5000, 3);
+        byte[] logic = TestBytes.Random(5000, 3);
         byte[] original = (byte[])logic.Clone();
 
         ContentCiphers.EncipherLogic(logic);
@@ -67,7 +60,7 @@ public class EnTUtilsTests
     [Fact]
     public void Deciphering_under_another_password_silently_gives_other_bytes()
     {
-        byte[] data = RandomBytes(256, 4);
+        byte[] data = TestBytes.Random(256, 4);
         byte[] original = (byte[])data.Clone();
 
         EnTUtils.EncryptBytes(data, "password one");

@@ -7,18 +7,11 @@ public class TableCipherTests
 {
     public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 64, 1000, 70_001 };
 
-    static byte[] RandomBytes(int length, int seed)
-    {
-        var data = new byte[length];
-        new Random(seed).NextBytes(data);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(Lengths))]
     public void Net_cipher_round_trips_in_the_same_array(int length)
     {
-        byte[] data = RandomBytes(length, length);
+        byte[] data = TestBytes.Random(length, length);
         byte[] original = (byte[])data.Clone();
 
         Assert.Same(data, ContentCiphers.EncipherNet(data));
@@ -33,7 +26,7 @@ public class TableCipherTests
     [MemberData(nameof(Lengths))]
     public void App_info_cipher_round_trips_in_the_same_array(int length)
     {
-        byte[] data = RandomBytes(length, length + 1);
+        byte[] data = TestBytes.Random(length, length + 1);
         byte[] original = (byte[])data.Clone();
 
         Assert.Same(data, ContentCiphers.EncipherAppInfo(data));

@@ -32,30 +32,8 @@ public class UiEvent
     /// <summary>Calls every listener; one that throws is reported and the rest still run.</summary>
     public void Invoke()
     {
-        foreach (var l in Listeners.ToArray())
-        {
-            try
-            {
-                l.Invoke(null, null);
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
-
-        if (added is null)
-            return;
-        foreach (var a in added.ToArray())
-        {
-            try
-            {
-                a();
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
+        GuardedCalls.Each(Listeners, false, static (l, _) => l.Invoke(null, null));
+        if (added is not null)
+            GuardedCalls.Each(added, false, static (a, _) => a());
     }
 }

@@ -27,31 +27,9 @@ public class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var l in Listeners.ToArray())
-        {
-            try
-            {
-                l.Invoke(value, typeof(T));
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
-
-        if (added is null)
-            return;
-        foreach (var a in added.ToArray())
-        {
-            try
-            {
-                a(value);
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
+        GuardedCalls.Each(Listeners, value, static (l, v) => l.Invoke(v, typeof(T)));
+        if (added is not null)
+            GuardedCalls.Each(added, value, static (a, v) => a(v));
     }
 }
 
