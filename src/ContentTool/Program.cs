@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using ContentTool.Packing;
-using ContentTool.Serving;
-using ContentTool.Signing;
-using ContentTool.Verifying;
+using Content.Packing;
+using Content.Serving;
+using Content.Signing;
+using Content.Verifying;
 
 namespace ContentTool;
 

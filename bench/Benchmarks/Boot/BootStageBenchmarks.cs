@@ -3,8 +3,8 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using BuildRuntime.Crypto;
 using BuildRuntime.Settings;
-using ContentTool.Packing;
-using ContentTool.Serving;
+using Content.Packing;
+using Content.Serving;
 using Engine;
 using PlatformStandIns;
 

@@ -1,8 +1,8 @@
 using System.Text;
-using ContentTool.Packing;
-using ContentTool.Serving;
-using ContentTool.Signing;
-using ContentTool.Verifying;
+using Content.Packing;
+using Content.Serving;
+using Content.Signing;
+using Content.Verifying;
 using Engine;
 
 namespace Player.Content;

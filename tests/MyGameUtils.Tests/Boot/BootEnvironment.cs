@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using ContentTool.Packing;
+using Content.Packing;
 using Engine;
 using PlatformStandIns;
 

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
-using ContentTool.Packing;
+using Content.Packing;
 using Engine;
 using PlatformStandIns;
 

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using BuildRuntime.Settings;
-using ContentTool.Packing;
-using ContentTool.Serving;
-using ContentTool.Verifying;
+using Content.Packing;
+using Content.Serving;
+using Content.Verifying;
 
 namespace MyGameUtils.Tests.Boot;
 

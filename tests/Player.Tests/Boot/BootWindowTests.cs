@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using ContentTool.Packing;
-using ContentTool.Serving;
+using Content.Packing;
+using Content.Serving;
 using Engine;
 using Player.Tests.Desktop;
 using static Player.Tests.Ui.LoadBarLayout;

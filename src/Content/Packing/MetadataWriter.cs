@@ -1,4 +1,4 @@
-namespace ContentTool.Packing;
+namespace Content.Packing;
 
 /// <summary>Writes the scrambled metadata images the player registers before it loads the logic.</summary>
 public static class MetadataWriter

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using BuildRuntime.Crypto;
 
-namespace ContentTool.Packing;
+namespace Content.Packing;
 
 /// <summary>
 /// Builds the content a server hands out: the enciphered logic zipped as "l" ("l.bytes") and the

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace ContentTool.Packing;
+namespace Content.Packing;
 
 /// <summary>What to pack: one logic version for one app version of one platform.</summary>
 public sealed record PackRequest(string Root, string Platform, string AppVersion, float LogicVersion, byte[] LogicAssembly, ECDsa SigningKey)

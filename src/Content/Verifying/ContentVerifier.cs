@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
-using ContentTool.Packing;
+using Content.Packing;
 
-namespace ContentTool.Verifying;
+namespace Content.Verifying;
 
 /// <summary>Checks a content tree the way the player will: signature, app version, both digests, the "l" entry, jump targets.</summary>
 public static class ContentVerifier

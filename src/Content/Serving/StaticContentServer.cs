@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace ContentTool.Serving;
+namespace Content.Serving;
 
 /// <summary>
 /// A small static HTTP/1.1 server for a content tree: GET and HEAD of files below the root, the query

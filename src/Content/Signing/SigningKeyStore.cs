@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace ContentTool.Signing;
+namespace Content.Signing;
 
 /// <summary>
 /// The private key that signs app-info documents. It lives outside the sources: a deployment names

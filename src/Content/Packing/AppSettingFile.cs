@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace ContentTool.Packing;
+namespace Content.Packing;
 
 /// <summary>The player's "AppSetting" resource: a JSON object whose members the boot reads.</summary>
 public static class AppSettingFile
