@@ -1,0 +1,14 @@
+using Engine;
+
+/// <summary>One page of the sample gallery, built when the user opens it from the home screen or with "--gallery NAME".</summary>
+public interface IGalleryPage
+{
+    /// <summary>The name that opens the page with "--gallery NAME".</summary>
+    string Name { get; }
+
+    /// <summary>The title shown at the top of the page.</summary>
+    string Title { get; }
+
+    /// <summary>Builds the page's objects under <paramref name="root"/>, a UI rectangle that fills the page area below the title.</summary>
+    void Build(SceneObject root);
+}
