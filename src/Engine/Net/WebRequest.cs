@@ -5,16 +5,23 @@ namespace Engine;
 
 /// <summary>
 /// A download from an http(s) URL (in the background) or from a local file (file:// URL or path).
-/// Poll <see cref="IsDone"/> each frame, or yield the request from a routine.
+/// Poll <see cref="IsDone"/> each frame, or yield the request from a routine. An http(s) request that
+/// receives nothing for <see cref="StallTimeout"/> (real time, not frame time) fails, so that a peer
+/// which stops sending without closing cannot hold it forever.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    // No overall timeout: a long download that keeps arriving is fine; each request's stall bound ends a dead one.
     static readonly Lazy<HttpClient> client = new(() => new HttpClient(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
-    }));
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    });
 
     readonly string url;
+    TimeSpan stallTimeout = EngineRuntime.Options.WebRequestStallTimeout;
     CancellationTokenSource? cancel;
     bool sent;
     bool disposed;
@@ -34,6 +41,23 @@ public sealed class WebRequest : IDisposable
     }
 
     public string Url => url;
+
+    /// <summary>
+    /// How long the request may wait for the answer or for more of the body; set before <see cref="Send"/>.
+    /// Defaults to the engine's <see cref="EngineOptions.WebRequestStallTimeout"/>.
+    /// </summary>
+    public TimeSpan StallTimeout
+    {
+        get => stallTimeout;
+        set
+        {
+            if (sent)
+                throw new InvalidOperationException("The stall timeout is set before the request is sent.");
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The stall timeout must be positive (or infinite).");
+            stallTimeout = value;
+        }
+    }
 
     /// <summary>True once the request has finished, successfully or not.</summary>
     public bool IsDone => done;
@@ -83,7 +107,8 @@ public sealed class WebRequest : IDisposable
 
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        _ = Task.Run(() => RunHttp(httpUri!, token));
+        var stallBound = stallTimeout;
+        _ = Task.Run(() => RunHttp(httpUri!, stallBound, token));
         return this;
     }
 
@@ -146,21 +171,30 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    async Task RunHttp(Uri uri, CancellationToken token)
+    async Task RunHttp(Uri uri, TimeSpan stallBound, CancellationToken token)
     {
         var body = Array.Empty<byte>();
         var failure = "";
+        // Fires when nothing has arrived for the bound; re-armed by every piece that arrives.
+        using var stalled = CancellationTokenSource.CreateLinkedTokenSource(token);
+        bool answered = false;
         try
         {
-            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            stalled.CancelAfter(stallBound);
+            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, stalled.Token).ConfigureAwait(false);
+            answered = true;
             responseCode = (int)response.StatusCode;
             var length = response.Content.Headers.ContentLength;
-            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            stalled.CancelAfter(stallBound);
+            await using var stream = await response.Content.ReadAsStreamAsync(stalled.Token).ConfigureAwait(false);
             using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
             var chunk = new byte[81920];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            while (true)
             {
+                stalled.CancelAfter(stallBound);
+                int read = await stream.ReadAsync(chunk, stalled.Token).ConfigureAwait(false);
+                if (read == 0)
+                    break;
                 buffer.Write(chunk, 0, read);
                 if (length is > 0)
                     Volatile.Write(ref progress, MathF.Min(0.999f, (float)((double)buffer.Length / length.Value)));
@@ -173,6 +207,13 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             failure = "Request aborted";
+        }
+        catch (OperationCanceledException) when (stalled.IsCancellationRequested)
+        {
+            string seconds = stallBound.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+            failure = answered
+                ? $"Download stalled: nothing received for {seconds} s"
+                : $"No answer from the server within {seconds} s";
         }
         catch (Exception e)
         {

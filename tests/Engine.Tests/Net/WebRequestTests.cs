@@ -92,6 +92,37 @@ public sealed class WebRequestTests : EngineTest
         Assert.NotEqual("", req.Error);
     }
 
+    public static TheoryData<string, string> SlowAnswers => new()
+    {
+        { "headers, a tenth of the body, then nothing", "Download stalled: nothing received for 1 s" },
+        { "nothing at all", "No answer from the server within 1 s" },
+        { "the body a little at a time, longer than the bound in all", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlowAnswers))]
+    public void A_response_that_makes_no_progress_for_the_stall_bound_fails_and_a_slow_steady_one_does_not(string answer, string error)
+    {
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = TimeSpan.FromSeconds(1) });
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n");
+        var piece = new byte[25];
+        var script = answer switch
+        {
+            "nothing at all" => [],
+            "headers, a tenth of the body, then nothing" => [(TimeSpan.Zero, head), (TimeSpan.Zero, new byte[100])],
+            _ => new List<(TimeSpan, byte[])> { (TimeSpan.Zero, head) }.Concat(Enumerable.Repeat((TimeSpan.FromMilliseconds(50), piece), 40)).ToList(),
+        };
+        using var server = new ScriptedServer(script, closeAtEnd: error.Length == 0);
+
+        using var req = WebRequest.Get(server.Prefix + "l.bytes").Send();
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20)), "the request is still running");
+
+        Assert.Equal(error, req.Error);
+        Assert.Equal(error.Length == 0 ? 1000 : 0, req.Bytes.Length);
+        if (answer.StartsWith("headers", StringComparison.Ordinal))
+            Assert.Equal(0.1f, req.Progress, 3);
+    }
+
     static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
