@@ -15,6 +15,7 @@ public abstract class BootEnvironment : IDisposable
 {
     public const string AppVersion = "1.0.0";
     protected const float LocalVersion = 1f;
+    protected static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(3);
 
     static readonly Lazy<string> SharedStreaming = new(MakeStreamingAssets);
     protected static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -43,7 +44,8 @@ public abstract class BootEnvironment : IDisposable
             Reachability = NetworkReach.LocalArea,
         });
         EngineConsole.EchoToStandardStreams = false;
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        // A short stall bound, so that a stalled download fails within the test's patience.
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f, WebRequestStallTimeout = StallTimeout });
         EngineConsole.MessageLogged += Record;
         PlatformUtils.PlatformTy = PlatformType.Android;
         PlatformUtils.EnviormentTy = EnviormentType.Android;

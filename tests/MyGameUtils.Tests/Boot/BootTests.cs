@@ -130,6 +130,7 @@ public sealed class BootTests : BootEnvironment
     public static TheoryData<string> Faults =>
     [
         "no network", "connection refused", "app info 404", "app info 500", "package 404", "package stalled then dropped",
+        "package stalled after its headers",
         "package truncated", "wrong package digest", "wrong logic digest", "bad signature", "document for another app version",
         "malformed JSON", "damaged ZIP", "entry escaping the folder", "settings without a member", "missing settings",
     ];
@@ -184,6 +185,9 @@ public sealed class BootTests : BootEnvironment
             case "package stalled then dropped":
                 Server.Faults = p => p == package ? Fault.StallThenDrop : Fault.None;
                 return PackageFailed;
+            case "package stalled after its headers":
+                Server.Faults = p => p == package ? Fault.HeadersThenStall : Fault.None;
+                return PackageFailed + "Download stalled: nothing received for 3 s";
             case "package truncated":
                 Server.Faults = p => p == package ? Fault.Truncate : Fault.None;
                 return PackageFailed;

@@ -15,6 +15,8 @@ public enum Fault
     Truncate,
     /// <summary>Reads the request, says nothing for a while, then closes.</summary>
     StallThenDrop,
+    /// <summary>Sends the headers and a little of the body, then neither sends nor closes.</summary>
+    HeadersThenStall,
 }
 
 /// <summary>A loopback HTTP server over a content folder that can be told to misbehave per request path.</summary>
@@ -92,6 +94,11 @@ public sealed class FaultyServer : IDisposable
                     await Write(stream, 404, "Not Found", "missing"u8.ToArray());
                     return;
                 }
+                if (fault == Fault.HeadersThenStall)
+                {
+                    await Write(stream, 200, "OK", body[..Math.Min(100, body.Length)], announced: body.Length);
+                    await Task.Delay(Timeout.Infinite, stop.Token);
+                }
                 if (fault == Fault.Truncate)
                 {
                     await Write(stream, 200, "OK", body[..(body.Length / 2)], announced: body.Length);
@@ -100,7 +107,7 @@ public sealed class FaultyServer : IDisposable
                 }
                 await Write(stream, 200, "OK", body);
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
             {
             }
         }
