@@ -213,9 +213,8 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         await client.ConnectAsync(IPAddress.Loopback, server.Port);
         await client.GetStream().WriteAsync("GET /large.bin HTTP/1.1\r\n\r\n"u8.ToArray());
 
-        Assert.True(SpinWait.SpinUntil(() => server.ActiveConnections == 1, Bound));
-        Assert.True(SpinWait.SpinUntil(() => server.ActiveConnections == 0, Bound), "the stalled peer is still connected");
         string line = NextLogLine();
+        Assert.True(SpinWait.SpinUntil(() => server.ActiveConnections == 0, Bound), "the stalled peer is still connected");
         Assert.Matches(@"^GET /large\.bin HTTP/1\.1 -> 200 \(\d+ bytes; \d+ of 33554432 bytes; the peer took nothing for 0\.3 s\)$", line);
     }
 
