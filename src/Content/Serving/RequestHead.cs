@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Content.Serving;
 
 /// <summary>How reading a request's head ended.</summary>
@@ -24,31 +26,38 @@ readonly record struct RequestHead(HeadOutcome Outcome, int Received, string Req
     /// </summary>
     public static async Task<RequestHead> Read(Stream stream, int maxHeadBytes, int maxLineBytes, CancellationToken deadline)
     {
-        var buffer = new byte[maxHeadBytes];
-        int count = 0;
-        while (true)
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(maxHeadBytes);
+        try
         {
-            int read;
-            try
+            int count = 0;
+            while (true)
             {
-                read = await stream.ReadAsync(buffer.AsMemory(count), deadline).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-            {
-                return new RequestHead(HeadOutcome.TimedOut, count, FirstLine(buffer, count));
-            }
-            if (read == 0)
-                return new RequestHead(HeadOutcome.Closed, count, FirstLine(buffer, count));
-            int scanFrom = Math.Max(0, count - 2);
-            count += read;
-            if (EndOfHead(buffer.AsSpan(0, count), scanFrom))
-                return new RequestHead(HeadOutcome.Complete, count, FirstLine(buffer, count));
+                int read;
+                try
+                {
+                    read = await stream.ReadAsync(buffer.AsMemory(count, maxHeadBytes - count), deadline).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+                {
+                    return new RequestHead(HeadOutcome.TimedOut, count, FirstLine(buffer, count));
+                }
+                if (read == 0)
+                    return new RequestHead(HeadOutcome.Closed, count, FirstLine(buffer, count));
+                int scanFrom = Math.Max(0, count - 2);
+                count += read;
+                if (EndOfHead(buffer.AsSpan(0, count), scanFrom))
+                    return new RequestHead(HeadOutcome.Complete, count, FirstLine(buffer, count));
 
-            int lineEnd = buffer.AsSpan(0, count).IndexOf((byte)'\n');
-            if (lineEnd < 0 && count > maxLineBytes)
-                return new RequestHead(HeadOutcome.LineTooLong, count, FirstLine(buffer, count));
-            if (count == buffer.Length)
-                return new RequestHead(lineEnd < 0 ? HeadOutcome.LineTooLong : HeadOutcome.HeadTooLarge, count, FirstLine(buffer, count));
+                int lineEnd = buffer.AsSpan(0, count).IndexOf((byte)'\n');
+                if (lineEnd < 0 && count > maxLineBytes)
+                    return new RequestHead(HeadOutcome.LineTooLong, count, FirstLine(buffer, count));
+                if (count == maxHeadBytes)
+                    return new RequestHead(lineEnd < 0 ? HeadOutcome.LineTooLong : HeadOutcome.HeadTooLarge, count, FirstLine(buffer, count));
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -92,6 +92,28 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         Assert.Contains($"-> {status} ", NextLogLine());
     }
 
+    public static TheoryData<string, string> OddRequests => new()
+    {
+        { $"POST {Package} HTTP/1.1\r\n\r\n", "HTTP/1.1 405 Method Not Allowed|Allow: GET, HEAD" },
+        { $"GET {Package}\r\n\r\n", "HTTP/1.1 400 Bad Request" },
+        { $"GET {Package} SPDY/3\r\n\r\n", "HTTP/1.1 400 Bad Request" },
+        { $"GET {Package} HTTP/1.1\r\nCookie: {new string('c', StaticContentServer.MaxHeadBytes)}\r\n\r\n", "HTTP/1.1 431 Request Header Fields Too Large" },
+        // Bare line feeds end lines too.
+        { $"GET {Package} HTTP/1.0\n\n", "HTTP/1.1 200 OK" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRequests))]
+    public async Task Requests_other_than_a_plain_get_are_answered_with_their_status(string request, string expected)
+    {
+        var (head, _) = await Exchange(request);
+
+        string[] lines = head.Split("\r\n");
+        string[] wanted = expected.Split('|');
+        Assert.Equal(wanted[0], lines[0]);
+        Assert.All(wanted[1..], header => Assert.Contains(header, lines));
+    }
+
     [Fact]
     public async Task Head_gives_the_length_without_the_body()
     {
