@@ -23,7 +23,7 @@ public sealed class StaticContentServer : IAsyncDisposable
     /// <summary>The longest request target served; a longer one is refused with 414.</summary>
     public const int MaxTargetLength = 2048;
 
-    const int ChunkBytes = 64 * 1024;
+    const int ChunkBytes = 256 * 1024;
     // Refusals are short; beyond this many at once a connection is closed without an answer.
     const int MaxRefusals = 1024;
     const int LoggedLineLength = 256;
