@@ -27,8 +27,9 @@ public sealed class StaticContentServer : IAsyncDisposable
     // Refusals are short; beyond this many at once a connection is closed without an answer.
     const int MaxRefusals = 1024;
     const int LoggedLineLength = 256;
-    // A refused peer gets this long to finish sending its request, so that the refusal reaches it.
-    static readonly TimeSpan RefusalReadTimeout = TimeSpan.FromSeconds(1);
+    // How long a refused peer may take to finish its request, and how long a peer's leftovers are taken
+    // after an early answer: long enough that the answer reaches it, short enough to free the slot soon.
+    static readonly TimeSpan ShortWait = TimeSpan.FromSeconds(1);
 
     readonly string root;
     readonly TcpListener listener;
@@ -168,6 +169,9 @@ public sealed class StaticContentServer : IAsyncDisposable
                 return;
         }
         await Answer(stream, send, head.RequestLine).ConfigureAwait(false);
+        // Something sent after the head (a body with a refused method, say) must not reset the connection.
+        if (client.Available > 0)
+            await Drain(client).ConfigureAwait(false);
     }
 
     async Task Refuse(TcpClient client)
@@ -176,7 +180,7 @@ public sealed class StaticContentServer : IAsyncDisposable
         // Read the request first: closing with it unread would reset the connection and lose the answer.
         using (var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop.Token))
         {
-            deadline.CancelAfter(RefusalReadTimeout < HeaderTimeout ? RefusalReadTimeout : HeaderTimeout);
+            deadline.CancelAfter(ShortWait < HeaderTimeout ? ShortWait : HeaderTimeout);
             var head = await RequestHead.Read(stream, MaxHeadBytes, MaxTargetLength + 32, deadline.Token).ConfigureAwait(false);
             if (head.Outcome == HeadOutcome.Closed)
                 return;
@@ -197,7 +201,7 @@ public sealed class StaticContentServer : IAsyncDisposable
     {
         client.Client.Shutdown(SocketShutdown.Send);
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        deadline.CancelAfter(RefusalReadTimeout);
+        deadline.CancelAfter(ShortWait);
         byte[] scratch = ArrayPool<byte>.Shared.Rent(ChunkBytes);
         try
         {
