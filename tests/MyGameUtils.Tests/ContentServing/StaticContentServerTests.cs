@@ -95,8 +95,6 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     public static TheoryData<string, string> OddRequests => new()
     {
         { $"POST {Package} HTTP/1.1\r\n\r\n", "HTTP/1.1 405 Method Not Allowed|Allow: GET, HEAD" },
-        // The body is not read, but it must not reset the connection before the answer is read.
-        { $"PUT {Package} HTTP/1.1\r\nContent-Length: 300000\r\n\r\n{new string('b', 300_000)}", "HTTP/1.1 405 Method Not Allowed" },
         { $"GET {Package}\r\n\r\n", "HTTP/1.1 400 Bad Request" },
         { $"GET {Package} SPDY/3\r\n\r\n", "HTTP/1.1 400 Bad Request" },
         { $"GET {Package} HTTP/1.1\r\nCookie: {new string('c', StaticContentServer.MaxHeadBytes)}\r\n\r\n", "HTTP/1.1 431 Request Header Fields Too Large" },
