@@ -202,9 +202,11 @@ public class TriggerButton : PointerTrigger
         if (mLongPressTriggered)
             mOnLongPressEnd.Invoke();
 
+        // A press that became a drag (here or in whoever took the drag) is no click of any kind.
+        var dragged = mIsOnDrag || data.IsDragging;
         if (IsSet(mFirstTime) && IsSet(mSecondTime))
         {
-            var isDouble = Ms(mFirstTime, mSecondTime) <= DoubleClickMaxGapMs && !mLongPressTriggered;
+            var isDouble = Ms(mFirstTime, mSecondTime) <= DoubleClickMaxGapMs && !mLongPressTriggered && !dragged;
             mFirstTime = default;
             mSecondTime = default;
             if (isDouble)
@@ -215,7 +217,7 @@ public class TriggerButton : PointerTrigger
             }
         }
 
-        if (mLongPressTriggered || mIsOnDrag)
+        if (mLongPressTriggered || dragged)
             return;
         if (mEnabled)
             mOnOnceClick.Invoke();

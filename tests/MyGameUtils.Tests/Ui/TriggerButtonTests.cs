@@ -67,6 +67,11 @@ public class TriggerButtonTests : UiFixture
         { "down hold800 up", ["A:long", "A:longEnd"] },
         { "down up wait100 down hold800 up", ["A:click", "A:long", "A:longEnd"] },
         { "down hold800 up wait100 down up", ["A:long", "A:longEnd", "A:click"] },
+        // A press that becomes a drag is neither a click nor either half of a double click.
+        { "down drag up", [] },
+        { "down up wait100 down drag up", ["A:click"] },
+        { "down drag up wait100 down up", ["A:click"] },
+        { "down up wait100 down drag up wait100 down up", ["A:click", "A:click"] },
     };
 
     [Theory]
@@ -85,6 +90,8 @@ public class TriggerButtonTests : UiFixture
                 Down(a);
             else if (step == "up")
                 Up(a);
+            else if (step == "drag")
+                UiSystem.InjectMove(At(a) + new Vector2(30, 0));
             else if (step.StartsWith("wait"))
                 Wait(int.Parse(step[4..]));
             else if (step.StartsWith("hold"))
