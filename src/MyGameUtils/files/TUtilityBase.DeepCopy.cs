@@ -96,7 +96,10 @@ public static partial class TUtilityBase
             index[i] = source.GetLowerBound(i);
         for (long n = 0; n < source.LongLength; n++)
         {
-            copy.SetValue(Copy(source.GetValue(index), copies), index);
+            if (TryCopy(source.GetValue(index), copies, out object? item))
+                copy.SetValue(item, index);
+            else
+                copy.SetValue(null, index); // as a field that cannot be copied, the item keeps its new value
             for (int d = source.Rank - 1; d >= 0; d--)
             {
                 if (++index[d] <= source.GetUpperBound(d))
@@ -166,7 +169,23 @@ public static partial class TUtilityBase
             : typeof(TUtilityBase).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
     });
 
-    static T CopyOf<T>(T item, Dictionary<object, object> copies) => (T)Copy(item, copies)!;
+    /// <summary>
+    /// A part of a collection that cannot be copied is treated like a field: a value or item keeps its new
+    /// (default) value, and an entry whose key or set item cannot be copied is left out.
+    /// </summary>
+    static bool TryCopy<T>(T item, Dictionary<object, object> copies, out T copy)
+    {
+        try
+        {
+            copy = (T)Copy(item, copies)!;
+            return true;
+        }
+        catch (Exception)
+        {
+            copy = default!;
+            return false;
+        }
+    }
 
     static Dictionary<TKey, TValue> RebuildDictionary<TKey, TValue>(Dictionary<TKey, TValue> source, Dictionary<object, object> copies)
         where TKey : notnull
@@ -174,7 +193,10 @@ public static partial class TUtilityBase
         var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
         copies[source] = copy;
         foreach (var (key, value) in source)
-            copy.Add(CopyOf(key, copies), CopyOf(value, copies));
+        {
+            if (TryCopy(key, copies, out var k))
+                copy.Add(k, TryCopy(value, copies, out var v) ? v : default!);
+        }
         return copy;
     }
 
@@ -184,7 +206,10 @@ public static partial class TUtilityBase
         var copy = new SortedDictionary<TKey, TValue>(source.Comparer);
         copies[source] = copy;
         foreach (var (key, value) in source)
-            copy.Add(CopyOf(key, copies), CopyOf(value, copies));
+        {
+            if (TryCopy(key, copies, out var k))
+                copy.Add(k, TryCopy(value, copies, out var v) ? v : default!);
+        }
         return copy;
     }
 
@@ -194,7 +219,10 @@ public static partial class TUtilityBase
         var copy = new SortedList<TKey, TValue>(source.Count, source.Comparer);
         copies[source] = copy;
         foreach (var (key, value) in source)
-            copy.Add(CopyOf(key, copies), CopyOf(value, copies));
+        {
+            if (TryCopy(key, copies, out var k))
+                copy.Add(k, TryCopy(value, copies, out var v) ? v : default!);
+        }
         return copy;
     }
 
@@ -203,7 +231,10 @@ public static partial class TUtilityBase
         var copy = new HashSet<T>(source.Count, source.Comparer);
         copies[source] = copy;
         foreach (T item in source)
-            copy.Add(CopyOf(item, copies));
+        {
+            if (TryCopy(item, copies, out var c))
+                copy.Add(c);
+        }
         return copy;
     }
 
@@ -212,7 +243,10 @@ public static partial class TUtilityBase
         var copy = new SortedSet<T>(source.Comparer);
         copies[source] = copy;
         foreach (T item in source)
-            copy.Add(CopyOf(item, copies));
+        {
+            if (TryCopy(item, copies, out var c))
+                copy.Add(c);
+        }
         return copy;
     }
 
@@ -222,7 +256,7 @@ public static partial class TUtilityBase
         var copy = new LinkedList<T>();
         copies[source] = copy;
         foreach (T item in source)
-            copy.AddLast(CopyOf(item, copies));
+            copy.AddLast(TryCopy(item, copies, out var c) ? c : default!);
         return copy;
     }
 
@@ -233,7 +267,10 @@ public static partial class TUtilityBase
         copies[source] = copy;
         copy.Clear();
         foreach (DictionaryEntry entry in source)
-            copy.Add(Copy(entry.Key, copies)!, Copy(entry.Value, copies));
+        {
+            if (TryCopy(entry.Key, copies, out var k))
+                copy.Add(k, TryCopy(entry.Value, copies, out var v) ? v : null);
+        }
         return copy;
     }
 }

@@ -160,4 +160,28 @@ public sealed class DeepCopyTests
         Assert.NotSame(shared, copy.First);
         Assert.Same(copy.First, copy.Again);
     }
+
+    sealed class Uncopyable
+    {
+        public List<NoDefault?> Items = [];
+        public Dictionary<string, NoDefault?> ByName = new();
+        public Dictionary<NoDefault, int> ByKey = new();
+    }
+
+    [Fact]
+    public void Parts_that_cannot_be_copied_keep_their_new_value_and_the_collections_stay_usable()
+    {
+        var source = new Uncopyable
+        {
+            Items = [new NoDefault(1)],
+            ByName = { ["a"] = new NoDefault(2) },
+            ByKey = { [new NoDefault(3)] = 3 },
+        };
+
+        Uncopyable copy = TUtilityBase.DeepCopy(source);
+
+        Assert.Equal([null], copy.Items);
+        Assert.Null(copy.ByName["a"]);
+        Assert.Empty(copy.ByKey); // an entry whose key cannot be copied is left out
+    }
 }
