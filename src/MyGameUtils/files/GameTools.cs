@@ -11,7 +11,11 @@ public static class GameTools
     /// the parent's child and takes the layer of the parent's object; <paramref name="keepWorld"/> keeps the
     /// template's world placement there instead of its local one.
     /// </summary>
-    public static SceneObject AddChild(Spatial? parent, SceneObject template, bool keepWorld = false)
+    public static SceneObject AddChild(Spatial? parent, SceneObject template) => AddChild(parent, template, keepWorld: false);
+
+    /// <inheritdoc cref="AddChild(Spatial?, SceneObject)"/>
+    /// <remarks>A separate overload, so logic built against the two-argument form keeps binding to it.</remarks>
+    public static SceneObject AddChild(Spatial? parent, SceneObject template, bool keepWorld)
     {
         ArgumentNullException.ThrowIfNull(template);
         var from = template.Spatial;
