@@ -266,19 +266,22 @@ public class AnimationTests : UiFixture
     }
 
     [Theory]
-    [InlineData(true, 10f)]
-    [InlineData(false, 0f)] // only the asked-for entry plays, not the list as well
-    public void A_play_that_activates_the_controllers_own_object_runs_once_and_ends_with_its_longest_entry(bool wholeList, float endX)
+    [InlineData("list", 10f)]
+    [InlineData("entry", 0f)] // only the asked-for entry plays, not the list as well
+    [InlineData("activate", 10f)] // activated from outside: the enable hook plays the list
+    public void A_play_that_activates_the_controllers_own_object_runs_once_and_ends_with_its_longest_entry(string start, float endX)
     {
         var c = OwnInactiveController(out var longEntry);
         var own = c.Owner;
         var ends = new List<int>();
         var frame = 0;
         c.m_OverCallBack = () => ends.Add(frame);
-        if (wholeList)
+        if (start == "list")
             c.DoSelfAnimation();
-        else
+        else if (start == "entry")
             c.DoAnimation(longEntry);
+        else
+            own.SetActive(true);
         for (frame = 1; frame <= 9; frame++)
             Step();
         Assert.Empty(ends);
