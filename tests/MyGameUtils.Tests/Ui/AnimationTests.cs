@@ -331,9 +331,11 @@ public class AnimationTests : UiFixture
         Assert.Equal(6f, target.Material.GetFloat(param));
         Assert.Equal(0f, ctrl.m_SaveStartData!.m_ShaderParam);
 
+        target.Material = null!; // back to the default before each reset
         ctrl.ResetBySaveData();
+        Assert.True(target.Material.HasFloat(param));
         Assert.Equal(0f, target.Material.GetFloat(param));
-        target.Material = null!; // back to the default, then a reset by the entries' starts
+        target.Material = null!;
         ctrl.ResetByOriginData();
         Assert.Equal(2f, target.Material.GetFloat(param));
         Assert.NotSame(UiMaterial.Default, target.Material);
