@@ -99,6 +99,36 @@ public class TriggerButtonTests : UiFixture
         }
     }
 
+    /// <summary>Takes the drags of the presses under it and nothing else, as an enclosing scroll view would.</summary>
+    sealed class DragTaker : Component, IUiBeginDrag, IUiDrag, IUiEndDrag
+    {
+        public int Drags;
+
+        public void DragBegan(UiPointerData data) => Drags++;
+
+        public void Dragged(UiPointerData data)
+        {
+        }
+
+        public void DragEnded(UiPointerData data)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("down drag up", new string[0])]
+    [InlineData("down up wait100 down drag up", new[] { "A:click" })]
+    public void A_press_whose_drag_another_handler_takes_is_no_click_either(string script, string[] expected)
+    {
+        var face = Child("Face", Vector2.Zero, new Vector2(100, 100), a.Spatial);
+        face.Owner.AddComponent<UiImage>();
+        var taker = face.Owner.AddComponent<DragTaker>();
+        Step();
+        Run(script);
+        Assert.Equal(1, taker.Drags);
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void Long_press_fires_on_the_first_frame_at_or_past_800_ms()
     {
