@@ -202,11 +202,18 @@ public class TriggerButton : PointerTrigger
         if (mLongPressTriggered)
             mOnLongPressEnd.Invoke();
 
-        // A press that became a drag (here or in whoever took the drag) is no click of any kind.
-        var dragged = mIsOnDrag || data.IsDragging;
+        // A press that became a drag (here or in whoever took the drag) is no click of any kind, nor the
+        // first half of a double click.
+        if (mIsOnDrag || data.IsDragging)
+        {
+            mFirstTime = default;
+            mSecondTime = default;
+            return;
+        }
+
         if (IsSet(mFirstTime) && IsSet(mSecondTime))
         {
-            var isDouble = Ms(mFirstTime, mSecondTime) <= DoubleClickMaxGapMs && !mLongPressTriggered && !dragged;
+            var isDouble = Ms(mFirstTime, mSecondTime) <= DoubleClickMaxGapMs && !mLongPressTriggered;
             mFirstTime = default;
             mSecondTime = default;
             if (isDouble)
@@ -217,7 +224,7 @@ public class TriggerButton : PointerTrigger
             }
         }
 
-        if (mLongPressTriggered || dragged)
+        if (mLongPressTriggered || mIsOnDrag)
             return;
         if (mEnabled)
             mOnOnceClick.Invoke();

@@ -118,6 +118,7 @@ public class TriggerButtonTests : UiFixture
     [Theory]
     [InlineData("down drag up", new string[0])]
     [InlineData("down up wait100 down drag up", new[] { "A:click" })]
+    [InlineData("down drag up wait100 down up", new[] { "A:click" })]
     public void A_press_whose_drag_another_handler_takes_is_no_click_either(string script, string[] expected)
     {
         var face = Child("Face", Vector2.Zero, new Vector2(100, 100), a.Spatial);
