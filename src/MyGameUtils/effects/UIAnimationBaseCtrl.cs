@@ -25,12 +25,21 @@ public class UIAnimationBaseCtrl : Component
     public bool IsPause;
     int m_curLeaveAniCount;
 
+    // One play at a time: each play has a number, routines of an older play neither count down nor end
+    // the current one, and the end actions run once per play.
+    int m_PlayId;
+    bool m_PlayOpen;
+
+    // Set while a play activates its target: when the target is the controller's own object the enable
+    // hook must not start a second play of its own.
+    bool m_Activating;
+
     /// <summary>Entries of the current play that have not finished.</summary>
     public int LeftCount => m_curLeaveAniCount;
 
     protected override void OnEnabled()
     {
-        if (m_PlayOnEnable)
+        if (m_PlayOnEnable && !m_Activating)
             DoSelfAnimation();
     }
 
@@ -46,7 +55,7 @@ public class UIAnimationBaseCtrl : Component
         StopAllRoutines();
         if (m_ResetStartWhenPlay)
             ResetByOriginData();
-        Target?.SetActive(true);
+        ActivateTarget();
         m_SaveStartData ??= new AnimationSaveData();
         StartRoutine(DoAniListCoroutine());
     }
@@ -54,8 +63,9 @@ public class UIAnimationBaseCtrl : Component
     public void DoAnimation(AnimationData data)
     {
         StopAllRoutines();
-        Target?.SetActive(true);
+        ActivateTarget();
         m_SaveStartData ??= new AnimationSaveData();
+        BeginPlay();
         m_curLeaveAniCount = 1;
         StartRoutine(DoAnimtionCoroutine(data));
     }
@@ -66,16 +76,40 @@ public class UIAnimationBaseCtrl : Component
 
     SceneObject? Target => EngineObject.Exists(m_AnimationObj) ? m_AnimationObj : null;
 
+    void ActivateTarget()
+    {
+        var target = Target;
+        if (target is null)
+            return;
+        var outer = m_Activating;
+        m_Activating = true;
+        try
+        {
+            target.SetActive(true);
+        }
+        finally
+        {
+            m_Activating = outer;
+        }
+    }
+
+    int BeginPlay()
+    {
+        m_PlayOpen = true;
+        return ++m_PlayId;
+    }
+
     public IEnumerator DoAniListCoroutine()
     {
+        var play = BeginPlay();
         m_curLeaveAniCount = m_AnimationData.Count;
         foreach (var data in m_AnimationData.ToArray())
             StartRoutine(DoAnimtionCoroutine(data));
-        while (true)
+        while (play == m_PlayId)
         {
             if (m_curLeaveAniCount <= 0)
             {
-                PlayEnd();
+                PlayEnd(play);
                 yield break;
             }
 
@@ -85,9 +119,10 @@ public class UIAnimationBaseCtrl : Component
 
     public IEnumerator DoAnimtionCoroutine(AnimationData? data)
     {
+        var play = m_PlayId;
         if (data is null)
         {
-            Finished();
+            Finished(play);
             yield break;
         }
 
@@ -130,7 +165,7 @@ public class UIAnimationBaseCtrl : Component
                 break;
         }
 
-        Finished();
+        Finished(play);
     }
 
     float Step()
@@ -140,15 +175,20 @@ public class UIAnimationBaseCtrl : Component
         return Clock.Scale > 0f ? Clock.Delta / Clock.Scale : Clock.UnscaledDelta;
     }
 
-    void Finished()
+    void Finished(int play)
     {
+        if (play != m_PlayId)
+            return;
         m_curLeaveAniCount--;
         if (m_curLeaveAniCount == 0)
-            PlayEnd();
+            PlayEnd(play);
     }
 
-    void PlayEnd()
+    void PlayEnd(int play)
     {
+        if (play != m_PlayId || !m_PlayOpen)
+            return;
+        m_PlayOpen = false;
         var target = Target;
         if (m_PlayEndInactive)
             target?.SetActive(false);
@@ -194,10 +234,10 @@ public class UIAnimationBaseCtrl : Component
                     Rect!.AnchoredPosition = new Vector2(v.X, v.Y);
                     break;
                 case AnimationType.WidthAndHeight:
-                    Rect!.SizeDelta = new Vector2(v.X, v.Y);
+                    SetSize(Rect!, new Vector2(v.X, v.Y));
                     break;
                 case AnimationType.ShaderAniParam:
-                    Graphic!.Material.SetFloat(Param, v.X);
+                    OwnMaterial(Graphic!).SetFloat(Param, v.X);
                     break;
                 case AnimationType.Color:
                     Graphic!.Color = ToColor(v);
@@ -213,6 +253,24 @@ public class UIAnimationBaseCtrl : Component
     }
 
     static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>The size itself, whatever the anchors: under stretched anchors the size delta is something else.</summary>
+    static void SetSize(UiRect rect, Vector2 size)
+    {
+        rect.SetSize(0, size.X);
+        rect.SetSize(1, size.Y);
+    }
+
+    /// <summary>
+    /// The graphic's own material to write parameters into. A graphic showing the shared default gets its
+    /// own copy first, so a tween never changes every other graphic that uses the default.
+    /// </summary>
+    static UiMaterial OwnMaterial(UiGraphic g)
+    {
+        if (!g.HasOwnMaterial)
+            g.Material = new UiMaterial(g.Material);
+        return g.Material;
+    }
 
     static Vector4 V(Vector3 v) => new(v, 0f);
 
@@ -272,7 +330,7 @@ public class UIAnimationBaseCtrl : Component
                     return false;
                 pass.Rect = rect;
                 if (!AnimationSaveData.Has(save.m_WidthAndHeight))
-                    save.m_WidthAndHeight = rect.SizeDelta;
+                    save.m_WidthAndHeight = rect.Size;
                 pass.Start = new Vector4(d.m_Start.X, d.m_Start.Y, 0f, 0f);
                 pass.End = new Vector4(d.m_End.X, d.m_End.Y, 0f, 0f);
                 break;
@@ -378,10 +436,10 @@ public class UIAnimationBaseCtrl : Component
                     g.Color = d.m_StartColor;
                     break;
                 case AnimationType.WidthAndHeight when s is UiRect rect:
-                    rect.SizeDelta = new Vector2(d.m_Start.X, d.m_Start.Y);
+                    SetSize(rect, new Vector2(d.m_Start.X, d.m_Start.Y));
                     break;
                 case AnimationType.ShaderAniParam when g is not null && !string.IsNullOrEmpty(d.m_ShaderParam):
-                    g.Material.SetFloat(d.m_ShaderParam, d.m_Start.X);
+                    OwnMaterial(g).SetFloat(d.m_ShaderParam, d.m_Start.X);
                     break;
                 case AnimationType.Alpha when g is not null:
                     var c = g.Color;
@@ -424,13 +482,13 @@ public class UIAnimationBaseCtrl : Component
                     g.Color = save.m_Color;
                     break;
                 case AnimationType.WidthAndHeight when s is UiRect rect && AnimationSaveData.Has(save.m_WidthAndHeight):
-                    rect.SizeDelta = save.m_WidthAndHeight;
+                    SetSize(rect, save.m_WidthAndHeight);
                     break;
                 case AnimationType.WorldPosition when AnimationSaveData.Has(save.m_WorldPos):
                     s.Position = save.m_WorldPos;
                     break;
                 case AnimationType.ShaderAniParam when g is not null && !string.IsNullOrEmpty(d.m_ShaderParam) && AnimationSaveData.Has(save.m_ShaderParam):
-                    g.Material.SetFloat(d.m_ShaderParam, save.m_ShaderParam);
+                    OwnMaterial(g).SetFloat(d.m_ShaderParam, save.m_ShaderParam);
                     break;
             }
         }

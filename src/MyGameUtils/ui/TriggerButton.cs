@@ -202,6 +202,15 @@ public class TriggerButton : PointerTrigger
         if (mLongPressTriggered)
             mOnLongPressEnd.Invoke();
 
+        // A press that became a drag (here or in whoever took the drag) is no click of any kind, nor the
+        // first half of a double click.
+        if (mIsOnDrag || data.IsDragging)
+        {
+            mFirstTime = default;
+            mSecondTime = default;
+            return;
+        }
+
         if (IsSet(mFirstTime) && IsSet(mSecondTime))
         {
             var isDouble = Ms(mFirstTime, mSecondTime) <= DoubleClickMaxGapMs && !mLongPressTriggered;

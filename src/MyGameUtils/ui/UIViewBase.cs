@@ -47,7 +47,9 @@ public class UIViewBase : Component
 
         var t = typeof(T);
         T? result;
-        if (t == typeof(Spatial) || t == typeof(UiRect))
+        if (!EngineObject.Exists(obj))
+            result = null; // a destroyed binding is as good as none
+        else if (t == typeof(Spatial) || t == typeof(UiRect))
         {
             if (obj is SceneObject so)
                 return so.Spatial as T;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace MyGameUtils.Tests.Files;
 
@@ -72,5 +73,32 @@ public sealed class AddChildTests : IDisposable
         Assert.Equal(5, child.Layer);
         Assert.Null(loose.Spatial.Parent);
         Assert.Equal(0, loose.Layer);
+    }
+
+    [Fact]
+    public void Copies_keep_the_templates_local_transform_under_a_scaled_canvas_unless_asked_for_the_world_one()
+    {
+        Viewport.SetSize(640, 360);
+        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        var list = UiRect.Create("List", canvas.Spatial);
+        var template = UiRect.Create("Item", canvas.Spatial);
+        template.AnchorMin = template.AnchorMax = Vector2.Zero; // local position and anchored position differ
+        template.AnchoredPosition = new Vector2(30, 40);
+        template.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(0.5f, canvas.Spatial.LocalScale.X); // the window is half the reference size
+
+        var loose = GameTools.AddChild(null, template.Owner).Spatial;
+        var child = GameTools.AddChild(list, template.Owner).Spatial;
+        var placed = GameTools.AddChild(list, template.Owner, keepWorld: true).Spatial;
+
+        Assert.Null(loose.Parent);
+        Assert.Equal(new Vector3(2, 2, 1), loose.LocalScale);
+        Assert.Equal(template.LocalPosition, loose.LocalPosition);
+        Assert.Same(list, child.Parent);
+        Assert.Equal(new Vector3(2, 2, 1), child.LocalScale);
+        Assert.Equal(new Vector2(30, 40), ((UiRect)child).AnchoredPosition);
+        Assert.Same(list, placed.Parent);
+        Assert.Equal(template.LossyScale, placed.LossyScale);
+        Assert.Equal(template.Position, placed.Position);
     }
 }

@@ -249,4 +249,124 @@ public class AnimationTests : UiFixture
         Step();
         Assert.Equal(20, S.LocalPosition.X, 3);
     }
+
+    /// <summary>A controller animating its own object, inactive, set to play whenever it is enabled: 0.2 s and 1 s entries.</summary>
+    UIAnimationBaseCtrl OwnInactiveController(out AnimationData longEntry)
+    {
+        var own = Child("Own", Vector2.Zero, new Vector2(10, 10)).Owner;
+        var c = own.AddComponent<UIAnimationBaseCtrl>();
+        c.m_AnimationObj = own;
+        c.m_PlayEndInactive = true;
+        c.m_AnimationData.Add(new AnimationData { m_AniType = AnimationType.LocalPosition, m_End = new Vector3(10, 0, 0), m_Duration = 0.2f });
+        longEntry = new AnimationData { m_AniType = AnimationType.LocalScale, m_Start = Vector3.One, m_End = new Vector3(2, 2, 2), m_Duration = 1f };
+        c.m_AnimationData.Add(longEntry);
+        c.m_PlayOnEnable = true;
+        own.SetActive(false);
+        return c;
+    }
+
+    [Theory]
+    [InlineData("list", 10f)]
+    [InlineData("entry", 0f)] // only the asked-for entry plays, not the list as well
+    [InlineData("activate", 10f)] // activated from outside: the enable hook plays the list
+    public void A_play_that_activates_the_controllers_own_object_runs_once_and_ends_with_its_longest_entry(string start, float endX)
+    {
+        var c = OwnInactiveController(out var longEntry);
+        var own = c.Owner;
+        var ends = new List<int>();
+        var frame = 0;
+        c.m_OverCallBack = () => ends.Add(frame);
+        if (start == "list")
+            c.DoSelfAnimation();
+        else if (start == "entry")
+            c.DoAnimation(longEntry);
+        else
+            own.SetActive(true);
+        for (frame = 1; frame <= 9; frame++)
+            Step();
+        Assert.Empty(ends);
+        Assert.True(own.ActiveSelf); // no end action while the 1 s entry runs
+        Assert.True(own.Spatial.LocalScale.X < 2f);
+        Step();
+        Assert.Equal([10], ends);
+        Assert.False(own.ActiveSelf);
+        Assert.Equal(new Vector3(2, 2, 2), own.Spatial.LocalScale);
+        Assert.Equal(endX, own.Spatial.LocalPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData(false)] // ends from the last entry's routine, a frame before the list routine looks again
+    [InlineData(true)]  // a null entry: both routines end the play in the same frame
+    public void End_actions_run_once_per_play_so_what_the_callback_does_stays(bool nullEntry)
+    {
+        if (nullEntry)
+            ctrl.m_AnimationData.Add(null);
+        else
+            Entry(AnimationType.LocalPosition, Vector3.Zero, Vector3.One, 0.2f);
+        ctrl.m_PlayEndInactive = true;
+        var calls = 0;
+        ctrl.m_OverCallBack = () =>
+        {
+            calls++;
+            target.Owner.SetActive(true);
+        };
+        ctrl.DoSelfAnimation();
+        Step(5);
+        Assert.Equal(1, calls);
+        Assert.True(target.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Shader_tweens_on_a_graphic_without_its_own_material_leave_the_shared_default_alone()
+    {
+        const string param = "_tweenedOnlyHere";
+        var neighbour = Child("Neighbour", Vector2.Zero, new Vector2(10, 10)).Owner.AddComponent<UiImage>();
+        Assert.Same(UiMaterial.Default, target.Material);
+        var d = Entry(AnimationType.ShaderAniParam, new Vector3(2, 0, 0), new Vector3(6, 0, 0));
+        d.m_ShaderParam = param;
+
+        ctrl.DoSelfAnimation();
+        Step(4);
+        Assert.NotSame(UiMaterial.Default, target.Material);
+        Assert.Equal(6f, target.Material.GetFloat(param));
+        Assert.Equal(0f, ctrl.m_SaveStartData!.m_ShaderParam);
+
+        target.Material = null!; // back to the default before each reset
+        ctrl.ResetBySaveData();
+        Assert.True(target.Material.HasFloat(param));
+        Assert.Equal(0f, target.Material.GetFloat(param));
+        target.Material = null!;
+        ctrl.ResetByOriginData();
+        Assert.Equal(2f, target.Material.GetFloat(param));
+        Assert.NotSame(UiMaterial.Default, target.Material);
+
+        Assert.False(UiMaterial.Default.HasFloat(param));
+        Assert.Same(UiMaterial.Default, neighbour.Material);
+    }
+
+    [Fact]
+    public void Width_and_height_tweens_set_the_size_under_stretched_anchors()
+    {
+        var parent = Child("Parent", Vector2.Zero, new Vector2(200, 100));
+        var stretched = Child("Stretched", Vector2.Zero, new Vector2(-20, -20), parent);
+        stretched.AnchorMin = Vector2.Zero;
+        stretched.AnchorMax = Vector2.One;
+        Assert.Equal(new Vector2(180, 80), stretched.Size);
+        ctrl.m_AnimationObj = stretched.Owner;
+        Entry(AnimationType.WidthAndHeight, new Vector3(30, 40, 0), new Vector3(50, 60, 0));
+
+        ctrl.DoSelfAnimation();
+        Assert.Equal(new Vector2(30, 40), stretched.Size);
+        Step(2);
+        Assert.Equal(new Vector2(40, 50), stretched.Size);
+        Step(2);
+        Assert.Equal(new Vector2(50, 60), stretched.Size);
+        Assert.Equal(new Vector2(180, 80), ctrl.m_SaveStartData!.m_WidthAndHeight);
+
+        ctrl.ResetBySaveData();
+        Assert.Equal(new Vector2(180, 80), stretched.Size);
+        ctrl.ResetByOriginData();
+        Assert.Equal(new Vector2(30, 40), stretched.Size);
+        Assert.Equal(new Vector2(1, 1), stretched.AnchorMax); // anchors untouched
+    }
 }

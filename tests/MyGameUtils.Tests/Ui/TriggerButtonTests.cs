@@ -67,6 +67,11 @@ public class TriggerButtonTests : UiFixture
         { "down hold800 up", ["A:long", "A:longEnd"] },
         { "down up wait100 down hold800 up", ["A:click", "A:long", "A:longEnd"] },
         { "down hold800 up wait100 down up", ["A:long", "A:longEnd", "A:click"] },
+        // A press that becomes a drag is neither a click nor either half of a double click.
+        { "down drag up", [] },
+        { "down up wait100 down drag up", ["A:click"] },
+        { "down drag up wait100 down up", ["A:click"] },
+        { "down up wait100 down drag up wait100 down up", ["A:click", "A:click"] },
     };
 
     [Theory]
@@ -85,11 +90,44 @@ public class TriggerButtonTests : UiFixture
                 Down(a);
             else if (step == "up")
                 Up(a);
+            else if (step == "drag")
+                UiSystem.InjectMove(At(a) + new Vector2(30, 0));
             else if (step.StartsWith("wait"))
                 Wait(int.Parse(step[4..]));
             else if (step.StartsWith("hold"))
                 Hold(int.Parse(step[4..]));
         }
+    }
+
+    /// <summary>Takes the drags of the presses under it and nothing else, as an enclosing scroll view would.</summary>
+    sealed class DragTaker : Component, IUiBeginDrag, IUiDrag, IUiEndDrag
+    {
+        public int Drags;
+
+        public void DragBegan(UiPointerData data) => Drags++;
+
+        public void Dragged(UiPointerData data)
+        {
+        }
+
+        public void DragEnded(UiPointerData data)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("down drag up", new string[0])]
+    [InlineData("down up wait100 down drag up", new[] { "A:click" })]
+    [InlineData("down drag up wait100 down up", new[] { "A:click" })]
+    public void A_press_whose_drag_another_handler_takes_is_no_click_either(string script, string[] expected)
+    {
+        var face = Child("Face", Vector2.Zero, new Vector2(100, 100), a.Spatial);
+        face.Owner.AddComponent<UiImage>();
+        var taker = face.Owner.AddComponent<DragTaker>();
+        Step();
+        Run(script);
+        Assert.Equal(1, taker.Drags);
+        Assert.Equal(expected, log);
     }
 
     [Fact]

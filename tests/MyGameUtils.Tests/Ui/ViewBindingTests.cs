@@ -55,6 +55,27 @@ public class ViewBindingTests : UiFixture
     }
 
     [Fact]
+    public void A_destroyed_binding_counts_as_missing_for_every_kind_of_look_up()
+    {
+        Assert.Same(button, view.GetCommon<SceneObject>("Btn"));
+        World.Destroy(button);
+        Step(); // destruction takes effect at the end of the frame
+        Console.Clear();
+
+        Assert.Null(view.GetCommon<SceneObject>("Btn"));
+        Assert.Null(view.GetCommon<UiRect>("Btn"));
+        Assert.Null(view.GetCommon<UiImage>("Btn"));
+        Assert.Null(view.GetCommon<EngineObject>("Btn"));
+        Assert.Equal(
+        [
+            "强制转换错误,name:Btn| type:Engine.SceneObject",
+            "强制转换错误,name:Btn| type:Engine.UI.UiRect",
+            "强制转换错误,name:Btn| type:Engine.UI.UiImage",
+            "强制转换错误,name:Btn| type:Engine.EngineObject",
+        ], Errors);
+    }
+
+    [Fact]
     public void The_map_is_built_once_so_later_bindings_are_not_seen()
     {
         Assert.True(view.IsObjExsit("Btn"));

@@ -56,6 +56,9 @@ public abstract class UiGraphic : Component
 
     protected virtual UiMaterial DefaultMaterial => UiMaterial.Default;
 
+    /// <summary>Whether a material is set on this graphic itself (rather than it showing the shared default).</summary>
+    public bool HasOwnMaterial => material is not null;
+
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool RaycastTarget
     {
