@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-// Headless glyphs: Latin 0.55 em (rounded), CJK 1 em, line height ceil(1.25 em).
+// The fixture's glyphs (FixedGlyphs): Latin 0.55 em (rounded), CJK 1 em, line height ceil(1.25 em).
 public class TextTests : UiTest
 {
     UiLabel Label(string text, float width = 400, int size = 20)
