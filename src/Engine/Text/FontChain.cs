@@ -187,13 +187,19 @@ public sealed class FontChain
 
     static bool SameFace(FontFace a, FontFace b) => a.Index == b.Index && string.Equals(a.Path, b.Path, StringComparison.Ordinal);
 
-    /// <summary>"U+4E2D '中'" (the character itself only where it is printable).</summary>
+    /// <summary>"U+4E2D '中'" (the character itself only where it can be seen).</summary>
     public static string Describe(int codepoint)
     {
         var name = $"U+{codepoint:X4}";
         if (!Rune.IsValid(codepoint))
             return name;
-        var rune = new Rune(codepoint);
-        return Rune.IsControl(rune) || Rune.IsWhiteSpace(rune) ? name : $"{name} '{rune}'";
+        // Only characters a reader can see: no controls, spaces, private-use or unassigned ones.
+        return CharUnicodeInfo.GetUnicodeCategory(codepoint) switch
+        {
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+                or UnicodeCategory.Surrogate or UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator => name,
+            _ => $"{name} '{new Rune(codepoint)}'",
+        };
     }
 }
