@@ -6,15 +6,7 @@ namespace Engine.Desktop;
 /// <summary>The rasteriser over one face of a font chain. Needs no window.</summary>
 internal sealed unsafe class FaceRasteriser
 {
-    // Pinned so the rasteriser can read it without a copy per call.
-    readonly byte[] data;
-
-    public FaceRasteriser(FontFace face)
-    {
-        Face = face;
-        data = GC.AllocateUninitializedArray<byte>(face.Bytes.Length, pinned: true);
-        face.Bytes.CopyTo(data);
-    }
+    public FaceRasteriser(FontFace face) => Face = face;
 
     public FontFace Face { get; }
 
@@ -37,9 +29,11 @@ internal sealed unsafe class FaceRasteriser
         if (codepoints.IsEmpty)
             return;
         GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
+        // The rasteriser reads the face only during the call, so pinning it for the call is enough.
+        var face = Face.Bytes;
+        fixed (byte* bytes = face)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(bytes, data.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, face.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
         if (glyphs is null)
         {
             foreach (var cp in codepoints)
