@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the player and its window tests need beyond the .NET SDK:
-# a virtual display for headless machines, a font with CJK glyphs, and nginx for the test that
+# a virtual display for headless machines, fonts (one with both Latin and CJK glyphs, and DejaVu
+# Sans, which the text tests also draw with), and nginx for the test that
 # serves the content through a stock web server (the tests start it themselves; Debian's package may
 # also start its own service on port 80, which they do not use).
 set -euo pipefail
@@ -8,7 +9,10 @@ need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 # /usr/sbin is often not on an ordinary user's PATH.
 command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
-fc-list 2>/dev/null | grep -qi -E 'wqy|noto sans cjk|droid sans fallback' || need+=(fonts-wqy-microhei fontconfig)
+# A CJK-only fallback face (such as Droid Sans Fallback) is not enough: it has no Latin.
+fonts="$(fc-list : family 2>/dev/null || true)"
+grep -qi 'WenQuanYi Micro Hei' <<<"$fonts" || need+=(fontconfig fonts-wqy-microhei)
+grep -qi 'DejaVu Sans' <<<"$fonts" || need+=(fontconfig fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   echo "setup: installing ${need[*]}"
   sudo=""

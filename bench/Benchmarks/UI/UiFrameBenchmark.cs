@@ -79,7 +79,7 @@ public class UiFrameBenchmark
         static readonly UiTexture atlas = new("atlas", 256, 256);
         public UiTexture Texture => atlas;
         public int Version => 0;
-        public float LineHeight(float size) => EstimatedGlyphs.Instance.LineHeight(size);
-        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => EstimatedGlyphs.Instance.TryGetGlyph(codepoint, size, out glyph);
+        public float LineHeight(float size) => FontGlyphs.Default.LineHeight(size);
+        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FontGlyphs.Default.TryGetGlyph(codepoint, size, out glyph);
     }
 }

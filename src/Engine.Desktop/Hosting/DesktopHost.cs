@@ -1,3 +1,5 @@
+using Engine.Text;
+
 namespace Engine.Desktop;
 
 /// <summary>
@@ -62,6 +64,9 @@ public static class DesktopHost
             FixedFrameDelta = options.Headless ? options.HeadlessFrameDelta : null,
             Args = options.Args,
         });
+        // Both modes measure text with the same faces, so layouts agree with and without a window.
+        FontChain.Default = SystemFonts.Chain(options.FontPath);
+        SystemFonts.Log(FontChain.Default);
         window.Attach();
 
         var exitCode = 0;

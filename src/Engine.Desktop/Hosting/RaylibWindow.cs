@@ -1,3 +1,4 @@
+using Engine.Text;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -45,8 +46,6 @@ internal sealed class RaylibWindow : IHostWindow
         // Escape belongs to the game (the back key of a phone), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 120);
-        text = TextRenderer.Create(options.FontPath);
-        context = new RenderContext(text);
         return true;
     }
 
@@ -55,8 +54,10 @@ internal sealed class RaylibWindow : IHostWindow
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         Viewport.SetSize(Math.Max(1, width), Math.Max(1, height));
-        var renderer = text!;
-        Gui.MeasureText = (s, size) => renderer.Measure(s, size);
+        // The host has set the machine's font chain by now.
+        text?.Dispose();
+        text = new TextRenderer(FontChain.Default);
+        context = new RenderContext(text);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -1,11 +1,14 @@
+using System.Runtime.InteropServices;
+using Engine.Text;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The glyphs of one font at one pixel size, packed into one texture. Glyphs are asked for as text
-/// appears and added in one go by <see cref="Commit"/>: new ones are rasterised, packed on shelves and
-/// uploaded, and the texture only grows (taller) when the shelves are full, so earlier glyphs keep their place.
+/// The glyphs of a font chain at one size (pixels per em), packed into one texture. Glyphs are asked
+/// for as text appears and added in one go by <see cref="Commit"/>: each comes from the chain's first
+/// face that has it, is rasterised, packed on shelves and uploaded; a code point no face has gets the
+/// replacement box. The texture only grows (taller) when the shelves are full, so earlier glyphs keep their place.
 /// </summary>
 /// <remarks>Needs the window's graphics context for <see cref="Commit"/> and drawing; main thread only.</remarks>
 public sealed unsafe class GlyphAtlas : IDisposable
@@ -14,12 +17,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
     const int MaxHeight = 4096;
     const int BytesPerPixel = 2; // grey + alpha: white glyphs whose alpha is the coverage
 
-    readonly FontFace? face;
+    readonly FontChain chain;
+    readonly Func<FontFace, FaceRasteriser> rasteriserOf;
     readonly Dictionary<int, Glyph> glyphs = new();
-    readonly HashSet<int> missing = new();
     readonly List<int> pending = new();
     readonly HashSet<int> pendingSet = new();
-    readonly bool ownsTexture;
+    readonly Dictionary<FontFace, List<int>> byFace = new(ReferenceEqualityComparer.Instance);
     byte[] pixels = [];
     int width;
     int height;
@@ -30,35 +33,19 @@ public sealed unsafe class GlyphAtlas : IDisposable
     int dirtyBottom;
     bool reallocate;
     bool fullReported;
+    Glyph? box;
     Texture2D texture;
 
-    internal GlyphAtlas(FontFace face, int pixelSize)
+    internal GlyphAtlas(FontChain chain, int pixelSize, Func<FontFace, FaceRasteriser> rasteriserOf)
     {
-        this.face = face;
+        this.chain = chain;
+        this.rasteriserOf = rasteriserOf;
         PixelSize = pixelSize;
-        ownsTexture = true;
         width = NextPowerOfTwo(Math.Clamp(pixelSize * 32, 256, 2048));
         height = NextPowerOfTwo(Math.Max(64, (pixelSize + 2 * Padding) * 2));
     }
 
-    /// <summary>An atlas over the graphics library's built-in Latin font; it cannot add glyphs.</summary>
-    internal GlyphAtlas(Font builtIn)
-    {
-        PixelSize = builtIn.BaseSize;
-        texture = builtIn.Texture;
-        width = texture.Width;
-        height = texture.Height;
-        for (var i = 0; i < builtIn.GlyphCount; i++)
-        {
-            var g = builtIn.Glyphs[i];
-            var r = builtIn.Recs[i];
-            // Its glyphs carry no advance of their own, and it is drawn with one pixel between glyphs.
-            var advance = (g.AdvanceX == 0 ? r.Width : g.AdvanceX) + 1;
-            glyphs[g.Value] = new Glyph((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY, advance);
-        }
-    }
-
-    /// <summary>The pixel size the glyphs were rasterised at; draw at another size by scaling.</summary>
+    /// <summary>Pixels per em the glyphs were rasterised at; draw at another size by scaling.</summary>
     public int PixelSize { get; }
 
     public Texture2D Texture => texture;
@@ -72,15 +59,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Glyphs asked for and not yet added.</summary>
     public int PendingCount => pending.Count;
 
+    /// <summary>The glyph once it is added; a code point no face has gets the replacement box.</summary>
     public bool TryGetGlyph(int codepoint, out Glyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
-
-    /// <summary>True once a commit found that the font has no glyph for the codepoint.</summary>
-    public bool IsMissing(int codepoint) => missing.Contains(codepoint);
 
     /// <summary>Asks for a glyph; it is added at the next <see cref="Commit"/>. False when it is known already.</summary>
     public bool Request(int codepoint)
     {
-        if (glyphs.ContainsKey(codepoint) || missing.Contains(codepoint) || !pendingSet.Add(codepoint))
+        if (glyphs.ContainsKey(codepoint) || !pendingSet.Add(codepoint))
             return false;
         pending.Add(codepoint);
         return true;
@@ -98,45 +83,115 @@ public sealed unsafe class GlyphAtlas : IDisposable
         var batch = pending.ToArray();
         pending.Clear();
         pendingSet.Clear();
-        if (face is null)
+        if (pixels.Length == 0)
+            pixels = NewPixels(width * height);
+        foreach (var cp in batch)
         {
-            missing.UnionWith(batch);
+            var g = chain.Glyph(cp);
+            var advance = g.Advance * PixelSize;
+            switch (g.Kind)
+            {
+                case FontGlyphKind.Blank:
+                    glyphs[cp] = new Glyph(0, 0, 0, 0, 0f, 0f, advance);
+                    break;
+                case FontGlyphKind.Replacement:
+                    glyphs[cp] = Box() with { Advance = advance };
+                    break;
+                default:
+                    if (!byFace.TryGetValue(g.Face!, out var list))
+                        byFace[g.Face!] = list = new List<int>();
+                    list.Add(cp);
+                    break;
+            }
         }
-        else
+
+        foreach (var (face, codepoints) in byFace)
         {
-            if (pixels.Length == 0)
-                pixels = NewPixels(width * height);
-            face.Rasterise(PixelSize, batch, Place);
-            // Codepoints the font lacks are drawn as '?', so make sure that one is there.
-            if (missing.Count > 0 && !glyphs.ContainsKey('?') && !missing.Contains('?'))
-                face.Rasterise(PixelSize, ['?'], Place);
+            if (codepoints.Count == 0)
+                continue;
+            var rasteriser = rasteriserOf(face);
+            var pixelHeight = rasteriser.PixelHeightFor(PixelSize);
+            var scale = PixelSize / rasteriser.EmPixelsAt(pixelHeight);
+            rasteriser.Rasterise(pixelHeight, CollectionsMarshal.AsSpan(codepoints), (cp, raster) => Place(cp, raster, scale));
+            codepoints.Clear();
         }
 
         Upload();
     }
 
-    void Place(int codepoint, RasterGlyph? raster)
+    void Place(int codepoint, RasterGlyph? raster, float scale)
     {
+        var advance = chain.Advance(codepoint, PixelSize);
         if (raster is not { } g)
         {
-            missing.Add(codepoint);
+            glyphs[codepoint] = Box() with { Advance = advance };
             return;
         }
 
         if (g.Width == 0 || g.Height == 0)
         {
-            glyphs[codepoint] = new Glyph(0, 0, 0, 0, g.OffsetX, g.OffsetY, g.Advance);
+            glyphs[codepoint] = new Glyph(0, 0, 0, 0, 0f, 0f, advance);
             return;
         }
 
-        var cellWidth = g.Width + 2 * Padding;
-        var cellHeight = g.Height + 2 * Padding;
-        if (cellWidth > width)
+        if (Reserve(g.Width, g.Height) is not { } spot)
         {
-            missing.Add(codepoint);
+            glyphs[codepoint] = Box() with { Advance = advance };
             return;
         }
 
+        var (x0, y0) = spot;
+
+        var src = g.Pixels;
+        for (var y = 0; y < g.Height; y++)
+        {
+            var row = (y0 + y) * width + x0;
+            for (var x = 0; x < g.Width; x++)
+                pixels[(row + x) * BytesPerPixel + 1] = src[y * g.Width + x];
+        }
+
+        glyphs[codepoint] = new Glyph(x0, y0, g.Width, g.Height, g.OffsetX * scale, g.Top * scale, advance, scale);
+    }
+
+    /// <summary>The replacement box: an outline drawn here, so it shows whatever the faces hold.</summary>
+    Glyph Box()
+    {
+        if (box is { } known)
+            return known;
+        var r = FontChain.ReplacementBox;
+        var w = Math.Max(3, (int)MathF.Round(r.Width * PixelSize));
+        var h = Math.Max(3, (int)MathF.Round(r.Height * PixelSize));
+        var line = Math.Max(1, (int)MathF.Round(PixelSize * 0.06f));
+        if (pixels.Length == 0)
+            pixels = NewPixels(width * height);
+        if (Reserve(w, h) is not { } spot)
+        {
+            box = new Glyph(0, 0, 0, 0, 0f, 0f, FontChain.ReplacementAdvance * PixelSize);
+            return box.Value;
+        }
+
+        var (x0, y0) = spot;
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var edge = x < line || y < line || x >= w - line || y >= h - line;
+                pixels[((y0 + y) * width + x0 + x) * BytesPerPixel + 1] = edge ? (byte)255 : (byte)0;
+            }
+        }
+
+        box = new Glyph(x0, y0, w, h, r.X * PixelSize, r.Y * PixelSize, FontChain.ReplacementAdvance * PixelSize);
+        return box.Value;
+    }
+
+    /// <summary>Finds room for a bitmap on the shelves (growing the texture if need be); null when the atlas is full.</summary>
+    (int X, int Y)? Reserve(int w, int h)
+    {
+        var cellWidth = w + 2 * Padding;
+        var cellHeight = h + 2 * Padding;
+        if (cellWidth > width)
+            return null;
         if (shelfX + cellWidth > width)
         {
             shelfY += shelfHeight;
@@ -149,28 +204,18 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (!fullReported)
             {
                 fullReported = true;
-                EngineConsole.Warning($"The glyph atlas for {PixelSize} px text is full ({width}x{height}); further new characters at that size are not drawn.");
+                EngineConsole.Warning($"The glyph atlas for {PixelSize} px text is full ({width}x{height}); further new characters at that size are drawn as boxes.");
             }
 
-            missing.Add(codepoint);
-            return;
+            return null;
         }
 
-        var src = g.Pixels;
-        var x0 = shelfX + Padding;
-        var y0 = shelfY + Padding;
-        for (var y = 0; y < g.Height; y++)
-        {
-            var row = (y0 + y) * width + x0;
-            for (var x = 0; x < g.Width; x++)
-                pixels[(row + x) * BytesPerPixel + 1] = src[y * g.Width + x];
-        }
-
-        glyphs[codepoint] = new Glyph(x0, y0, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
+        var at = (shelfX + Padding, shelfY + Padding);
         dirtyTop = Math.Min(dirtyTop, shelfY);
         dirtyBottom = Math.Max(dirtyBottom, shelfY + cellHeight);
         shelfX += cellWidth;
         shelfHeight = Math.Max(shelfHeight, cellHeight);
+        return at;
     }
 
     bool Grow(int needed)
@@ -199,7 +244,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     void Upload()
     {
-        if (face is null || pixels.Length == 0)
+        if (pixels.Length == 0)
             return;
         fixed (byte* p = pixels)
         {
@@ -240,7 +285,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        if (ownsTexture && texture.Id != 0)
+        if (texture.Id != 0)
             Raylib.UnloadTexture(texture);
         texture = default;
     }

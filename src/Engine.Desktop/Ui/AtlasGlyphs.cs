@@ -1,18 +1,21 @@
 using System.Numerics;
+using Engine.Text;
 using Engine.UI;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The UI's glyphs from one atlas of the window's font, rasterised at one pixel size and scaled to
-/// each label's size. Characters not in the atlas yet are asked for and measured by a guess until the
-/// UI pass commits them (in the same frame, before drawing).
+/// The UI's glyphs from one atlas of the window's font chain, rasterised at one size and scaled to
+/// each label's size. Metrics come from the chain, as without a window (<see cref="FontGlyphs"/>), so
+/// layouts agree; characters not in the atlas yet are asked for and drawn once the UI pass commits
+/// them (in the same frame, before drawing).
 /// </summary>
 internal sealed class AtlasGlyphs : IUiGlyphSource
 {
     public const int PixelSize = 48;
 
     readonly GlyphAtlas atlas;
+    readonly FontChain chain;
     readonly UiTexture texture;
     int version;
     int knownGlyphs;
@@ -21,6 +24,7 @@ internal sealed class AtlasGlyphs : IUiGlyphSource
     public AtlasGlyphs(TextRenderer text)
     {
         atlas = text.AtlasFor(PixelSize);
+        chain = text.Chain;
         texture = new UiTexture("FontAtlas", 1, 1) { BackendHandle = atlas };
         knownGlyphs = atlas.GlyphCount;
         knownHeight = atlas.TextureHeight;
@@ -47,26 +51,24 @@ internal sealed class AtlasGlyphs : IUiGlyphSource
         return true;
     }
 
-    public float LineHeight(float size) => MathF.Ceiling(size * TextRenderer.LineSpacing);
+    public float LineHeight(float size) => chain.LineHeight(size);
 
     public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
     {
-        var scale = size / atlas.PixelSize;
         if (!atlas.TryGetGlyph(codepoint, out var g))
         {
-            if (!atlas.IsMissing(codepoint) || !atlas.TryGetGlyph('?', out g))
-            {
-                atlas.Request(codepoint);
-                glyph = new UiGlyph(codepoint >= 0x1100 ? size : size * 0.5f, 0f, 0f, 0f, 0f, default);
-                return true;
-            }
+            atlas.Request(codepoint);
+            glyph = new UiGlyph(chain.Advance(codepoint, size), 0f, 0f, 0f, 0f, default);
+            return true;
         }
 
+        var scale = size / atlas.PixelSize;
         var w = (float)atlas.TextureWidth;
         var h = (float)atlas.TextureHeight;
         // Atlas rows run down from the top; texture coordinates here run up.
         var uv = new Vector4(g.X / w, 1f - (g.Y + g.Height) / h, (g.X + g.Width) / w, 1f - g.Y / h);
-        glyph = new UiGlyph(g.Advance * scale, g.OffsetX * scale, g.OffsetY * scale, g.Width * scale, g.Height * scale, uv);
+        var top = chain.Baseline(size) + g.OffsetY * scale;
+        glyph = new UiGlyph(g.Advance * scale, g.OffsetX * scale, top, g.Width * g.Scale * scale, g.Height * g.Scale * scale, uv);
         return true;
     }
 }

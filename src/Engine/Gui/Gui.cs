@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Text;
 
 namespace Engine;
 
@@ -41,28 +42,17 @@ public static class Gui
     /// <summary>What the last repaint event produced.</summary>
     public static IReadOnlyList<GuiDrawCommand> DrawList => drawList;
 
-    /// <summary>Measures text (text, font size) to its pixel size; the backend installs its font's measure.</summary>
-    public static Func<string, int, Vector2> MeasureText { get; set; } = EstimateText;
+    /// <summary>
+    /// Measures text (text, font size) to its pixel size: by default with the metrics of
+    /// <see cref="FontChain.Default"/>, the same the desktop window draws with.
+    /// </summary>
+    public static Func<string, int, Vector2> MeasureText { get; set; } = MeasureWithFonts;
 
-    /// <summary>A font-free estimate: wide characters are one em, others about half an em.</summary>
-    public static Vector2 EstimateText(string text, int fontSize)
+    /// <summary>Measures with the real advances and line height of <see cref="FontChain.Default"/>, rounded up to whole pixels.</summary>
+    public static Vector2 MeasureWithFonts(string text, int fontSize)
     {
-        float widest = 0f, line = 0f;
-        var lines = 1;
-        foreach (var ch in text)
-        {
-            if (ch == '\n')
-            {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-
-            line += ch >= '\u2E80' ? fontSize : fontSize * 0.55f;
-        }
-
-        return new Vector2(MathF.Ceiling(MathF.Max(widest, line)), MathF.Ceiling(lines * fontSize * 1.25f));
+        var size = FontChain.Default.Measure(text, fontSize);
+        return new Vector2(MathF.Ceiling(size.X), size.Y);
     }
 
     /// <summary>Text in automatic layout: below the previous label of the same component.</summary>
@@ -179,6 +169,6 @@ public static class Gui
         hotControl = 0;
         nextControl = 0;
         kind = GuiEventKind.Repaint;
-        MeasureText = EstimateText;
+        MeasureText = MeasureWithFonts;
     }
 }

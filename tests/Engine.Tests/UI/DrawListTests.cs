@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -63,7 +64,7 @@ public class DrawListTests : UiTest
         static readonly UiTexture atlas = new("atlas", 8, 8);
         public UiTexture Texture => atlas;
         public int Version => 0;
-        public float LineHeight(float size) => EstimatedGlyphs.Instance.LineHeight(size);
-        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => EstimatedGlyphs.Instance.TryGetGlyph(codepoint, size, out glyph);
+        public float LineHeight(float size) => FixedGlyphs.Instance.LineHeight(size);
+        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FixedGlyphs.Instance.TryGetGlyph(codepoint, size, out glyph);
     }
 }

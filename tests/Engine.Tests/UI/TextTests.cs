@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine.Tests.Support;
+using Engine.Text;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-// Headless glyphs: Latin 0.55 em (rounded), CJK 1 em, line height ceil(1.25 em).
+// The fixture's glyphs (FixedGlyphs): Latin 0.55 em (rounded), CJK 1 em, line height ceil(1.25 em).
 public class TextTests : UiTest
 {
     UiLabel Label(string text, float width = 400, int size = 20)
@@ -94,5 +96,31 @@ public class TextTests : UiTest
         l.Rebuild();
         v = l.GetBuiltVertices();
         Assert.Equal(200f - 11f, v[4].Position.X);
+    }
+
+    [Fact]
+    public void Without_a_window_labels_and_the_gui_measure_with_the_font_chains_advances()
+    {
+        var latin = FontFace.Read("latin.ttf", new TestFont { LineGap = 200 }.With(500, "Ab").With(250, " ").Build());
+        var wide = FontFace.Read("wide.ttf", new TestFont().With(1000, "中").Build());
+        var chain = new FontChain([new(wide, "test"), new(latin, "test")]);
+        var saved = FontChain.Default;
+        try
+        {
+            FontChain.Default = chain;
+            UiFont.DefaultSource = null;
+            var l = Label("Ab 中", size: 20);
+
+            // 10 + 10 + 5 + 20, on one line of 20 × (0.8 + 0.2 + 0.2) = 24 pixels.
+            Assert.Equal(45f, l.PreferredWidth);
+            Assert.Equal(24f, l.PreferredHeight);
+            Assert.Equal(new Vector2(45f, 48f), Engine.Gui.MeasureText("Ab 中\nA", 20));
+            l.Rebuild();
+            Assert.Equal(3 * 6, l.GetBuiltTriangles().Count); // A, b and 中; no quad for the space
+        }
+        finally
+        {
+            FontChain.Default = saved;
+        }
     }
 }

@@ -14,6 +14,8 @@ public abstract class UiTest : EngineTest
         var root = World.Create<UiRect>("Canvas");
         Canvas = root.AddComponent<UiCanvas>();
         UiSystem.UseMouse = false;
+        // Layout tests check layout, not a font: round metrics make their numbers readable.
+        UiFont.DefaultSource = FixedGlyphs.Instance;
     }
 
     protected UiRect Child(string name, Vector2 position, Vector2 size, Spatial? parent = null)

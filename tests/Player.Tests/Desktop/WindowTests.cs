@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Engine.Text;
 
 namespace Player.Tests.Desktop;
 
@@ -34,7 +35,8 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     {
         EngineConsole.MessageLogged -= Record;
         RenderPasses.Remove(atlas);
-        FontLocator.CandidateSource = null;
+        SystemFonts.ChainSource = null;
+        FontChain.Default = FontChain.Empty;
         Environment.CurrentDirectory = savedDirectory;
         Directory.Delete(dir, recursive: true);
     }
@@ -138,18 +140,15 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [Fact]
-    public void Without_a_usable_font_text_falls_back_to_the_Latin_font_after_one_warning()
+    public void Without_any_font_every_character_is_a_box_and_nothing_is_lost()
     {
-        var bogus = Path.Combine(dir, "broken.ttf");
-        File.WriteAllText(bogus, "not a font");
-        FontLocator.CandidateSource = _ => [new FontLocator.Candidate(bogus, "test")];
+        SystemFonts.ChainSource = _ => FontChain.Empty;
 
         var png = RunScene(frames: 4);
 
-        Assert.Single(messages, m => m.Kind == LogKind.Warning && m.Text.Contains(bogus));
-        Assert.Single(messages, m => m.Kind == LogKind.Warning && m.Text.Contains("built-in Latin font"));
-        // "OK" still shows, and so does a '?' for each Chinese character.
+        // No face: "中", "国 OK" and the rest still show, each character as an outlined box.
+        Assert.True(CountColour(png, First, TextColour) > 40);
         Assert.True(CountColour(png, Later, TextColour) > 100);
-        Assert.True(CountColour(png, First, TextColour) > 20);
+        Assert.Equal(0, CountColour(png, new RectF(0, 0, 800, 190), TextColour));
     }
 }

@@ -64,7 +64,7 @@ public static class UiSystem
         Pointer.Reset();
         DragThreshold = 10f;
         UseMouse = true;
-        UiFont.DefaultSource = EstimatedGlyphs.Instance;
+        UiFont.DefaultSource = null;
     }
 
     static void ProcessInput()

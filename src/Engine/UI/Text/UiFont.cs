@@ -3,7 +3,7 @@ namespace Engine.UI;
 /// <summary>A font for text labels: a name and the glyph source that measures and draws it.</summary>
 public sealed class UiFont : EngineObject
 {
-    static IUiGlyphSource defaultSource = EstimatedGlyphs.Instance;
+    static IUiGlyphSource? defaultSource;
     static readonly UiFont defaultFont = new("Default", null);
     readonly IUiGlyphSource? source;
 
@@ -16,12 +16,16 @@ public sealed class UiFont : EngineObject
     /// <summary>The font labels use when none is set; it draws through <see cref="DefaultSource"/>.</summary>
     public static UiFont Default => defaultFont;
 
-    /// <summary>What the default font draws with; the desktop backend installs the system font here.</summary>
+    /// <summary>
+    /// What the default font draws with: the desktop window installs its glyph atlas here; unset (or
+    /// set to null) it is the metrics of <see cref="Text.FontChain.Default"/> (<see cref="FontGlyphs.Default"/>).
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IUiGlyphSource DefaultSource
     {
-        get => defaultSource;
-        set => defaultSource = value ?? EstimatedGlyphs.Instance;
+        get => defaultSource ?? FontGlyphs.Default;
+        set => defaultSource = value;
     }
 
-    public IUiGlyphSource Source => source ?? defaultSource;
+    public IUiGlyphSource Source => source ?? DefaultSource;
 }

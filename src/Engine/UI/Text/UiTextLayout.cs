@@ -109,7 +109,7 @@ public static class UiTextLayout
     /// <summary>The text without its rich-text tags.</summary>
     public static string StripTags(string text, float size = 14f)
     {
-        Parse(text, new Settings(EstimatedGlyphs.Instance, size, ColorF.White, true, false, 1f, UiTextAnchor.UpperLeft));
+        Parse(text, new Settings(FontGlyphs.Default, size, ColorF.White, true, false, 1f, UiTextAnchor.UpperLeft));
         var sb = new System.Text.StringBuilder(chars.Count);
         foreach (var c in chars)
             sb.Append(c.Break ? "\n" : char.ConvertFromUtf32(c.Codepoint));

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Engine.Desktop;
+using Engine.Text;
 
-namespace Player.Tests.Desktop;
+namespace Engine.Tests.Text;
 
 public sealed class FontFileTests
 {

@@ -1,12 +1,14 @@
-namespace Engine.UI;
+using Engine.UI;
+
+namespace Engine.Tests.Support;
 
 /// <summary>
-/// Font-free glyphs for headless runs: wide (CJK) characters one em, others 0.55 em, each drawn as a
-/// solid box. Deterministic, so layouts and meshes can be checked without a font.
+/// Glyphs with round, font-free metrics for layout tests: wide (CJK) characters one em, others
+/// 0.55 em rounded, line height ceil(1.25 em); each visible glyph is a solid box.
 /// </summary>
-public sealed class EstimatedGlyphs : IUiGlyphSource
+public sealed class FixedGlyphs : IUiGlyphSource
 {
-    public static readonly EstimatedGlyphs Instance = new();
+    public static readonly FixedGlyphs Instance = new();
 
     public UiTexture Texture => UiTexture.White;
 

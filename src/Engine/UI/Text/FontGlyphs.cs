@@ -1,0 +1,61 @@
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Glyph metrics straight from a font chain's files, with no window: the same advances and line
+/// heights the desktop window uses, so layouts agree with it. Each visible glyph is a box on the
+/// baseline (drawn with the white texture); no pixels are rasterised.
+/// </summary>
+public sealed class FontGlyphs : IUiGlyphSource
+{
+    // Height of the box standing in for a glyph's ink, in ems above the baseline.
+    const float InkHeight = 0.7f;
+
+    static FontGlyphs? lastDefault;
+
+    public FontGlyphs(FontChain chain) => Chain = chain ?? throw new ArgumentNullException(nameof(chain));
+
+    public FontChain Chain { get; }
+
+    /// <summary>The source over <see cref="FontChain.Default"/>, the same instance while that chain stays.</summary>
+    public static FontGlyphs Default
+    {
+        get
+        {
+            var chain = FontChain.Default;
+            var last = lastDefault;
+            if (last is null || !ReferenceEquals(last.Chain, chain))
+                lastDefault = last = new FontGlyphs(chain);
+            return last;
+        }
+    }
+
+    public UiTexture Texture => UiTexture.White;
+
+    public int Version => 0;
+
+    public float LineHeight(float size) => Chain.LineHeight(size);
+
+    public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
+    {
+        var g = Chain.Glyph(codepoint);
+        var advance = g.Advance * size;
+        var baseline = Chain.Baseline(size);
+        switch (g.Kind)
+        {
+            case FontGlyphKind.Blank:
+                glyph = new UiGlyph(advance, 0f, 0f, 0f, 0f, default);
+                break;
+            case FontGlyphKind.Replacement:
+                var box = FontChain.ReplacementBox;
+                glyph = new UiGlyph(advance, box.X * size, baseline + box.Y * size, box.Width * size, box.Height * size, new(0f, 0f, 1f, 1f));
+                break;
+            default:
+                glyph = new UiGlyph(advance, 0f, baseline - InkHeight * size, MathF.Max(1f, advance), InkHeight * size, new(0f, 0f, 1f, 1f));
+                break;
+        }
+
+        return true;
+    }
+}
