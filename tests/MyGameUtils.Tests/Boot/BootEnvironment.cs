@@ -54,6 +54,7 @@ public abstract class BootEnvironment : IDisposable
         HotUpdateRuntime.Reset();
         ILRBridge.Inited = false;
         ILRBridge.isEncrypt = true;
+        LogicHandOver.Reset();
         LoadDllHelper.IsJumpVersion = false;
         ServerInfoJustJump.VerJump = new();
         FileBaseUtils.gameLogicName = "l";
@@ -109,6 +110,16 @@ public abstract class BootEnvironment : IDisposable
     /// <summary>Packs the built logic as <paramref name="logicVersion"/> for <paramref name="appVersion"/>.</summary>
     protected PackedContent Pack(float logicVersion, string appVersion = AppVersion, IReadOnlyDictionary<string, string>? verJump = null) =>
         ContentPacker.Pack(new PackRequest(ContentRoot, "Android", appVersion, logicVersion, LogicBuild, Key) { VerJump = verJump });
+
+    /// <summary>One more than the release sequence of the current document for <paramref name="appVersion"/> (1 when there is none).</summary>
+    protected long NextSequence(string appVersion)
+    {
+        string path = ContentFile(appVersion, ContentPacker.AppInfoFile);
+        if (!File.Exists(path))
+            return 1;
+        var members = JsonReader.ParseObject(System.Text.Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(path))));
+        return (members.GetValueOrDefault(AppInfoDocument.SequenceMember) as long? ?? 0) + 1;
+    }
 
     protected string ContentFile(string appVersion, string file) => Path.Combine(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion), file);
 
