@@ -111,6 +111,17 @@ public abstract class BootEnvironment : IDisposable
     protected PackedContent Pack(float logicVersion, string appVersion = AppVersion, IReadOnlyDictionary<string, string>? verJump = null) =>
         ContentPacker.Pack(new PackRequest(ContentRoot, "Android", appVersion, logicVersion, LogicBuild, Key) { VerJump = verJump });
 
+    /// <summary>A package holding <paramref name="logicFile"/> as "l", bypassing the packer's checks, and a signed document for it.</summary>
+    protected void WriteSignedLogic(float logicVersion, byte[] logicFile, AssemblyType mode = AssemblyType.Ilr, string appVersion = AppVersion)
+    {
+        byte[] package = ContentPacker.Package(logicFile);
+        Directory.CreateDirectory(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion));
+        long sequence = NextSequence(appVersion);
+        File.WriteAllBytes(ContentFile(appVersion, ContentPacker.PackageFile), package);
+        WriteAppInfo(appVersion, ContentPacker.AppInfoJson(appVersion, logicVersion, sequence, mode,
+            ContentSignature.Sha256Hex(package), ContentSignature.Sha256Hex(logicFile), Key));
+    }
+
     /// <summary>One more than the release sequence of the current document for <paramref name="appVersion"/> (1 when there is none).</summary>
     protected long NextSequence(string appVersion)
     {
