@@ -107,6 +107,27 @@ public abstract class BootEnvironment : IDisposable
         return root;
     }
 
+    /// <summary>Gives this test a copy of the streaming assets of its own, to add or remove files; returns its root.</summary>
+    protected string UseOwnStreamingAssets()
+    {
+        string root = Path.Combine(Dir, "streaming");
+        foreach (string file in Directory.EnumerateFiles(SharedStreaming.Value, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, Path.GetRelativePath(SharedStreaming.Value, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        AppInfo.Configure(new AppConfig
+        {
+            StreamingAssetsPath = root,
+            ResourcesPath = Resources,
+            PersistentDataPath = Persistent,
+            Reachability = NetworkReach.LocalArea,
+        });
+        FileBaseUtils.FixRoots();
+        return root;
+    }
+
     /// <summary>Packs the built logic as <paramref name="logicVersion"/> for <paramref name="appVersion"/>.</summary>
     protected PackedContent Pack(float logicVersion, string appVersion = AppVersion, IReadOnlyDictionary<string, string>? verJump = null) =>
         ContentPacker.Pack(new PackRequest(ContentRoot, "Android", appVersion, logicVersion, LogicBuild, Key) { VerJump = verJump });
