@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Player.Tests.Desktop;
 
 namespace Player.Tests.Boot;
 
@@ -7,6 +8,8 @@ namespace Player.Tests.Boot;
 /// A player build whose first scene asks for the desktop loading mode: the embedded server packs the logic for
 /// that mode, and the player downloads, deciphers and starts it.
 /// </summary>
+// Serial with the tests that edit the build's own AppSetting, which this one copies.
+[Collection(DesktopCollection.Name)]
 public sealed class ReflectPlayerTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("player-reflect-").FullName;
