@@ -24,6 +24,9 @@ public static class Program
                      --app-version V       app version folder (default 1.0.0)
                      --logic-version N     logic version, a number (default 2)
                      --jump FROM=TO        a VerJump entry (repeatable)
+                     --mode Ilr|Reflect    the player's loading mode the logic is enciphered for (default Ilr)
+                                           every pack signs a higher release number; a lower --logic-version
+                                           than the current one is a deliberate rollback
                      --key FILE            signing key (default: CONTENT_SIGNING_KEY, else a per-user development key)
           serve    Serve a content tree over HTTP, logging each request.
                      --root DIR            content tree (required)
@@ -94,6 +97,14 @@ public static class Program
         if (!File.Exists(logicPath))
             throw new IOException($"{logicPath}: no such logic build");
 
+        string modeText = o.Get("--mode") ?? nameof(AssemblyType.Ilr);
+        AssemblyType mode = modeText switch
+        {
+            nameof(AssemblyType.Ilr) => AssemblyType.Ilr,
+            nameof(AssemblyType.Reflect) => AssemblyType.Reflect,
+            _ => throw new UsageException($"--mode '{modeText}' is neither Ilr nor Reflect"),
+        };
+
         var jumps = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string jump in o.All("--jump"))
         {
@@ -108,7 +119,10 @@ public static class Program
         var packed = ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicPath), key)
         {
             VerJump = jumps.Count > 0 ? jumps : null,
+            AssemblyTy = mode,
         }, Say);
+        if (packed.PreviousLogicVersion is { } previous && previous > logicVersion)
+            Say($"rollback: the folder advertised logic version {ContentSignature.VersionText(previous)}; players now go back to {ContentSignature.VersionText(logicVersion)}");
 
         if (player is not null)
         {
@@ -118,7 +132,7 @@ public static class Program
             AppSettingFile.Update(settings, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(key) });
             Say("public key written to " + settings);
         }
-        Console.WriteLine($"pack: done, package sha256 {packed.PackageSha256}");
+        Console.WriteLine($"pack: done, release {packed.Sequence}, package sha256 {packed.PackageSha256}");
         return 0;
     }
 

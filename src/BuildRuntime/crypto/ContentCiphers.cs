@@ -33,6 +33,30 @@ public static class ContentCiphers
     /// </summary>
     public static byte[] EncipherLogic(byte[] data) => EnTUtils.EncryptBytes(data, BuildSettings.Current.LogicPassword);
 
+    /// <summary>
+    /// Enciphers the logic assembly for the desktop loading mode: AES-128 in ECB mode without padding under the
+    /// build's Reflect logic key, the assembly first filled up with zero bytes to whole blocks (the loader
+    /// ignores bytes after the image).
+    /// </summary>
+    public static byte[] EncipherReflectLogic(ReadOnlySpan<byte> assembly)
+    {
+        var padded = new byte[(assembly.Length + 15) / 16 * 16];
+        assembly.CopyTo(padded);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(BuildSettings.Current.ReflectLogicKey);
+        return aes.EncryptEcb(padded, System.Security.Cryptography.PaddingMode.None);
+    }
+
+    /// <summary>Deciphers what <see cref="EncipherReflectLogic"/> made, with <paramref name="key"/> as UTF-8 bytes.</summary>
+    /// <exception cref="System.Security.Cryptography.CryptographicException">The key is not 16, 24 or 32 bytes, or the data is not whole blocks.</exception>
+    public static byte[] DecipherReflectLogic(byte[] data, string key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(key);
+        return aes.DecryptEcb(data, System.Security.Cryptography.PaddingMode.None);
+    }
+
     /// <summary>Enciphers in place what the utility library's keyed byte cipher deciphers with the same key byte.</summary>
     public static byte[] EncipherNet(byte[] data, byte key)
     {

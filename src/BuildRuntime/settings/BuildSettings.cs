@@ -19,6 +19,7 @@ public sealed class BuildSettings
     public const int KeyAlphabetLength = 60;
     public const int LogicPasswordLength = 16;
     public const int PlaceholderKeyLength = 3;
+    public const int ReflectLogicKeyLength = 16;
 
     static readonly Lazy<BuildSettings> current = new(LoadCurrent);
 
@@ -49,6 +50,7 @@ public sealed class BuildSettings
         DllKey = DllKeySettings.Read(root.Object("dllKey"));
         PlaceholderKey = root.AlphanumericText("placeholderKey", PlaceholderKeyLength);
         LogicPassword = root.AlphanumericText("logicPassword", LogicPasswordLength);
+        ReflectLogicKey = root.AlphanumericText("reflectLogicKey", ReflectLogicKeyLength);
         MetadataScramble = MetadataScrambleSettings.Read(root.Object("metadataScramble"));
         AssetNameScramble = AssetNameScrambleSettings.Read(root.Object("assetNameScramble"));
         Unpack = UnpackLimitSettings.Read(root.Object("unpack"));
@@ -88,6 +90,12 @@ public sealed class BuildSettings
 
     /// <summary>The password of the logic assembly's password cipher. Never log or show it.</summary>
     public string LogicPassword { get; }
+
+    /// <summary>
+    /// The AES-128 key (16 letters and digits, used as UTF-8 bytes) of logic packed for the desktop loading
+    /// mode: the content tool enciphers with it and the player's desktop bridge deciphers with it. Never log or show it.
+    /// </summary>
+    public string ReflectLogicKey { get; }
 
     public MetadataScrambleSettings MetadataScramble { get; }
 

@@ -7,4 +7,10 @@ public sealed record PackRequest(string Root, string Platform, string AppVersion
 {
     /// <summary>Optional "VerJump" table of the app-info document: app version → app version.</summary>
     public IReadOnlyDictionary<string, string>? VerJump { get; init; }
+
+    /// <summary>The loading mode whose cipher the logic gets: <see cref="AssemblyType.Ilr"/> (the password cipher) or <see cref="AssemblyType.Reflect"/> (AES).</summary>
+    public AssemblyType AssemblyTy { get; init; } = AssemblyType.Ilr;
+
+    /// <summary>The release sequence to sign; null takes the next one after the tree's current document.</summary>
+    public long? Sequence { get; init; }
 }

@@ -1,11 +1,16 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using BuildRuntime.Crypto;
+using BuildRuntime.Settings;
 using Content.Packing;
 
 namespace Content.Verifying;
 
-/// <summary>Checks a content tree the way the player will: signature, app version, both digests, the "l" entry, jump targets.</summary>
+/// <summary>
+/// Checks a content tree the way the player will: signature, app version, both digests, the "l" entry, jump
+/// targets, and that "l" deciphers with the build settings in force into a logic build the player can start.
+/// </summary>
 public static class ContentVerifier
 {
     /// <summary>Every problem found, each naming its folder; empty when the tree is sound.</summary>
@@ -34,8 +39,33 @@ public static class ContentVerifier
         return problems;
     }
 
+    // What the player of that mode would find after deciphering: null when it can start the logic.
+    static string? StartProblem(byte[] enciphered, AssemblyType mode)
+    {
+        byte[] assembly;
+        try
+        {
+            assembly = mode == AssemblyType.Reflect
+                ? ContentCiphers.DecipherReflectLogic(enciphered, BuildSettings.Current.ReflectLogicKey)
+                : EnTUtils.DecryptBytes(enciphered, BuildSettings.Current.LogicPassword);
+        }
+        catch (CryptographicException e)
+        {
+            return "cannot be deciphered: " + e.Message;
+        }
+        return LogicAssemblyInspector.Problem(assembly) is { } problem ? "is " + problem : null;
+    }
+
     static void CheckFolder(string folder, string appVersion, string platformFolder, ECDsa key, List<string> problems)
     {
+        foreach (string? segment in new[] { PathSegment.Problem(Path.GetFileName(platformFolder), "platform"), PathSegment.Problem(appVersion, "app version") })
+        {
+            if (segment is not null)
+            {
+                problems.Add($"{folder}: {segment}");
+                return;
+            }
+        }
         string appInfoPath = Path.Combine(folder, ContentPacker.AppInfoFile);
         if (!File.Exists(appInfoPath))
         {
@@ -60,7 +90,9 @@ public static class ContentVerifier
             {
                 foreach (var (from, to) in JsonReader.ToEstringDictionary(document.VerJump))
                 {
-                    if (from == appVersion && !Directory.Exists(Path.Combine(platformFolder, to.ToString(), ContentPacker.Channel)))
+                    if (PathSegment.Problem(to.ToString(), "jump target version") is { } unsafeTarget)
+                        problems.Add($"{folder}: VerJump: {unsafeTarget}");
+                    else if (from == appVersion && !Directory.Exists(Path.Combine(platformFolder, to.ToString(), ContentPacker.Channel)))
                         problems.Add($"{folder}: VerJump sends {from} to {to}, which has no content");
                 }
             }
@@ -93,6 +125,8 @@ public static class ContentVerifier
                 s.CopyTo(logic);
             if (ContentSignature.Sha256Hex(logic.ToArray()) != document.LogicSha256)
                 problems.Add($"{folder}: \"{ContentPacker.LogicEntry}\" in the package does not match LogicSha256");
+            else if (StartProblem(logic.ToArray(), document.AssemblyTy) is { } problem)
+                problems.Add($"{folder}: \"{ContentPacker.LogicEntry}\" deciphered for mode {document.AssemblyTy} with the build settings {BuildSettings.Current.FilePath} {problem}");
         }
         catch (InvalidDataException e)
         {

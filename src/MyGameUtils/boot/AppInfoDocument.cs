@@ -1,15 +1,23 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 
 /// <summary>
-/// A deciphered app-info document that passed its checks: a JSON object with "LogicVersion", the
-/// app version it was made for, the digests of the package and of the logic file, and a valid signature.
+/// A deciphered app-info document that passed its checks: a JSON object whose every member is covered by
+/// a valid signature, with "LogicVersion", the app version it was made for, the release sequence, the
+/// loading mode the logic is packed for, and the digests of the package and of the logic file.
 /// </summary>
 public sealed class AppInfoDocument
 {
-    AppInfoDocument(Dictionary<string, object?> members, float logicVersion, string packageSha256, string logicSha256)
+    public const string SequenceMember = "Sequence";
+    public const string AssemblyTypeMember = "AssemblyType";
+
+    AppInfoDocument(Dictionary<string, object?> members, float logicVersion, long sequence, AssemblyType assemblyType, string packageSha256, string logicSha256)
     {
         Members = members;
         LogicVersion = logicVersion;
+        Sequence = sequence;
+        AssemblyTy = assemblyType;
         PackageSha256 = packageSha256;
         LogicSha256 = logicSha256;
     }
@@ -17,6 +25,12 @@ public sealed class AppInfoDocument
     public Dictionary<string, object?> Members { get; }
 
     public float LogicVersion { get; }
+
+    /// <summary>The release number: every pack for an app version gets a higher one, a rollback included.</summary>
+    public long Sequence { get; }
+
+    /// <summary>The loading mode whose cipher the logic file is in: <see cref="AssemblyType.Ilr"/> or <see cref="AssemblyType.Reflect"/>.</summary>
+    public AssemblyType AssemblyTy { get; }
 
     /// <summary>Lower-case hexadecimal SHA-256 of the logic package "l.bytes".</summary>
     public string PackageSha256 { get; }
@@ -31,7 +45,7 @@ public sealed class AppInfoDocument
 
     /// <summary>Parses and checks a document fetched for <paramref name="appVersion"/>.</summary>
     /// <exception cref="InvalidDataException">Why the document is refused, in a few words.</exception>
-    public static AppInfoDocument Read(string text, string appVersion, System.Security.Cryptography.ECDsa publicKey)
+    public static AppInfoDocument Read(string text, string appVersion, ECDsa publicKey)
     {
         Dictionary<string, object?> members;
         try
@@ -43,21 +57,32 @@ public sealed class AppInfoDocument
             throw new InvalidDataException("app info is not a JSON object");
         }
 
+        // The signature first: nothing of a document is believed before all of it is known to be signed.
+        string signature = Text(members, ContentSignature.SignatureMember);
+        if (!ContentSignature.Verify(publicKey, signature, text))
+            throw new InvalidDataException("app info signature is not valid");
+
         if (!members.TryGetValue("LogicVersion", out object? version) || version is null)
             throw new InvalidDataException("app info lacks LogicVersion");
-        if (!float.TryParse(JsonReader.ToText(version), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float logicVersion)
+        if (!float.TryParse(JsonReader.ToText(version), NumberStyles.Float, CultureInfo.InvariantCulture, out float logicVersion)
             || !float.IsFinite(logicVersion))
             throw new InvalidDataException("app info LogicVersion is not a number");
+        PathSegment.Check(ContentSignature.VersionText(logicVersion), "app info LogicVersion");
 
         string documentFor = Text(members, "AppVersion");
         if (!string.Equals(documentFor, appVersion, StringComparison.Ordinal))
             throw new InvalidDataException($"app info is for app version {documentFor}, not {appVersion}");
+        if (members.GetValueOrDefault(SequenceMember) is not long sequence || sequence < 0)
+            throw new InvalidDataException("app info lacks a release Sequence");
+        AssemblyType mode = Text(members, AssemblyTypeMember) switch
+        {
+            nameof(AssemblyType.Ilr) => AssemblyType.Ilr,
+            nameof(AssemblyType.Reflect) => AssemblyType.Reflect,
+            var other => throw new InvalidDataException($"app info AssemblyType '{other}' is neither Ilr nor Reflect"),
+        };
         string packageSha = Digest(members, "PackageSha256");
         string logicSha = Digest(members, "LogicSha256");
-        string signature = Text(members, "Signature");
-        if (!ContentSignature.Verify(publicKey, signature, appVersion, logicVersion, packageSha, logicSha))
-            throw new InvalidDataException("app info signature is not valid");
-        return new AppInfoDocument(members, logicVersion, packageSha, logicSha);
+        return new AppInfoDocument(members, logicVersion, sequence, mode, packageSha, logicSha);
     }
 
     static string Text(Dictionary<string, object?> members, string name) =>

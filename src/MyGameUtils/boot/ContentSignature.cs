@@ -1,17 +1,97 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 /// <summary>
 /// The signature that binds an app-info document to its content: ECDSA P-256 with SHA-256 over the
-/// app version, the logic version and the digests of the package and of the logic file. The content
-/// tool signs with a private key kept outside the sources; the app verifies with the public key in its settings.
+/// canonical form of every member of the document except "Signature" itself. The content tool signs
+/// with a private key kept outside the sources; the app verifies with the public key in its settings.
 /// </summary>
+/// <remarks>
+/// The canonical form is compact JSON with the members of every object in ordinal order of their names,
+/// strings re-escaped one fixed way and numbers as their own token text; a repeated name is refused, so no
+/// reader can see a member that the signature did not cover.
+/// </remarks>
 public static class ContentSignature
 {
-    /// <summary>The text that is signed, one field per line.</summary>
-    public static byte[] SignedBytes(string appVersion, float logicVersion, string packageSha256, string logicSha256) =>
-        Encoding.UTF8.GetBytes(string.Join('\n', "app-info v1", appVersion, VersionText(logicVersion), packageSha256, logicSha256));
+    public const string SignatureMember = "Signature";
+    const string Scheme = "app-info v2\n";
+
+    static readonly JsonWriterOptions CanonicalWriter = new() { Encoder = JavaScriptEncoder.Default, Indented = false };
+
+    /// <summary>The bytes that are signed for a document: every member but "Signature", canonically.</summary>
+    /// <exception cref="InvalidDataException">The text is not a JSON object, or an object repeats a member name.</exception>
+    public static byte[] SignedBytes(string documentJson)
+    {
+        ArgumentNullException.ThrowIfNull(documentJson);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(documentJson.TrimStart('\uFEFF'), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            throw new InvalidDataException("app info is not a JSON object");
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("app info is not a JSON object");
+            using var buffer = new MemoryStream();
+            buffer.Write(Encoding.UTF8.GetBytes(Scheme));
+            using (var w = new Utf8JsonWriter(buffer, CanonicalWriter))
+                WriteCanonical(w, document.RootElement, skipSignature: true);
+            return buffer.ToArray();
+        }
+    }
+
+    static void WriteCanonical(Utf8JsonWriter w, JsonElement e, bool skipSignature)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var members = e.EnumerateObject().ToList();
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var m in members)
+                {
+                    if (!names.Add(m.Name))
+                        throw new InvalidDataException($"app info repeats the member \"{m.Name}\"");
+                }
+                w.WriteStartObject();
+                foreach (var m in members.OrderBy(m => m.Name, StringComparer.Ordinal))
+                {
+                    if (skipSignature && m.Name == SignatureMember)
+                        continue;
+                    w.WritePropertyName(m.Name);
+                    WriteCanonical(w, m.Value, skipSignature: false);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonValueKind.Array:
+                w.WriteStartArray();
+                foreach (var item in e.EnumerateArray())
+                    WriteCanonical(w, item, skipSignature: false);
+                w.WriteEndArray();
+                break;
+            case JsonValueKind.String:
+                w.WriteStringValue(e.GetString());
+                break;
+            case JsonValueKind.Number:
+                w.WriteRawValue(e.GetRawText(), skipInputValidation: true);
+                break;
+            case JsonValueKind.True:
+                w.WriteBooleanValue(true);
+                break;
+            case JsonValueKind.False:
+                w.WriteBooleanValue(false);
+                break;
+            default:
+                w.WriteNullValue();
+                break;
+        }
+    }
 
     /// <summary>A logic version as text: general format, at most seven significant digits, "." as decimal point.</summary>
     public static string VersionText(float version) => version.ToString("G7", CultureInfo.InvariantCulture);
@@ -19,16 +99,18 @@ public static class ContentSignature
     /// <summary>Lower-case hexadecimal SHA-256 of <paramref name="data"/>.</summary>
     public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
 
-    /// <summary>Base64 of the signature (r and s, 32 bytes each).</summary>
-    public static string Sign(ECDsa privateKey, string appVersion, float logicVersion, string packageSha256, string logicSha256)
+    /// <summary>Base64 of the signature (r and s, 32 bytes each) over every member of <paramref name="documentJson"/> but "Signature".</summary>
+    public static string Sign(ECDsa privateKey, string documentJson)
     {
         ArgumentNullException.ThrowIfNull(privateKey);
-        return Convert.ToBase64String(privateKey.SignData(SignedBytes(appVersion, logicVersion, packageSha256, logicSha256), HashAlgorithmName.SHA256));
+        return Convert.ToBase64String(privateKey.SignData(SignedBytes(documentJson), HashAlgorithmName.SHA256));
     }
 
-    public static bool Verify(ECDsa publicKey, string signatureBase64, string appVersion, float logicVersion, string packageSha256, string logicSha256)
+    /// <exception cref="InvalidDataException">The text is not a JSON object, or an object repeats a member name.</exception>
+    public static bool Verify(ECDsa publicKey, string signatureBase64, string documentJson)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
+        byte[] signed = SignedBytes(documentJson);
         byte[] signature;
         try
         {
@@ -38,7 +120,7 @@ public static class ContentSignature
         {
             return false;
         }
-        return publicKey.VerifyData(SignedBytes(appVersion, logicVersion, packageSha256, logicSha256), signature, HashAlgorithmName.SHA256);
+        return publicKey.VerifyData(signed, signature, HashAlgorithmName.SHA256);
     }
 
     /// <summary>A public key from its base64 SubjectPublicKeyInfo form, which must be on the P-256 curve.</summary>

@@ -30,8 +30,10 @@ public partial class ILRBridge
         byte[] logic = dll!;
         StartRoutine(LoadMetadataForAOTAssemblies(() =>
         {
-            var assembly = HotUpdateRuntime.LoadAssembly(logic);
-            LogicEntry.Invoke(assembly, World.Create("AppLauncher"));
+            // Logic that does not load or lacks its entry goes back to the version check as a failed package.
+            if (LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly(logic)) is not { } entry)
+                return;
+            HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
             TDebug.Log("appdomain初始完成");
         }));
     }

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Security.Cryptography;
-using System.Text;
+using BuildRuntime.Crypto;
 using Engine;
+using PlatformStandIns;
 
 /// <summary>The hot-update loader; its object survives scene loads.</summary>
 public partial class ILRBridge : Component
@@ -38,28 +39,32 @@ public partial class ILRBridge : Component
     }
 
     /// <summary>Loads and starts the logic without metadata registration (desktop mode).</summary>
+    /// <remarks>A logic that cannot be deciphered, loaded or entered is refused like a failed package when a version check delivered it.</remarks>
     public static void InitByReflect(byte[]? dllBytes, byte[]? pdbBytes, string dllEnKey)
     {
-        Assembly? logic = null;
+        MethodInfo? entry;
         if (dllBytes is not null)
         {
             EngineConsole.Log("InitAs" + dllBytes.Length);
+            byte[] logic;
             try
             {
-                using var aes = Aes.Create();
-                aes.Key = Encoding.UTF8.GetBytes(dllEnKey);
-                logic = Assembly.Load(aes.DecryptEcb(dllBytes, PaddingMode.None));
+                logic = ContentCiphers.DecipherReflectLogic(dllBytes, dllEnKey);
             }
-            catch (Exception e)
+            catch (CryptographicException e)
             {
                 EngineConsole.Log(e.Message);
+                if (LogicHandOver.Refuse("logic cannot be deciphered: " + e.Message))
+                    return;
+                throw;
             }
+            entry = LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly(logic));
         }
         else
         {
-            logic = Assembly.Load("HotUpdate");
+            entry = LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly("HotUpdate"));
         }
-        // Without an assembly the entry call fails with the run time's own error.
-        LogicEntry.Invoke(logic!, World.Create("AppLauncher"));
+        if (entry is not null)
+            HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
     }
 }

@@ -16,6 +16,9 @@ public partial class LoadDllHelper : Component
     const string NoNetwork = "网络未连接,请检查网络后重试";
     const string SettingsFailed = "应用设置错误:{0}";
 
+    /// <summary>Stored-settings key (followed by the app version) of the highest app-info release accepted.</summary>
+    public const string SequenceKeyPrefix = "AppInfoSequence/";
+
     public static string gameLogicName = "l";
     public static bool IsJumpVersion = false;
     public static Estring OriginAppInfo = new("");
@@ -78,6 +81,15 @@ public partial class LoadDllHelper : Component
         string channel = PlatformUtils.GetAppInfoChannel(settings.ChannelGroup);
         if (StoredSettings.HasKey("AppVersionForDll"))
             settingVersion = StoredSettings.GetString("AppVersionForDll");
+        // Every one of these becomes a folder of a URL or of the persistent tree.
+        string versionSource = StoredSettings.HasKey("AppVersionForDll") ? "stored AppVersionForDll" : "AppSetting: \"Version\"";
+        if ((PathSegment.Problem(settingVersion, versionSource) ?? PathSegment.Problem(PlatformUtils.PlatformTy.ToString(), "platform")) is { } unsafeSegment)
+        {
+            string text = string.Format(SettingsFailed, unsafeSegment);
+            TDebug.LogError(text);
+            Fail(window, text, text);
+            yield break;
+        }
 
         // The first app info.
         var request = Fetch(AppInfoUrl(settings.AppHost, settingVersion, channel));
@@ -107,6 +119,12 @@ public partial class LoadDllHelper : Component
             }
             if (ServerInfoJustJump.VerJump.TryGetValue(settingVersion, out Estring? target))
                 jumpVersion = target.ToString();
+            if (PathSegment.Problem(jumpVersion, "app info VerJump target") is { } unsafeTarget)
+            {
+                TDebug.LogError(unsafeTarget);
+                Fail(window, string.Format("获取游戏信息失败0:{0}", unsafeTarget), AppInfoFailedMessage);
+                yield break;
+            }
         }
 
         if (string.Equals(jumpVersion, settingVersion, StringComparison.Ordinal))
@@ -138,6 +156,12 @@ public partial class LoadDllHelper : Component
         string persistDllPath = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, string.Format("{0}/{1}", versionText, gameLogicName));
         bool exists = File.Exists(persistDllPath);
         TDebug.Log(string.Format("local:{0}|newest:{1}|isExsit:{2}", ContentSignature.VersionText(localLogicVer), versionText, exists));
+
+        if (newestLogicVer > localLogicVer && MainLauncher.AssemTy is AssemblyType.Ilr or AssemblyType.Reflect && document.AssemblyTy != MainLauncher.AssemTy)
+        {
+            FailPackage(window, $"the logic is packed for mode {document.AssemblyTy}, this player loads mode {MainLauncher.AssemTy}", logicRoot: null);
+            yield break;
+        }
 
         if (newestLogicVer > localLogicVer && !exists)
         {
@@ -179,19 +203,35 @@ public partial class LoadDllHelper : Component
                 FailPackage(window, "logic file digest does not match", logicRoot);
                 yield break;
             }
-            LoadDllCallBack?.Invoke(bytes, null, "");
-            StoredSettings.SetFloat("LogicVersion", newestLogicVer);
+            if (bytes is null)
+            {
+                // No logic file in the package: the built-in logic runs, so its version is the one in force.
+                StoredSettings.SetFloat("LogicVersion", localLogicVer);
+                StoredSettings.Save();
+                LoadDllCallBack?.Invoke(null, null, "");
+            }
+            else
+            {
+                // "LogicVersion" follows once the loader has found the entry (LogicHandOver).
+                LogicHandOver.Begin(this, newestLogicVer, localLogicVer, versionFolder);
+                LoadDllCallBack?.Invoke(bytes, null, "");
+                if (LogicHandOver.RefusedDuringCallback)
+                    yield break;
+            }
         }
         else
         {
             StoredSettings.SetFloat("LogicVersion", localLogicVer);
+            StoredSettings.Save();
             LoadDllCallBack?.Invoke(null, null, "");
         }
-        StoredSettings.Save();
 
         if (window is not null)
             World.Destroy(window.Owner);
     }
+
+    /// <summary>The loader could not start the logic this check delivered (its folder is gone already): the package failure, with the retry.</summary>
+    internal void FailLogic(string problem) => FailPackage(Window_PureLoadBar.GetOrCreate(), problem, logicRoot: null);
 
     string AppInfoUrl(string host, string appVersion, string channel) =>
         string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
@@ -215,7 +255,6 @@ public partial class LoadDllHelper : Component
         try
         {
             document = AppInfoDocument.Read(text, appVersion, settings.ContentKey);
-            return true;
         }
         catch (InvalidDataException e)
         {
@@ -223,6 +262,23 @@ public partial class LoadDllHelper : Component
             TDebug.LogError(problem);
             return false;
         }
+
+        // A replayed older release is refused; the studio rolls back by signing a newer release of older logic.
+        string sequenceKey = SequenceKeyPrefix + appVersion;
+        long accepted = long.TryParse(StoredSettings.GetString(sequenceKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long stored) ? stored : 0;
+        if (document.Sequence < accepted)
+        {
+            problem = $"app info release {document.Sequence} is older than release {accepted} already accepted";
+            TDebug.LogError(problem);
+            document = null;
+            return false;
+        }
+        if (document.Sequence > accepted)
+        {
+            StoredSettings.SetString(sequenceKey, document.Sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            StoredSettings.Save();
+        }
+        return true;
     }
 
     // Unpacks beside the target and moves into place only when complete, so the logic folder never holds half a version.

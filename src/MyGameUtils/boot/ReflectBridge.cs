@@ -1,3 +1,4 @@
+using BuildRuntime.Settings;
 using Engine;
 
 /// <summary>The desktop loading mode: version check, then AES deciphering and the entry call.</summary>
@@ -9,6 +10,7 @@ public class ReflectBridge : Component
     {
         EngineConsole.Log(string.Format("dByte is null : {0}", dllBytes is null));
         if (dllBytes is not null) EngineConsole.Log("InitA" + dllBytes.Length);
-        ILRBridge.InitByReflect(dllBytes, pdbBytes, dllEnKey);
+        // The version check passes no key; logic packed for this mode is enciphered with the build's Reflect logic key.
+        ILRBridge.InitByReflect(dllBytes, pdbBytes, string.IsNullOrEmpty(dllEnKey) ? BuildSettings.Current.ReflectLogicKey : dllEnKey);
     }
 }

@@ -27,6 +27,9 @@ public class TMainLoad : Component
     }
 
     /// <summary>Mode None: the logic is part of the build, so the delivered bytes are not loaded.</summary>
-    public static void CheckLoginDllCallback(byte[]? dllBytes, byte[]? pdbBytes, string? dllEnKey) =>
+    public static void CheckLoginDllCallback(byte[]? dllBytes, byte[]? pdbBytes, string? dllEnKey)
+    {
+        LogicHandOver.BuiltInStarted();
         MainLauncher.ReflectionGameLauncher();
+    }
 }

@@ -58,7 +58,7 @@ public sealed class ContentSource : IAsyncDisposable
                 EngineConsole.Log("content: made a development signing key at " + SigningKeyStore.DefaultPath());
             string root = Path.Combine(baseDir, ContentFolderName);
             var (appVersion, builtInVersion) = ReadVersions(appSetting);
-            PackIfStale(root, platform, appVersion, builtInVersion + 1, Path.Combine(baseDir, "HotUpdate.dll"), key);
+            PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key);
 
             source.server = new StaticContentServer(root).Start();
             source.server.RequestLogged += line => EngineConsole.Log("content server: " + line);
@@ -82,16 +82,34 @@ public sealed class ContentSource : IAsyncDisposable
         return (version, float.Parse(logic, System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    // Packs again when the logic build is newer than the content or the content does not verify with this key.
-    static void PackIfStale(string root, string platform, string appVersion, float logicVersion, string logicBuild, System.Security.Cryptography.ECDsa key)
+    /// <summary>The loading mode the first scene will choose: the hot-update mode on mobile environments, else the scene's own.</summary>
+    public static AssemblyType LoadingMode(PlayerSettings settings)
+    {
+        if (settings.Environment is EnviormentType.Android or EnviormentType.iOS)
+            return AssemblyType.Ilr;
+        string scene = Path.Combine(AppInfo.ResourcesPath, settings.FirstScene + ".scene.json");
+        var objects = JsonReader.ParseObject(File.ReadAllText(scene, Encoding.UTF8)).GetValueOrDefault("objects") as List<object?> ?? [];
+        foreach (var component in objects.OfType<Dictionary<string, object?>>().SelectMany(o => o.GetValueOrDefault("components") as List<object?> ?? []).OfType<Dictionary<string, object?>>())
+        {
+            if (JsonReader.ToText(component.GetValueOrDefault("type")) == nameof(MainLauncher)
+                && (component.GetValueOrDefault("fields") as Dictionary<string, object?>)?.GetValueOrDefault(nameof(MainLauncher.AssemblyTy)) is string mode)
+                return mode == nameof(AssemblyType.Reflect) ? AssemblyType.Reflect : AssemblyType.Ilr;
+        }
+        return AssemblyType.Ilr;
+    }
+
+    // Packs again when the logic build is newer than the content, the content does not verify with this key,
+    // or it is enciphered for another loading mode.
+    static void PackIfStale(string root, string platform, string appVersion, float logicVersion, AssemblyType mode, string logicBuild, System.Security.Cryptography.ECDsa key)
     {
         string appInfo = Path.Combine(ContentPacker.ContentFolder(root, platform, appVersion), ContentPacker.AppInfoFile);
         bool fresh = File.Exists(appInfo) && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
-            && ContentVerifier.Verify(root, key).Count == 0;
+            && ContentVerifier.Verify(root, key).Count == 0
+            && AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key).AssemblyTy == mode;
         if (fresh)
             return;
-        EngineConsole.Log($"content: packing {logicBuild} as logic version {ContentSignature.VersionText(logicVersion)}");
-        ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key), line => EngineConsole.Log("content: " + line));
+        EngineConsole.Log($"content: packing {logicBuild} as logic version {ContentSignature.VersionText(logicVersion)} for mode {mode}");
+        ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key) { AssemblyTy = mode }, line => EngineConsole.Log("content: " + line));
     }
 
     public async ValueTask DisposeAsync()

@@ -99,6 +99,7 @@ public class BuildSettingsTests
         { "placeholderKey", "\"ab\"", "placeholderKey" },
         { "logicPassword", "\"short\"", "logicPassword" },
         { "logicPassword", "\"abcdefgh-ijklmno\"", "logicPassword" },
+        { "reflectLogicKey", "\"0123456789abcde\"", "reflectLogicKey" },
         { "metadataScramble.offset", "250", "metadataScramble.offset" },
         { "assetNameScramble.markedLengths", "[3, 5, 3]", "assetNameScramble.markedLengths" },
         { "assetNameScramble.markedLengths", "[1, -2]", "assetNameScramble.markedLengths[1]" },

@@ -56,6 +56,7 @@ public abstract class BootEnvironment : IDisposable
         HotUpdateRuntime.Reset();
         ILRBridge.Inited = false;
         ILRBridge.isEncrypt = true;
+        LogicHandOver.Reset();
         LoadDllHelper.IsJumpVersion = false;
         ServerInfoJustJump.VerJump = new();
         FileBaseUtils.gameLogicName = "l";
@@ -108,9 +109,51 @@ public abstract class BootEnvironment : IDisposable
         return root;
     }
 
+    /// <summary>Gives this test a copy of the streaming assets of its own, to add or remove files; returns its root.</summary>
+    protected string UseOwnStreamingAssets()
+    {
+        string root = Path.Combine(Dir, "streaming");
+        foreach (string file in Directory.EnumerateFiles(SharedStreaming.Value, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, Path.GetRelativePath(SharedStreaming.Value, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        AppInfo.Configure(new AppConfig
+        {
+            StreamingAssetsPath = root,
+            ResourcesPath = Resources,
+            PersistentDataPath = Persistent,
+            Reachability = NetworkReach.LocalArea,
+        });
+        FileBaseUtils.FixRoots();
+        return root;
+    }
+
     /// <summary>Packs the built logic as <paramref name="logicVersion"/> for <paramref name="appVersion"/>.</summary>
     protected PackedContent Pack(float logicVersion, string appVersion = AppVersion, IReadOnlyDictionary<string, string>? verJump = null) =>
         ContentPacker.Pack(new PackRequest(ContentRoot, "Android", appVersion, logicVersion, LogicBuild, Key) { VerJump = verJump });
+
+    /// <summary>A package holding <paramref name="logicFile"/> as "l", bypassing the packer's checks, and a signed document for it.</summary>
+    protected void WriteSignedLogic(float logicVersion, byte[] logicFile, AssemblyType mode = AssemblyType.Ilr, string appVersion = AppVersion)
+    {
+        byte[] package = ContentPacker.Package(logicFile);
+        Directory.CreateDirectory(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion));
+        long sequence = NextSequence(appVersion);
+        File.WriteAllBytes(ContentFile(appVersion, ContentPacker.PackageFile), package);
+        WriteAppInfo(appVersion, ContentPacker.AppInfoJson(appVersion, logicVersion, sequence, mode,
+            ContentSignature.Sha256Hex(package), ContentSignature.Sha256Hex(logicFile), Key));
+    }
+
+    /// <summary>One more than the release sequence of the current document for <paramref name="appVersion"/> (1 when there is none).</summary>
+    protected long NextSequence(string appVersion)
+    {
+        string path = ContentFile(appVersion, ContentPacker.AppInfoFile);
+        if (!File.Exists(path))
+            return 1;
+        var members = JsonReader.ParseObject(System.Text.Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(path))));
+        return (members.GetValueOrDefault(AppInfoDocument.SequenceMember) as long? ?? 0) + 1;
+    }
 
     protected string ContentFile(string appVersion, string file) => Path.Combine(ContentPacker.ContentFolder(ContentRoot, "Android", appVersion), file);
 

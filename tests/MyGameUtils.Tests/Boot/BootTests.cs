@@ -123,7 +123,8 @@ public sealed class BootTests : BootEnvironment
         WaitForHandOver();
 
         Assert.Equal("GameLauncher", Assert.Single(Screens()).Owner.Name);
-        Assert.Equal(2f, StoredSettings.GetFloat("LogicVersion"));
+        // the built-in logic runs, so its version is the one in force
+        Assert.Equal(LocalVersion, StoredSettings.GetFloat("LogicVersion"));
         Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
     }
 
@@ -254,7 +255,8 @@ public sealed class BootTests : BootEnvironment
         Directory.CreateDirectory(ContentPacker.ContentFolder(ContentRoot, "Android", AppVersion));
         File.WriteAllBytes(ContentFile(AppVersion, "l.bytes"), package);
         logicSha ??= TrueLogicSha(package);
-        WriteAppInfo(AppVersion, ContentPacker.AppInfoJson(AppVersion, logicVersion, packageSha ?? ContentSignature.Sha256Hex(package), logicSha, key ?? Key));
+        WriteAppInfo(AppVersion, ContentPacker.AppInfoJson(AppVersion, logicVersion, NextSequence(AppVersion), AssemblyType.Ilr,
+            packageSha ?? ContentSignature.Sha256Hex(package), logicSha, key ?? Key));
     }
 
     static string TrueLogicSha(byte[] package)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using BuildRuntime.Crypto;
 using BuildRuntime.Settings;
 using Content.Packing;
 using Content.Serving;
@@ -54,6 +55,84 @@ public sealed class ContentToolTests : IDisposable
             $"{Path.Combine(_root, "Android", "1.1.0", "Self")}: l.bytes is missing",
         ], ContentVerifier.Verify(_root, Key));
         Assert.All(ContentVerifier.Verify(_root, other), p => Assert.Contains("app info", p));
+    }
+
+    [Theory]
+    [MemberData(nameof(LogicFixtures.Unstartable), MemberType = typeof(LogicFixtures))]
+    public void Pack_refuses_logic_the_player_cannot_start_and_writes_nothing(string what, byte[] logic, string problem, string loaderError)
+    {
+        _ = loaderError;
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            ContentPacker.Pack(new PackRequest(_root, "Android", "1.0.0", 2f, logic, Key)));
+        Assert.StartsWith("the logic file is not a logic build the player can start: " + problem, e.Message);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_root));
+        Assert.Null(LogicAssemblyInspector.Problem(LogicFixtures.Assembly()));
+        Assert.NotNull(what);
+    }
+
+    public static TheoryData<string, string, string?, string> UnsafeSegments => new()
+    {
+        { "../../evil", "Android", null, "app version '../../evil'" },
+        { "1.0.0/../../evil", "Android", null, "app version '1.0.0/../../evil'" },
+        { "..", "Android", null, "app version '..'" },
+        { "1.0.0", "../x", null, "platform '../x'" },
+        { "1.0.0", "", null, "platform ''" },
+        { "1.0.0", "Android", "../../x", "jump target version '../../x'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeSegments))]
+    public void Pack_refuses_any_value_that_would_not_be_one_plain_folder_name(string appVersion, string platform, string? jumpTarget, string named)
+    {
+        string inner = Path.Combine(_root, "a", "b");
+        Directory.CreateDirectory(inner);
+        var request = new PackRequest(inner, platform, appVersion, 2f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key)
+        {
+            VerJump = jumpTarget is null ? null : new Dictionary<string, string> { ["1.0.0"] = jumpTarget },
+        };
+
+        var e = Assert.Throws<InvalidOperationException>(() => ContentPacker.Pack(request));
+        Assert.StartsWith(named + " is not a safe folder name", e.Message);
+        Assert.Empty(Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Every_pack_signs_a_higher_release_and_a_lower_logic_version_is_a_rollback()
+    {
+        var first = Pack();
+        var second = Pack();
+        var rollback = ContentPacker.Pack(new PackRequest(_root, "Android", "1.0.0", 1.5f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key));
+
+        Assert.True(first.Sequence >= DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60);
+        Assert.Equal(first.Sequence + 1, second.Sequence);
+        Assert.Equal(second.Sequence + 1, rollback.Sequence);
+        Assert.Null(first.PreviousLogicVersion);
+        Assert.Equal(2f, rollback.PreviousLogicVersion);
+        Assert.Empty(ContentVerifier.Verify(_root, Key));
+    }
+
+    [Fact]
+    public void Verify_deciphers_the_logic_with_the_settings_in_force_and_checks_its_entry()
+    {
+        var packed = Pack();
+        Pack("1.1.0");
+        // Packed by a tool with another logic password, and a signed text file: both verify their digests.
+        WriteSigned("1.0.0", EnTUtils.EncryptBytes(File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), "Zz0123456789abcd"), AssemblyType.Ilr);
+        WriteSigned("1.1.0", ContentCiphers.EncipherReflectLogic("localhost\n"u8), AssemblyType.Reflect);
+
+        var problems = ContentVerifier.Verify(_root, Key);
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith($"{packed.Folder}: \"l\" deciphered for mode Ilr with the build settings {BuildSettings.Current.FilePath} is not a .NET assembly", problems[0]);
+        Assert.StartsWith($"{Path.Combine(_root, "Android", "1.1.0", "Self")}: \"l\" deciphered for mode Reflect with the build settings {BuildSettings.Current.FilePath} is not a .NET assembly", problems[1]);
+    }
+
+    void WriteSigned(string appVersion, byte[] logicFile, AssemblyType mode)
+    {
+        byte[] package = ContentPacker.Package(logicFile);
+        string folder = ContentPacker.ContentFolder(_root, "Android", appVersion);
+        File.WriteAllBytes(Path.Combine(folder, ContentPacker.PackageFile), package);
+        File.WriteAllBytes(Path.Combine(folder, ContentPacker.AppInfoFile), ContentPacker.EncipherAppInfo(
+            ContentPacker.AppInfoJson(appVersion, 2f, long.MaxValue, mode, ContentSignature.Sha256Hex(package), ContentSignature.Sha256Hex(logicFile), Key)));
     }
 
     [Theory]

@@ -38,6 +38,12 @@ public sealed class FaultyServer : IDisposable
     /// <summary>The fault for a path (without its query); null or <see cref="Fault.None"/> serves the file.</summary>
     public Func<string, Fault>? Faults { get; set; }
 
+    /// <summary>
+    /// When positive: every answer waits this long, and a body comes in two halves this far apart, so that
+    /// every waiting state of a client lasts many frames.
+    /// </summary>
+    public TimeSpan Pause { get; set; }
+
     /// <summary>Every request target, query included, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
@@ -73,6 +79,8 @@ public sealed class FaultyServer : IDisposable
                 Requests.Enqueue(target);
                 string path = target.Split('?')[0];
                 Fault fault = Faults?.Invoke(path) ?? Fault.None;
+                if (Pause > TimeSpan.Zero)
+                    await Task.Delay(Pause);
                 string file = Path.Combine(root, Uri.UnescapeDataString(path).TrimStart('/'));
                 byte[]? body = File.Exists(file) ? await File.ReadAllBytesAsync(file) : null;
 
@@ -103,6 +111,15 @@ public sealed class FaultyServer : IDisposable
                 {
                     await Write(stream, 200, "OK", body[..(body.Length / 2)], announced: body.Length);
                     client.Client.LingerState = new LingerOption(true, 0);
+                    return;
+                }
+                if (Pause > TimeSpan.Zero)
+                {
+                    int half = body.Length / 2;
+                    await Write(stream, 200, "OK", body[..half], announced: body.Length);
+                    await Task.Delay(Pause);
+                    await stream.WriteAsync(body.AsMemory(half));
+                    await stream.FlushAsync();
                     return;
                 }
                 await Write(stream, 200, "OK", body);
