@@ -38,16 +38,24 @@ public class GroupedValueBenchmarks
     [BenchmarkCategory("SetDValue"), Benchmark] public void SetEDbool() => edbool.SetDValue((next++ & 1) != 0);
     [BenchmarkCategory("SetDValue"), Benchmark] public void SetEDHdouble() => edhdouble.SetDValue(next++);
 
-    // Every construction adds a table entry for good; emptying the tables after each batch keeps them
-    // at the size of a real game's set of long-lived values instead of hundreds of millions.
-    [BenchmarkCategory("Construct"), Benchmark, InvocationCount(100_000)] public EDint NewEDint() => new(next++);
-    [BenchmarkCategory("Construct"), Benchmark, InvocationCount(100_000)] public EDlong NewEDlong() => new(next++);
-    [BenchmarkCategory("Construct"), Benchmark, InvocationCount(100_000)] public EDdouble NewEDdouble() => new(next++);
-    [BenchmarkCategory("Construct"), Benchmark, InvocationCount(100_000)] public EDbool NewEDbool() => new((next++ & 1) != 0);
-    [BenchmarkCategory("Construct"), Benchmark, InvocationCount(100_000)] public EDHdouble NewEDHdouble() => new(next++);
+    // Every construction adds a table entry for good; emptying the tables every 2^17 constructions keeps
+    // them at the size of a real game's set of long-lived values instead of hundreds of millions. (Emptying
+    // them in an iteration clean-up instead would force one invocation per call, which adds some 30 ns of
+    // the harness's own to every figure.)
+    int made;
 
-    [IterationCleanup(Targets = [nameof(NewEDint), nameof(NewEDlong), nameof(NewEDdouble), nameof(NewEDbool), nameof(NewEDHdouble)])]
-    public void EmptyTables()
+    void Made()
+    {
+        if ((++made & 0x1FFFF) == 0) EmptyTables();
+    }
+
+    [BenchmarkCategory("Construct"), Benchmark] public EDint NewEDint() { Made(); return new(next++); }
+    [BenchmarkCategory("Construct"), Benchmark] public EDlong NewEDlong() { Made(); return new(next++); }
+    [BenchmarkCategory("Construct"), Benchmark] public EDdouble NewEDdouble() { Made(); return new(next++); }
+    [BenchmarkCategory("Construct"), Benchmark] public EDbool NewEDbool() { Made(); return new((next++ & 1) != 0); }
+    [BenchmarkCategory("Construct"), Benchmark] public EDHdouble NewEDHdouble() { Made(); return new(next++); }
+
+    static void EmptyTables()
     {
         MemeoyEnUtils.EDIntGroupDict.Clear();
         MemeoyEnUtils.EDLongGroupDict.Clear();

@@ -30,11 +30,22 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
         public T Entry;
     }
 
+    // The chunks from chunk number First on. Replaced whole when it must reach further, never changed
+    // but for filling an empty place with a new chunk, so a reader needs no lock.
+    sealed class Directory(long first, Slot[]?[] chunks)
+    {
+        public readonly long First = first;
+        public readonly Slot[]?[] Chunks = chunks;
+    }
+
+    // More chunks than this in one directory (2^31 keys) means a key far from all the others.
+    const int MaxChunks = 1 << 22;
+
     readonly long keyBase;
     readonly int share;
     readonly int phase;
     readonly Lock growth = new();
-    Slot[]?[] chunks = new Slot[]?[4];
+    Directory directory = new(0, new Slot[]?[4]);
 
     /// <param name="keyBase">The smallest key of the space, positive.</param>
     /// <param name="share">1, or 3 when the sequence is dealt out over three tables.</param>
@@ -68,11 +79,12 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
     public bool TryGetValue(long key, out T value)
     {
         ulong slot = SlotOf(key);
-        Slot[]?[] directory = Volatile.Read(ref chunks);
-        ulong c = slot >> ChunkBits;
-        if (c < (ulong)directory.Length)
+        Directory d = Volatile.Read(ref directory);
+        ulong c = (slot >> ChunkBits) - (ulong)d.First; // a chunk before the first wraps far beyond the last
+        Slot[]?[] chunks = d.Chunks;
+        if (c < (ulong)chunks.Length)
         {
-            Slot[]? chunk = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(directory), (nint)c);
+            Slot[]? chunk = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunks), (nint)c);
             if (chunk is not null)
             {
                 ref Slot s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), (nint)(slot & ChunkMask));
@@ -102,43 +114,52 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ref Slot SlotRef(ulong slot)
     {
-        Slot[]?[] directory = Volatile.Read(ref chunks);
-        ulong c = slot >> ChunkBits;
-        Slot[]? chunk = c < (ulong)directory.Length ? directory[c] : null;
-        chunk ??= Grow(c);
+        Directory d = Volatile.Read(ref directory);
+        ulong c = (slot >> ChunkBits) - (ulong)d.First;
+        Slot[]? chunk = c < (ulong)d.Chunks.Length ? d.Chunks[c] : null;
+        chunk ??= Grow((long)(slot >> ChunkBits));
         return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), (nint)(slot & ChunkMask));
     }
 
-    // Rare: the first key of a chunk. The directory is replaced by a longer copy; chunks keep their place,
-    // so a writer still holding the old directory writes into the same chunk.
+    /// <summary>The chunk of chunk number <paramref name="number"/>, made first if need be.</summary>
+    /// <remarks>
+    /// Rare: the first key of a chunk. A directory that does not reach the chunk is replaced by a
+    /// longer copy; chunks keep their place, so a writer still holding the old directory writes into
+    /// the same chunk.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    Slot[] Grow(ulong c)
+    Slot[] Grow(long number)
     {
-        if (c > int.MaxValue / 2)
-            throw new InvalidOperationException("The grouped-value table has run out of slots.");
         lock (growth)
         {
-            Slot[]?[] directory = chunks;
-            if (c >= (ulong)directory.Length)
+            Directory d = directory;
+            long end = d.First + d.Chunks.Length;
+            if (number < d.First || number >= end)
             {
-                var longer = new Slot[]?[Math.Max(directory.Length * 2, (int)c + 1)];
-                directory.CopyTo(longer, 0);
-                directory = longer;
-                Volatile.Write(ref chunks, directory);
+                long first = Math.Min(d.First, number);
+                long last = Math.Max(end, number + 1);
+                // Doubling upward, where new keys come from; exact downward, where only old keys go.
+                long length = number >= end ? Math.Max(last - first, 2L * d.Chunks.Length) : last - first;
+                if (length > MaxChunks)
+                    throw new ArgumentException("The key lies too far from the table's other keys for one table to span them.", "key");
+                var chunks = new Slot[]?[length];
+                d.Chunks.CopyTo(chunks, d.First - first);
+                d = new Directory(first, chunks);
+                Volatile.Write(ref directory, d);
             }
-            Slot[]? chunk = directory[c];
-            if (chunk is null)
-            {
-                chunk = new Slot[ChunkSize];
-                Volatile.Write(ref directory[c], chunk);
-            }
-            return chunk;
+            ref Slot[]? place = ref d.Chunks[number - d.First];
+            if (place is null)
+                Volatile.Write(ref place, new Slot[ChunkSize]);
+            return place!;
         }
     }
 
     /// <summary>The entry of <paramref name="key"/>; setting it stores or replaces the entry.</summary>
     /// <exception cref="KeyNotFoundException">Reading a key without an entry.</exception>
-    /// <exception cref="ArgumentException">Setting a key outside this table's key space, or one whose slot holds another key.</exception>
+    /// <exception cref="ArgumentException">
+    /// Setting a key outside this table's key space, one whose slot holds another key, or one more than 2^31
+    /// sequence numbers away from the others.
+    /// </exception>
     public T this[long key]
     {
         get => TryGetValue(key, out T value) ? value : throw new KeyNotFoundException($"The table has no entry for the key {key}.");
@@ -178,9 +199,9 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
     public bool Remove(long key)
     {
         ulong slot = SlotOf(key);
-        Slot[]?[] directory = Volatile.Read(ref chunks);
-        ulong c = slot >> ChunkBits;
-        Slot[]? chunk = c < (ulong)directory.Length ? directory[c] : null;
+        Directory d = Volatile.Read(ref directory);
+        ulong c = (slot >> ChunkBits) - (ulong)d.First;
+        Slot[]? chunk = c < (ulong)d.Chunks.Length ? d.Chunks[c] : null;
         if (chunk is null) return false;
         ref Slot s = ref chunk[slot & ChunkMask];
         return Interlocked.CompareExchange(ref s.Key, 0, key) == key && key != 0;
@@ -190,7 +211,12 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
     public void Clear()
     {
         lock (growth)
-            Volatile.Write(ref chunks, new Slot[]?[chunks.Length]);
+        {
+            // New keys carry on from the last chunk in use, so the new directory starts there.
+            Directory d = directory;
+            int top = Array.FindLastIndex(d.Chunks, c => c is not null);
+            Volatile.Write(ref directory, new Directory(d.First + Math.Max(top, 0), new Slot[]?[4]));
+        }
     }
 
     /// <summary>The number of entries, counted slot by slot: costs time in proportion to the keys handed out.</summary>
@@ -199,7 +225,7 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
         get
         {
             int count = 0;
-            foreach (Slot[]? chunk in Volatile.Read(ref chunks))
+            foreach (Slot[]? chunk in Volatile.Read(ref directory).Chunks)
             {
                 if (chunk is null) continue;
                 for (int i = 0; i < chunk.Length; i++)
@@ -214,7 +240,7 @@ public sealed class GroupTable<T> : IDictionary<long, T>, IReadOnlyDictionary<lo
     /// <summary>The entries in rising key order; entries added or removed meanwhile may or may not appear.</summary>
     public IEnumerator<KeyValuePair<long, T>> GetEnumerator()
     {
-        foreach (Slot[]? chunk in Volatile.Read(ref chunks))
+        foreach (Slot[]? chunk in Volatile.Read(ref directory).Chunks)
         {
             if (chunk is null) continue;
             for (int i = 0; i < chunk.Length; i++)

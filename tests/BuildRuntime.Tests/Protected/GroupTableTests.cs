@@ -37,8 +37,12 @@ public class GroupTableTests
         int left = table.Count;
         Assert.Equal(0, left);
         Assert.False(table.TryGetValue(first, out _));
-        table[second] = 21; // a cleared table takes entries again
-        Assert.Equal(21, table[second]);
+        // A cleared table takes entries again, after its last keys and before them.
+        table[KeyOf(9_000)] = 90;
+        table[first] = 11;
+        Assert.Equal(90, table[KeyOf(9_000)]);
+        Assert.Equal(11, table[first]);
+        Assert.Equal([first, KeyOf(9_000)], table.Keys);
     }
 
     [Fact]
@@ -66,6 +70,7 @@ public class GroupTableTests
         { "zero", 0 },
         { "negative", -KeyOf(1) },
         { "another key's slot", KeyOf(1, random: 8) },
+        { "too far from the others", KeyOf(1L << 40) },
     };
 
     [Theory]
