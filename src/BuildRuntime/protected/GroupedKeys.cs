@@ -16,6 +16,8 @@ internal sealed class GroupedKeys
 {
     // A spin lock: the guarded work is a few nanoseconds of drawing, less than a monitor costs uncontended.
     SpinLock gate = new(enableThreadOwnerTracking: false);
+    // Seeded by the runtime from the system's entropy rather than the clock, so that knowing the start
+    // time of the process does not give its words away.
     readonly Random rand = new();
     readonly uint regroupBelow;
     readonly long staticMask;
