@@ -25,12 +25,12 @@ public class EDintBenchmarks
     [Benchmark]
     public void SetDValue() => protectedValue.SetDValue(next++);
 
-    // Every construction adds a table entry for good; emptying the table after each batch keeps it
-    // at the size of a real game's set of long-lived values instead of hundreds of millions.
+    // Every construction adds a table entry for good; emptying the table every 2^17 constructions keeps
+    // it at the size of a real game's set of long-lived values instead of hundreds of millions.
     [Benchmark]
-    [InvocationCount(100_000)]
-    public EDint ConstructEDint() => new(next++);
-
-    [IterationCleanup(Target = nameof(ConstructEDint))]
-    public void EmptyTable() => MemeoyEnUtils.EDIntGroupDict.Clear();
+    public EDint ConstructEDint()
+    {
+        if ((next & 0x1FFFF) == 0) MemeoyEnUtils.EDIntGroupDict.Clear();
+        return new(next++);
+    }
 }

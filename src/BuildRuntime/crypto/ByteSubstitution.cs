@@ -8,7 +8,8 @@ namespace BuildRuntime.Crypto;
 
 /// <summary>
 /// In-place substitution of every byte through a 256-entry table: the kernel of all table ciphers.
-/// Uses 16-entry shuffles where the processor has them, and a scalar loop otherwise.
+/// Uses 128-entry byte permutes where the processor has AVX-512 VBMI, 16-entry shuffles where it has
+/// AVX2 (x86) or AdvSimd (ARM), and a scalar loop otherwise.
 /// </summary>
 public static class ByteSubstitution
 {
@@ -19,7 +20,9 @@ public static class ByteSubstitution
     public static void Apply(Span<byte> data, ReadOnlySpan<byte> table)
     {
         CheckTable(table);
-        if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
+        if (Avx512Vbmi.IsSupported && data.Length >= Vector512<byte>.Count)
+            ApplyAvx512Vbmi(data, table);
+        else if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
             ApplyAvx2(data, table);
         // On x86 without AVX2 the portable shuffle needs fix-ups that make it slower than the scalar loop.
         else if (AdvSimd.IsSupported && data.Length >= Vector128<byte>.Count * 2)
@@ -94,6 +97,47 @@ public static class ByteSubstitution
         for (; i < n; i++)
             Unsafe.Add(ref d, i) = Unsafe.Add(ref t, Unsafe.Add(ref d, i));
     }
+
+    // The table is 4 vectors of 64 bytes. One permute looks up 128 entries by the low 7 bits of
+    // each byte, so two of them cover the halves of the table and a blend on bit 7 picks one.
+    // The last, partial vector is taken from the input before the loop and written after it: the
+    // bytes it shares with the loop's last vector get the same result twice.
+    internal static void ApplyAvx512Vbmi(Span<byte> data, ReadOnlySpan<byte> table)
+    {
+        nuint n = (nuint)data.Length;
+        if (n < (nuint)Vector512<byte>.Count)
+        {
+            ApplyScalar(data, table);
+            return;
+        }
+        ref byte t = ref MemoryMarshal.GetReference(table);
+        Vector512<byte> t0 = Vector512.LoadUnsafe(ref t, 0), t1 = Vector512.LoadUnsafe(ref t, 64);
+        Vector512<byte> t2 = Vector512.LoadUnsafe(ref t, 128), t3 = Vector512.LoadUnsafe(ref t, 192);
+
+        ref byte d = ref MemoryMarshal.GetReference(data);
+        nuint last = n - (nuint)Vector512<byte>.Count;
+        Vector512<byte> tail = Vector512.LoadUnsafe(ref d, last);
+        nuint i = 0;
+        for (; i + 4 * (nuint)Vector512<byte>.Count <= n; i += 4 * (nuint)Vector512<byte>.Count)
+        {
+            Vector512<byte> a = Vector512.LoadUnsafe(ref d, i);
+            Vector512<byte> b = Vector512.LoadUnsafe(ref d, i + 64);
+            Vector512<byte> c = Vector512.LoadUnsafe(ref d, i + 128);
+            Vector512<byte> e = Vector512.LoadUnsafe(ref d, i + 192);
+            Lookup512(a, t0, t1, t2, t3).StoreUnsafe(ref d, i);
+            Lookup512(b, t0, t1, t2, t3).StoreUnsafe(ref d, i + 64);
+            Lookup512(c, t0, t1, t2, t3).StoreUnsafe(ref d, i + 128);
+            Lookup512(e, t0, t1, t2, t3).StoreUnsafe(ref d, i + 192);
+        }
+        for (; i <= last; i += (nuint)Vector512<byte>.Count)
+            Lookup512(Vector512.LoadUnsafe(ref d, i), t0, t1, t2, t3).StoreUnsafe(ref d, i);
+        if (i < n)
+            Lookup512(tail, t0, t1, t2, t3).StoreUnsafe(ref d, last);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<byte> Lookup512(Vector512<byte> x, Vector512<byte> t0, Vector512<byte> t1, Vector512<byte> t2, Vector512<byte> t3) =>
+        Avx512BW.BlendVariable(Avx512Vbmi.PermuteVar64x8x2(t0, x, t1), Avx512Vbmi.PermuteVar64x8x2(t2, x, t3), x);
 
     // The table is 16 rows of 16 bytes; a shuffle looks up one row by the low nibble and gives 0
     // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 /// <summary>
@@ -13,7 +12,7 @@ public class EDHdouble
 {
     const double RegroupChance = 0.3;
 
-    static readonly GroupedKeys keys = new(RegroupChance);
+    static readonly GroupedKeys keys = new(RegroupChance, MemeoyEnUtils.EDHdoubleGroupDict.KeyBase, tables: 3);
 
     long m_value;
     readonly long uKey;
@@ -26,15 +25,12 @@ public class EDHdouble
 
     public EDHdouble(double value)
     {
-        uKey = keys.NextUKey();
-        m_value = keys.NextWord<long>();
-        m_valueMask = keys.NextWord<long>();
-        GetGroupDictByKey()[uKey] = keys.NextWord<long>();
-        SetDValue(value);
+        uKey = keys.NextUKey(MemeoyEnUtils.ParseDoubleToLong(value), out m_value, out m_valueMask, out long entry);
+        GetGroupDictByKey().Store(uKey, entry);
     }
 
     /// <summary>The table that holds this instance's entry.</summary>
-    public ConcurrentDictionary<long, long> GetGroupDictByKey() => ((ulong)uKey % 3) switch
+    public GroupTable<long> GetGroupDictByKey() => keys.TableOf(uKey) switch
     {
         0 => MemeoyEnUtils.EDHdoubleGroupDict,
         1 => MemeoyEnUtils.EDHdoubleGroupDict2,

@@ -10,7 +10,7 @@ public class EDbool
 {
     const double RegroupChance = 0.5;
 
-    static readonly GroupedKeys keys = new(RegroupChance);
+    static readonly GroupedKeys keys = new(RegroupChance, MemeoyEnUtils.EDboolGroupDict.KeyBase);
 
     int m_value;
     readonly long uKey;
@@ -23,8 +23,8 @@ public class EDbool
 
     public EDbool(bool value)
     {
-        uKey = keys.Enter(MemeoyEnUtils.EDboolGroupDict, out m_value, out m_valueMask);
-        SetDValue(value);
+        uKey = keys.NextUKey(value ? 1 : 0, out m_value, out m_valueMask, out int entry);
+        MemeoyEnUtils.EDboolGroupDict.Store(uKey, entry);
     }
 
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>

@@ -12,7 +12,7 @@ public class EDdouble
 {
     const double RegroupChance = 0.6;
 
-    static readonly GroupedKeys keys = new(RegroupChance);
+    static readonly GroupedKeys keys = new(RegroupChance, MemeoyEnUtils.EDdoubleGroupDict.KeyBase);
 
     long m_value;
     readonly long uKey;
@@ -25,8 +25,8 @@ public class EDdouble
 
     public EDdouble(double value)
     {
-        uKey = keys.Enter(MemeoyEnUtils.EDdoubleGroupDict, out m_value, out m_valueMask);
-        SetDValue(value);
+        uKey = keys.NextUKey(MemeoyEnUtils.ParseDoubleToLong(value), out m_value, out m_valueMask, out long entry);
+        MemeoyEnUtils.EDdoubleGroupDict.Store(uKey, entry);
     }
 
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>

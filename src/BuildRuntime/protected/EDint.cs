@@ -12,7 +12,7 @@ public class EDint
 {
     const double RegroupChance = 0.5;
 
-    static readonly GroupedKeys keys = new(RegroupChance);
+    static readonly GroupedKeys keys = new(RegroupChance, MemeoyEnUtils.EDIntGroupDict.KeyBase);
 
     int m_value;
     readonly long uKey;
@@ -25,8 +25,8 @@ public class EDint
 
     public EDint(int value)
     {
-        uKey = keys.Enter(MemeoyEnUtils.EDIntGroupDict, out m_value, out m_valueMask);
-        SetDValue(value);
+        uKey = keys.NextUKey(value, out m_value, out m_valueMask, out int entry);
+        MemeoyEnUtils.EDIntGroupDict.Store(uKey, entry);
     }
 
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>

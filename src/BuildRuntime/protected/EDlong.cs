@@ -12,7 +12,7 @@ public class EDlong
 {
     const double RegroupChance = 0.4;
 
-    static readonly GroupedKeys keys = new(RegroupChance);
+    static readonly GroupedKeys keys = new(RegroupChance, MemeoyEnUtils.EDLongGroupDict.KeyBase);
 
     long m_value;
     readonly long uKey;
@@ -25,8 +25,8 @@ public class EDlong
 
     public EDlong(long value)
     {
-        uKey = keys.Enter(MemeoyEnUtils.EDLongGroupDict, out m_value, out m_valueMask);
-        SetDValue(value);
+        uKey = keys.NextUKey(value, out m_value, out m_valueMask, out long entry);
+        MemeoyEnUtils.EDLongGroupDict.Store(uKey, entry);
     }
 
     /// <summary>A fresh draw: whether the next write rewrites the table entry instead of this instance.</summary>

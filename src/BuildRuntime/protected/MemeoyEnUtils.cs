@@ -1,20 +1,22 @@
-using System.Collections.Concurrent;
-
 /// <summary>
 /// Locked draws from a shared generator, real/bit-pattern conversions, and the process-wide
 /// tables that hold one part of every grouped protected number.
 /// </summary>
 public static class MemeoyEnUtils
 {
-    // Concurrent tables: several threads may construct grouped numbers at once, and a read
-    // (TryGetValue) stays lock-free. Entries are never removed by this library.
-    public static readonly ConcurrentDictionary<long, int> EDIntGroupDict = new();
-    public static readonly ConcurrentDictionary<long, long> EDLongGroupDict = new();
-    public static readonly ConcurrentDictionary<long, long> EDdoubleGroupDict = new();
-    public static readonly ConcurrentDictionary<long, int> EDboolGroupDict = new();
-    public static readonly ConcurrentDictionary<long, long> EDHdoubleGroupDict = new();
-    public static readonly ConcurrentDictionary<long, long> EDHdoubleGroupDict2 = new();
-    public static readonly ConcurrentDictionary<long, long> EDHdoubleGroupDict3 = new();
+    // Lock-free reads, and constructions on several threads at once are safe. Entries are never removed
+    // by this library. Each table has its own random key base; EDHdouble's three share one sequence.
+    static readonly long hdoubleBase = KeyBase();
+    public static readonly GroupTable<int> EDIntGroupDict = new(KeyBase());
+    public static readonly GroupTable<long> EDLongGroupDict = new(KeyBase());
+    public static readonly GroupTable<long> EDdoubleGroupDict = new(KeyBase());
+    public static readonly GroupTable<int> EDboolGroupDict = new(KeyBase());
+    public static readonly GroupTable<long> EDHdoubleGroupDict = new(hdoubleBase, 3, 0);
+    public static readonly GroupTable<long> EDHdoubleGroupDict2 = new(hdoubleBase, 3, 1);
+    public static readonly GroupTable<long> EDHdoubleGroupDict3 = new(hdoubleBase, 3, 2);
+
+    // Far from zero, and far enough below the top that no sequence can overflow a key.
+    static long KeyBase() => Random.Shared.NextInt64(1L << 40, 1L << 60);
 
     /// <summary>A uniform integer in [min, max).</summary>
     public static int Next(Random rand, int min, int max)

@@ -1,13 +1,26 @@
 public partial class TBigInteger
 {
     /// <summary>Quotient truncated toward zero. A zero divisor raises <see cref="DivideByZeroException"/>.</summary>
-    public static TBigInteger operator /(TBigInteger bi1, TBigInteger bi2) => DivRem(bi1, bi2, wantQuotient: true);
+    public static TBigInteger operator /(TBigInteger bi1, TBigInteger bi2)
+    {
+        var result = new TBigInteger();
+        DivRemInto(bi1, bi2, wantQuotient: true, result);
+        return result;
+    }
 
     /// <summary>Remainder with the sign of the dividend. A zero divisor raises <see cref="DivideByZeroException"/>.</summary>
-    public static TBigInteger operator %(TBigInteger bi1, TBigInteger bi2) => DivRem(bi1, bi2, wantQuotient: false);
+    public static TBigInteger operator %(TBigInteger bi1, TBigInteger bi2)
+    {
+        var result = new TBigInteger();
+        DivRemInto(bi1, bi2, wantQuotient: false, result);
+        return result;
+    }
 
-    /// <summary>The quotient or the remainder; the other one only lives on the stack.</summary>
-    static unsafe TBigInteger DivRem(TBigInteger bi1, TBigInteger bi2, bool wantQuotient)
+    /// <summary>result = bi1 % bi2; result may be either operand.</summary>
+    static void RemInto(TBigInteger bi1, TBigInteger bi2, TBigInteger result) => DivRemInto(bi1, bi2, wantQuotient: false, result);
+
+    /// <summary>The quotient or the remainder into <paramref name="result"/>, which may be an operand; the other one only lives on the stack.</summary>
+    static unsafe void DivRemInto(TBigInteger bi1, TBigInteger bi2, bool wantQuotient, TBigInteger result)
     {
         uint* u = stackalloc uint[maxLength];
         uint* v = stackalloc uint[maxLength];
@@ -20,26 +33,36 @@ public partial class TBigInteger
         if (ul < vl || (ul == vl && Compare(u, v, ul) < 0))
         {
             // |dividend| < |divisor|: the remainder is the dividend itself, sign included.
-            return wantQuotient ? new TBigInteger() : new TBigInteger(bi1);
+            if (wantQuotient) result.SetZero();
+            else result.CopyFrom(bi1);
+            return;
         }
 
-        var result = new TBigInteger();
+        int old = result.dataLength;
         uint* other = stackalloc uint[maxLength];
         fixed (uint* w = result.data)
         {
+            int len;
             if (wantQuotient)
             {
+                len = ul - vl + 1;
                 DivideMagnitudes(u, ul, v, vl, w, other);
-                result.dataLength = Trimmed(w, ul - vl + 1);
             }
             else
             {
+                len = vl;
                 DivideMagnitudes(u, ul, v, vl, other, w);
-                result.dataLength = Trimmed(w, vl);
+            }
+            ClearWords(w, len, old);
+            result.dataLength = Trimmed(w, len);
+
+            // A magnitude below 2^2239 negates without overflow; zero stays zero.
+            if (wantQuotient ? neg1 != neg2 : neg1)
+            {
+                NegateInPlace(w, maxLength);
+                result.dataLength = Trimmed(w, maxLength);
             }
         }
-        bool negate = wantQuotient ? neg1 != neg2 : neg1;
-        return negate ? -result : result;
     }
 
     /// <summary>

@@ -9,28 +9,48 @@ public partial class TBigInteger
     /// this^exp mod n by right-to-left binary exponentiation with Barrett reduction.
     /// A negative receiver with an odd exponent gives a result in (−n, 0].
     /// </summary>
+    /// <remarks>Everything but the result lives on the stack.</remarks>
     public unsafe TBigInteger modPow(TBigInteger exp, TBigInteger n)
     {
         if (exp.IsNegative)
             throw new ArithmeticException("Positive exponents only.");
 
         bool thisNegative = IsNegative;
-        TBigInteger baseValue = thisNegative ? -this % n : this % n;
-        if (n.IsNegative) n = -n;
+        // Zeroed: the limb views below read up to one word past a value's used length.
+        uint* baseWords = stackalloc uint[maxLength];
+        uint* nw = stackalloc uint[maxLength];
+        uint* u = stackalloc uint[maxLength];
+        int ul = CheckedMagnitude(u);
+        int k = n.CheckedMagnitude(nw);
+        if (k == 1 && nw[0] == 0)
+            throw new DivideByZeroException();
+        ClearWords(baseWords, 0, maxLength);
+        if (ul < k || (ul == k && Compare(u, nw, k) < 0))
+        {
+            for (int i = 0; i < ul; i++) baseWords[i] = u[i];
+        }
+        else
+        {
+            uint* quotient = stackalloc uint[maxLength];
+            DivideMagnitudes(u, ul, nw, k, quotient, baseWords);
+        }
 
-        int k = n.dataLength;
         if (k > MaxModulusWords)
             throw new ArgumentOutOfRangeException(nameof(n), "The modulus may have at most 34 words.");
 
         // The reduction works on 64-bit limbs, so its constant is ⌊2^(128·limbs) / n⌋.
         int limbs = Limbs(k);
-        var power = new TBigInteger();
-        power.data[4 * limbs] = 1;
-        power.dataLength = 4 * limbs + 1;
-        TBigInteger constant = power / n;
+        uint* power = stackalloc uint[4 * limbs + 1];
+        ClearWords(power, 0, 4 * limbs);
+        power[4 * limbs] = 1;
+        uint* mu = stackalloc uint[maxLength];
+        uint* powerRem = stackalloc uint[maxLength];
+        ClearWords(mu, 0, maxLength);
+        DivideMagnitudes(power, 4 * limbs + 1, nw, k, mu, powerRem);
+        int muWords = Trimmed(mu, 4 * limbs + 2 - k);
         var result = new TBigInteger();
 
-        fixed (uint* nw = n.data, mu = constant.data, bw = baseValue.data, ew = exp.data, rw = result.data)
+        fixed (uint* ew = exp.data, rw = result.data)
         {
             // Both running values live in limb buffers; each product is reduced straight back.
             ulong* acc = stackalloc ulong[limbs];
@@ -39,10 +59,10 @@ public partial class TBigInteger
             ulong* scratch = stackalloc ulong[Barrett64ScratchLimbs(limbs)];
             ulong* nl = (ulong*)nw;
             ulong* mul = (ulong*)mu;
-            int muLen = Limbs(constant.dataLength);
+            int muLen = Limbs(muWords);
             acc[0] = 1;
             for (int i = 1; i < limbs; i++) acc[i] = 0;
-            for (int i = 0; i < limbs; i++) pow[i] = ((ulong*)bw)[i];
+            for (int i = 0; i < limbs; i++) pow[i] = ((ulong*)baseWords)[i];
 
             int totalBits = exp.bitCount();
             int count = 0;
@@ -69,10 +89,14 @@ public partial class TBigInteger
             ulong* rl = (ulong*)rw;
             for (int i = 0; i < limbs; i++) rl[i] = acc[i];
             result.dataLength = Trimmed(rw, 2 * limbs);
-        }
 
-        if (thisNegative && (exp.data[0] & 1) != 0)
-            return -result;
+            // The result lies below n, so its negation cannot overflow; zero stays zero.
+            if (thisNegative && (exp.data[0] & 1) != 0)
+            {
+                NegateInPlace(rw, maxLength);
+                result.dataLength = Trimmed(rw, maxLength);
+            }
+        }
         return result;
     }
 
@@ -97,19 +121,27 @@ public partial class TBigInteger
     }
 
     /// <summary>x mod n for 0 ≤ x &lt; 2^(64k), k = n's word count, given the constant for n.</summary>
-    unsafe TBigInteger BarrettReduction(TBigInteger x, TBigInteger n, TBigInteger constant)
+    TBigInteger BarrettReduction(TBigInteger x, TBigInteger n, TBigInteger constant)
+    {
+        var result = new TBigInteger();
+        BarrettInto(x, n, constant, result);
+        return result;
+    }
+
+    /// <summary>result = <see cref="BarrettReduction"/>(x, n, constant); result may be x.</summary>
+    static unsafe void BarrettInto(TBigInteger x, TBigInteger n, TBigInteger constant, TBigInteger result)
     {
         int k = n.dataLength;
-        var result = new TBigInteger();
+        int old = result.dataLength;
         fixed (uint* xw = x.data, nw = n.data, mu = constant.data, rw = result.data)
         {
             uint* padded = stackalloc uint[2 * k];
             for (int i = 0; i < 2 * k; i++) padded[i] = i < x.dataLength ? xw[i] : 0;
             uint* scratch = stackalloc uint[BarrettScratchWords(k)];
             Barrett(padded, nw, k, mu, constant.dataLength, rw, scratch);
+            ClearWords(rw, k, old);
             result.dataLength = Trimmed(rw, k);
         }
-        return result;
     }
 
     static int BarrettScratchWords(int k) => 5 * k + 8;

@@ -27,9 +27,18 @@ public partial class TBigInteger
         return result;
     }
 
-    public static unsafe TBigInteger operator -(TBigInteger bi1, TBigInteger bi2)
+    public static TBigInteger operator -(TBigInteger bi1, TBigInteger bi2)
     {
         var result = new TBigInteger();
+        SubInto(bi1, bi2, result);
+        return result;
+    }
+
+    /// <summary>result = bi1 − bi2; result may be either operand.</summary>
+    static unsafe void SubInto(TBigInteger bi1, TBigInteger bi2, TBigInteger result)
+    {
+        bool sign1 = bi1.IsNegative, sign2 = bi2.IsNegative;
+        int old = result.dataLength;
         int len = Math.Max(bi1.dataLength, bi2.dataLength);
         fixed (uint* a = bi1.data, b = bi2.data, r = result.data)
         {
@@ -46,17 +55,27 @@ public partial class TBigInteger
                 for (int i = len; i < maxLength; i++) r[i] = 0xFFFFFFFF;
                 len = maxLength;
             }
+            else
+            {
+                ClearWords(r, len, old);
+            }
         }
         result.dataLength = len;
         result.Trim();
 
-        bool sign1 = bi1.IsNegative;
-        if (sign1 != bi2.IsNegative && result.IsNegative != sign1)
+        if (sign1 != sign2 && result.IsNegative != sign1)
             throw new ArithmeticException();
+    }
+
+    public static TBigInteger operator *(TBigInteger bi1, TBigInteger bi2)
+    {
+        var result = new TBigInteger();
+        MulInto(bi1, bi2, result);
         return result;
     }
 
-    public static unsafe TBigInteger operator *(TBigInteger bi1, TBigInteger bi2)
+    /// <summary>result = bi1 · bi2; result may be either operand.</summary>
+    static unsafe void MulInto(TBigInteger bi1, TBigInteger bi2, TBigInteger result)
     {
         bool neg1 = bi1.IsNegative, neg2 = bi2.IsNegative;
         ulong* m1 = stackalloc ulong[maxLength / 2];
@@ -65,30 +84,35 @@ public partial class TBigInteger
         int l1 = bi1.Magnitude((uint*)m1);
         int l2 = bi2.Magnitude((uint*)m2);
 
-        var result = new TBigInteger();
-        if ((l1 == 1 && m1[0] == 0) || (l2 == 1 && m2[0] == 0))
-            return result;
-        if (l1 + l2 > maxLength + 1)
-            throw new ArithmeticException("Multiplication overflow.");
-
-        int la = Limbs(l1), lb = Limbs(l2);
-        ulong* product = stackalloc ulong[maxLength / 2 + 1];
-        Mul64(m1, la, m2, lb, product);
-        uint* pw = (uint*)product;
-        int written = 2 * (la + lb);
-        for (int i = maxLength; i < written; i++)
-            if (pw[i] != 0) throw new ArithmeticException("Multiplication overflow.");
-
+        int old = result.dataLength;
         fixed (uint* r = result.data)
         {
+            if ((l1 == 1 && m1[0] == 0) || (l2 == 1 && m2[0] == 0))
+            {
+                ClearWords(r, 0, old);
+                result.dataLength = 1;
+                return;
+            }
+            if (l1 + l2 > maxLength + 1)
+                throw new ArithmeticException("Multiplication overflow.");
+
+            int la = Limbs(l1), lb = Limbs(l2);
+            ulong* product = stackalloc ulong[maxLength / 2 + 1];
+            Mul64(m1, la, m2, lb, product);
+            uint* pw = (uint*)product;
+            int written = 2 * (la + lb);
+            for (int i = maxLength; i < written; i++)
+                if (pw[i] != 0) throw new ArithmeticException("Multiplication overflow.");
+
             int len = Math.Min(l1 + l2, maxLength);
             for (int i = 0; i < len; i++) r[i] = pw[i];
+            ClearWords(r, len, old);
             result.dataLength = Trimmed(r, len);
 
             if (IsNegativeWord(r[maxLength - 1]))
             {
                 if (neg1 != neg2 && r[maxLength - 1] == 0x80000000 && Trimmed(r, maxLength - 1) == 1 && r[0] == 0)
-                    return result;
+                    return;
                 throw new ArithmeticException("Multiplication overflow.");
             }
 
@@ -98,7 +122,6 @@ public partial class TBigInteger
                 result.dataLength = Trimmed(r, maxLength);
             }
         }
-        return result;
     }
 
     public static unsafe TBigInteger operator ++(TBigInteger bi1)
@@ -196,6 +219,13 @@ public partial class TBigInteger
         var result = new TBigInteger(bi1);
         result.dataLength = shiftLeft(result.data, shiftVal);
         return result;
+    }
+
+    /// <summary>result = bi1 &lt;&lt; shiftVal; result may be bi1.</summary>
+    static void ShiftLeftInto(TBigInteger bi1, int shiftVal, TBigInteger result)
+    {
+        result.CopyFrom(bi1);
+        result.dataLength = shiftLeft(result.data, shiftVal);
     }
 
     public static TBigInteger operator >>(TBigInteger bi1, int shiftVal)

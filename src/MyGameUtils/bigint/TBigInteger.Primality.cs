@@ -262,15 +262,21 @@ public partial class TBigInteger
         TBigInteger[] lucas = LucasSequenceHelper(1, Q, t, thisVal, constant, 0);
         bool probable = lucas[0].IsZero || lucas[1].IsZero;
 
+        // V and Q^k are the helper's own objects: they are squared in place.
+        TBigInteger V = lucas[1], Qk = lucas[2], scratch = new();
         for (int i = 1; i < s; i++)
         {
             if (!probable)
             {
-                lucas[1] = thisVal.BarrettReduction(lucas[1] * lucas[1], thisVal, constant);
-                lucas[1] = (lucas[1] - (lucas[2] << 1)) % thisVal;
-                if (lucas[1].IsZero) probable = true;
+                MulInto(V, V, scratch);
+                BarrettInto(scratch, thisVal, constant, V);
+                ShiftLeftInto(Qk, 1, scratch);
+                SubInto(V, scratch, scratch);
+                RemInto(scratch, thisVal, V);
+                if (V.IsZero) probable = true;
             }
-            lucas[2] = thisVal.BarrettReduction(lucas[2] * lucas[2], thisVal, constant);
+            MulInto(Qk, Qk, scratch);
+            BarrettInto(scratch, thisVal, constant, Qk);
         }
 
         if (probable && thisVal.gcd(Q).IsSingleWord(1))
@@ -288,6 +294,10 @@ public partial class TBigInteger
     /// U_k, V_k and Q^k modulo n for odd k by the index-doubling ladder (U holds U_(m+1),
     /// W holds V_(m+1) for the prefix m of k read so far), then s doublings.
     /// </summary>
+    /// <remarks>
+    /// Each step is the operator expression written beside it, worked into objects made once:
+    /// the ladder runs hundreds of steps and would otherwise allocate a value for every operator.
+    /// </remarks>
     static TBigInteger[] LucasSequenceHelper(TBigInteger P, TBigInteger Q, TBigInteger k, TBigInteger n, TBigInteger constant, int s)
     {
         if ((k.data[0] & 1) == 0)
@@ -296,44 +306,88 @@ public partial class TBigInteger
         TBigInteger V = (TBigInteger)2 % n;
         TBigInteger Qk = (TBigInteger)1 % n;
         TBigInteger W = P % n;
-        TBigInteger U = Qk;
+        TBigInteger U = new(Qk);
+        TBigInteger t1 = new(), t2 = new();
         bool first = true;
 
         for (int bit = k.bitCount() - 1; bit >= 1; bit--)
         {
             if ((k.data[bit >> 5] & (1u << (bit & 0x1F))) != 0)
             {
-                U = (U * W) % n;
-                V = (V * W - P * Qk) % n;
-                W = n.BarrettReduction(W * W, n, constant);
-                W = (W - ((Qk * Q) << 1)) % n;
-                if (!first) Qk = n.BarrettReduction(Qk * Qk, n, constant);
-                Qk = (Qk * Q) % n;
+                // U = (U * W) % n
+                MulInto(U, W, t1);
+                RemInto(t1, n, U);
+                // V = (V * W - P * Qk) % n
+                MulInto(V, W, t1);
+                MulInto(P, Qk, t2);
+                SubInto(t1, t2, t1);
+                RemInto(t1, n, V);
+                // W = Barrett(W * W); W = (W - ((Qk * Q) << 1)) % n
+                MulInto(W, W, t1);
+                BarrettInto(t1, n, constant, W);
+                MulInto(Qk, Q, t1);
+                ShiftLeftInto(t1, 1, t1);
+                SubInto(W, t1, t1);
+                RemInto(t1, n, W);
+                // Qk = Barrett(Qk * Qk) unless first; Qk = (Qk * Q) % n
+                if (!first) SquareReduce(Qk, n, constant, t1);
+                MulInto(Qk, Q, t1);
+                RemInto(t1, n, Qk);
             }
             else
             {
-                U = (U * V - Qk) % n;
-                W = (V * W - P * Qk) % n;
-                V = n.BarrettReduction(V * V, n, constant);
-                V = (V - (Qk << 1)) % n;
-                Qk = first ? Q % n : n.BarrettReduction(Qk * Qk, n, constant);
+                // U = (U * V - Qk) % n
+                MulInto(U, V, t1);
+                SubInto(t1, Qk, t1);
+                RemInto(t1, n, U);
+                // W = (V * W - P * Qk) % n
+                MulInto(V, W, t1);
+                MulInto(P, Qk, t2);
+                SubInto(t1, t2, t1);
+                RemInto(t1, n, W);
+                // V = Barrett(V * V); V = (V - (Qk << 1)) % n
+                SquareReduce(V, n, constant, t1);
+                ShiftLeftInto(Qk, 1, t1);
+                SubInto(V, t1, t1);
+                RemInto(t1, n, V);
+                // Qk = first ? Q % n : Barrett(Qk * Qk)
+                if (first) RemInto(Q, n, Qk);
+                else SquareReduce(Qk, n, constant, t1);
             }
             first = false;
         }
 
-        // Bit 0, always set.
-        U = (U * V - Qk) % n;
-        V = (V * W - P * Qk) % n;
-        if (!first) Qk = n.BarrettReduction(Qk * Qk, n, constant);
-        Qk = (Qk * Q) % n;
+        // Bit 0, always set: U = (U * V - Qk) % n; V = (V * W - P * Qk) % n
+        MulInto(U, V, t1);
+        SubInto(t1, Qk, t1);
+        RemInto(t1, n, U);
+        MulInto(V, W, t1);
+        MulInto(P, Qk, t2);
+        SubInto(t1, t2, t1);
+        RemInto(t1, n, V);
+        if (!first) SquareReduce(Qk, n, constant, t1);
+        MulInto(Qk, Q, t1);
+        RemInto(t1, n, Qk);
 
         for (int i = 0; i < s; i++)
         {
-            U = (U * V) % n;
-            V = (V * V - (Qk << 1)) % n;
-            Qk = n.BarrettReduction(Qk * Qk, n, constant);
+            // U = (U * V) % n; V = (V * V - (Qk << 1)) % n; Qk = Barrett(Qk * Qk)
+            MulInto(U, V, t1);
+            RemInto(t1, n, U);
+            MulInto(V, V, t1);
+            ShiftLeftInto(Qk, 1, t2);
+            SubInto(t1, t2, t1);
+            RemInto(t1, n, V);
+            SquareReduce(Qk, n, constant, t1);
         }
         return new[] { U, V, Qk };
+    }
+
+    /// <summary>x = Barrett(x · x), through <paramref name="scratch"/>.</summary>
+    static void SquareReduce(TBigInteger x, TBigInteger n, TBigInteger constant, TBigInteger scratch)
+    {
+        MulInto(x, x, scratch);
+        BarrettInto(scratch, n, constant, x);
     }
 
     /// <summary>Common start of the tests on the magnitude: answers n &lt; 4 and even n.</summary>
@@ -371,13 +425,16 @@ public partial class TBigInteger
     }
 
     /// <summary>One strong-pseudoprime trial from x = a^t mod n, with n − 1 = 2^s · t.</summary>
+    /// <remarks><paramref name="x"/> is the caller's own value: it is squared in place.</remarks>
     static bool StrongTrial(TBigInteger x, TBigInteger n, TBigInteger nMinus1, int s)
     {
         if (x.IsSingleWord(1)) return true;
+        TBigInteger square = new();
         for (int j = 0; j < s; j++)
         {
             if (x == nMinus1) return true;
-            x = (x * x) % n;
+            MulInto(x, x, square);
+            RemInto(square, n, x);
         }
         return false;
     }

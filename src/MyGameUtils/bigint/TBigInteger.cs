@@ -145,6 +145,28 @@ public partial class TBigInteger
 
     bool IsSingleWord(uint value) => dataLength == 1 && data[0] == value;
 
+    /// <summary>Makes this object a copy of <paramref name="bi"/> (which may be itself), as the copy constructor would.</summary>
+    void CopyFrom(TBigInteger bi)
+    {
+        if (ReferenceEquals(bi, this)) return;
+        int old = dataLength;
+        Array.Copy(bi.data, data, bi.dataLength);
+        if (old > bi.dataLength) Array.Clear(data, bi.dataLength, old - bi.dataLength);
+        dataLength = bi.dataLength;
+    }
+
+    void SetZero()
+    {
+        Array.Clear(data, 0, dataLength);
+        dataLength = 1;
+    }
+
+    /// <summary>Zeroes words [from, to) of a buffer; nothing when to ≤ from.</summary>
+    static unsafe void ClearWords(uint* w, int from, int to)
+    {
+        for (int i = from; i < to; i++) w[i] = 0;
+    }
+
     void Trim()
     {
         while (dataLength > 1 && data[dataLength - 1] == 0) dataLength--;

@@ -6,7 +6,8 @@ namespace BuildRuntime.Tests.Crypto;
 
 public class ByteSubstitutionTests
 {
-    public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 63, 64, 65, 1000, 4099 };
+    // Around every vector width and unrolled round of the kernels (16 to 256 bytes), and odd sizes beyond.
+    public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 63, 64, 65, 127, 128, 129, 255, 256, 257, 320, 1000, 4099 };
 
     static byte[] RandomPermutation(int seed)
     {
@@ -28,6 +29,7 @@ public class ByteSubstitutionTests
         var paths = new List<string> { "scalar", "dispatch" };
         if (Vector128.IsHardwareAccelerated) paths.Add("vector128");
         if (Avx2.IsSupported) paths.Add("avx2");
+        if (Avx512Vbmi.IsSupported) paths.Add("avx512vbmi");
         foreach (string path in paths)
             foreach (int length in Lengths)
                 yield return [path, length];
@@ -40,6 +42,7 @@ public class ByteSubstitutionTests
             case "scalar": ByteSubstitution.ApplyScalar(data, table); break;
             case "vector128": ByteSubstitution.ApplyVector128(data, table); break;
             case "avx2": ByteSubstitution.ApplyAvx2(data, table); break;
+            case "avx512vbmi": ByteSubstitution.ApplyAvx512Vbmi(data, table); break;
             default: ByteSubstitution.Apply(data, table); break;
         }
     }
@@ -64,10 +67,12 @@ public class ByteSubstitutionTests
     [InlineData("scalar")]
     [InlineData("vector128")]
     [InlineData("avx2")]
+    [InlineData("avx512vbmi")]
     [InlineData("dispatch")]
     public void Every_byte_value_reaches_its_own_table_entry(string path)
     {
-        if ((path == "avx2" && !Avx2.IsSupported) || (path == "vector128" && !Vector128.IsHardwareAccelerated))
+        if ((path == "avx2" && !Avx2.IsSupported) || (path == "vector128" && !Vector128.IsHardwareAccelerated)
+            || (path == "avx512vbmi" && !Avx512Vbmi.IsSupported))
             return;
         // Not a permutation, so that a wrong row or nibble cannot hide behind a lucky match.
         byte[] table = Enumerable.Range(0, 256).Select(i => (byte)(i * 7 + 3)).ToArray();

@@ -218,6 +218,70 @@ public class PrimalityTests
         }
     }
 
+    // The ladder as operator expressions (x % n standing for the Barrett reduction of a square, which is
+    // the same for the non-negative x it is given), against which the library's own working is checked
+    // value for value, signs included.
+    static TBigInteger[] OperatorLadder(TBigInteger P, TBigInteger Q, BigInteger kBig, TBigInteger n)
+    {
+        if (kBig.IsZero) return [new TBigInteger(), (TBigInteger)2 % n, (TBigInteger)1 % n];
+        int s = 0;
+        while (kBig.IsEven) { kBig >>= 1; s++; }
+        TBigInteger V = (TBigInteger)2 % n, Qk = (TBigInteger)1 % n, W = P % n, U = Qk;
+        bool first = true;
+        for (long bit = (long)kBig.GetBitLength() - 1; bit >= 1; bit--)
+        {
+            if (!((kBig >> (int)bit) & 1).IsZero)
+            {
+                U = (U * W) % n;
+                V = (V * W - P * Qk) % n;
+                W = (W * W) % n;
+                W = (W - ((Qk * Q) << 1)) % n;
+                if (!first) Qk = (Qk * Qk) % n;
+                Qk = (Qk * Q) % n;
+            }
+            else
+            {
+                U = (U * V - Qk) % n;
+                W = (V * W - P * Qk) % n;
+                V = (V * V) % n;
+                V = (V - (Qk << 1)) % n;
+                Qk = first ? Q % n : (Qk * Qk) % n;
+            }
+            first = false;
+        }
+        U = (U * V - Qk) % n;
+        V = (V * W - P * Qk) % n;
+        if (!first) Qk = (Qk * Qk) % n;
+        Qk = (Qk * Q) % n;
+        for (int i = 0; i < s; i++)
+        {
+            U = (U * V) % n;
+            V = (V * V - (Qk << 1)) % n;
+            Qk = (Qk * Qk) % n;
+        }
+        return [U, V, Qk];
+    }
+
+    [Fact]
+    public void LucasSequenceGivesExactlyWhatTheOperatorLadderGives()
+    {
+        var rand = new Random(33);
+        for (int i = 0; i < 150; i++)
+        {
+            // Moduli from one word to the 34 that the reduction allows; indices of many bits, odd and even.
+            BigInteger n = BigInteger.Abs(RandomValue(rand, i % 3 == 0 ? 34 : 8)) | 1;
+            if (n < 5) n = 5;
+            long P = rand.Next(-50, 50), Q = rand.Next(-50, 50);
+            BigInteger k = BigInteger.Abs(RandomValue(rand, 8)) << rand.Next(0, 4);
+
+            TBigInteger[] expected = OperatorLadder(P, Q, k, FromBig(n));
+            TBigInteger[] actual = TBigInteger.LucasSequence(P, Q, FromBig(k), FromBig(n));
+
+            for (int j = 0; j < 3; j++)
+                Assert.Equal(ToBig(expected[j]), ToBig(actual[j]));
+        }
+    }
+
     [Theory]
     [InlineData(3L, 11L, 4L)]
     [InlineData(1L, 7L, 1L)]
