@@ -85,7 +85,8 @@ public static class ContentPacker
 
     internal static void WriteAtomically(string path, byte[] bytes)
     {
-        string temp = path + ".tmp";
+        // A name of this process's own: another writer of the same tree never shares the half-written file.
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }

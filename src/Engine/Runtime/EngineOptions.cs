@@ -6,6 +6,6 @@ public sealed class EngineOptions
     /// <summary>When set, every frame lasts exactly this many unscaled seconds (headless and test runs).</summary>
     public float? FixedFrameDelta { get; init; }
 
-    /// <summary>The command line; "--persistent-dir DIR" is read from it.</summary>
+    /// <summary>The command line as the app was given it; the engine reads nothing from it (the app parses it).</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 }

@@ -30,7 +30,7 @@ public sealed class AppInfoTests : IDisposable
         Environment.SetEnvironmentVariable(AppInfo.PersistentDirVariable, fromVariable);
         Assert.Equal(fromVariable, AppInfo.PersistentDataPath);
 
-        AppInfo.ReadCommandLine(["--frames", "3", "--persistent-dir", fromOption]);
+        AppInfo.UsePersistentDir(fromOption);
         Assert.Equal(fromOption, AppInfo.PersistentDataPath);
     }
 
