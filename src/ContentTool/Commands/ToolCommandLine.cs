@@ -28,11 +28,6 @@ public static class ToolCommandLine
         root.Subcommands.Add(ServeCommand.Create(results, diagnostics));
         root.Subcommands.Add(VerifyCommand.Create(results, diagnostics));
         root.Subcommands.Add(KeygenCommand.Create(results, diagnostics));
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(Quiet) && r.GetValue(Verbose))
-                r.AddError("--quiet and --verbose cannot be used together.");
-        });
         return root;
     }
 
@@ -65,6 +60,13 @@ public static class ToolCommandLine
     {
         command.SetAction(parsed =>
         {
+            if (parsed.GetValue(Quiet) && parsed.GetValue(Verbose))
+            {
+                diagnostics.WriteLine("ContentTool: --quiet and --verbose cannot be used together.");
+                diagnostics.WriteLine($"Run 'ContentTool {command.Name} --help' for the options.");
+                return UsageExitCode;
+            }
+
             var output = OutputFor(parsed, results, diagnostics);
             using var console = output.CaptureEngineConsole();
             try
