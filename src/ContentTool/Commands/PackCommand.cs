@@ -44,29 +44,44 @@ internal static class PackCommand
             string? repository = wantBuild ? FindRepository() : null;
 
             using var signing = Keys.LoadOrCreate(parsed.GetValue(key), output);
-            string logicPath = repository is not null ? BuildSampleLogic(repository, output) : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
-            if (!File.Exists(logicPath))
-                throw new IOException($"{logicPath}: no such logic build");
-
-            output.Progress($"pack: logic {logicPath} as version {ContentSignature.VersionText(logicVer)} for {platformName} {version}");
-            var packed = ContentPacker.Pack(new PackRequest(rootDir, platformName, version, logicVer, File.ReadAllBytes(logicPath), signing)
+            string? buildFolder = repository is not null ? BuildSampleLogic(repository, output) : null;
+            try
             {
-                VerJump = jumps.Count > 0 ? jumps : null,
-            }, output.Detail);
-
-            if (playerDir is not null)
-            {
-                output.Progress("pack: metadata files for the player in " + playerDir);
-                MetadataWriter.Write(Path.Combine(playerDir, "StreamingAssets", platformName), MetadataWriter.DefaultSearchFolders(playerDir), output.Detail);
-                string settings = AppSettingFile.PathIn(playerDir, platformName);
-                AppSettingFile.Update(settings, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(signing) });
-                output.Detail("public key written to " + settings);
+                string logicPath = buildFolder is not null ? Path.Combine(buildFolder, "HotUpdate.dll") : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
+                return Pack(rootDir, playerDir, platformName, version, logicVer, jumps, logicPath, signing, output);
             }
-
-            output.Result($"pack: done, package sha256 {packed.PackageSha256}");
-            return 0;
+            finally
+            {
+                if (buildFolder is not null)
+                    Directory.Delete(buildFolder, recursive: true);
+            }
         });
         return command;
+    }
+
+    static int Pack(string rootDir, string? playerDir, string platformName, string version, float logicVer, Dictionary<string, string> jumps,
+        string logicPath, System.Security.Cryptography.ECDsa signing, ToolOutput output)
+    {
+        if (!File.Exists(logicPath))
+            throw new IOException($"{logicPath}: no such logic build");
+
+        output.Progress($"pack: logic {logicPath} as version {ContentSignature.VersionText(logicVer)} for {platformName} {version}");
+        var packed = ContentPacker.Pack(new PackRequest(rootDir, platformName, version, logicVer, File.ReadAllBytes(logicPath), signing)
+        {
+            VerJump = jumps.Count > 0 ? jumps : null,
+        }, output.Detail);
+
+        if (playerDir is not null)
+        {
+            output.Progress("pack: metadata files for the player in " + playerDir);
+            MetadataWriter.Write(Path.Combine(playerDir, "StreamingAssets", platformName), MetadataWriter.DefaultSearchFolders(playerDir), output.Detail);
+            string settings = AppSettingFile.PathIn(playerDir, platformName);
+            AppSettingFile.Update(settings, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(signing) });
+            output.Detail("public key written to " + settings);
+        }
+
+        output.Result($"pack: done, package sha256 {packed.PackageSha256}");
+        return 0;
     }
 
     static float LogicVersion(string text)
@@ -106,8 +121,11 @@ internal static class PackCommand
         process.BeginOutputReadLine();
         process.WaitForExit();
         if (process.ExitCode != 0)
+        {
+            Directory.Delete(target, recursive: true);
             throw new InvalidOperationException($"building the sample logic failed (exit code {process.ExitCode}); run 'dotnet build src/HotUpdate' to see why");
-        return Path.Combine(target, "HotUpdate.dll");
+        }
+        return target;
     }
 
     static string FindRepository()
