@@ -22,6 +22,8 @@ public sealed class ToolProcessTests : IDisposable
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentTool.dll"));
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(dir, "key.pem");
+        // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var a in args)
             info.ArgumentList.Add(a);
         return Process.Start(info)!;

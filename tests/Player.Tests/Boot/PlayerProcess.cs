@@ -30,6 +30,8 @@ public static class PlayerProcess
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
         // A signing key of the test's own, never the user's.
         info.Environment["CONTENT_SIGNING_KEY"] = signingKey;
+        // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
