@@ -35,6 +35,18 @@ public sealed class AppInfoTests : IDisposable
     }
 
     [Fact]
+    public void Launch_options_are_what_the_app_handed_over_until_reset()
+    {
+        AppInfo.SetLaunchOptions(new Dictionary<string, string> { ["gallery"] = "buttons" });
+
+        Assert.Equal("buttons", AppInfo.LaunchOption("gallery"));
+        Assert.Null(AppInfo.LaunchOption("Gallery"));
+        AppInfo.Reset();
+        Assert.Null(AppInfo.LaunchOption("gallery"));
+        Assert.Empty(AppInfo.LaunchOptions);
+    }
+
+    [Fact]
     public void Folders_sit_beside_the_app_and_facts_come_from_the_settings()
     {
         AppInfo.Reset();

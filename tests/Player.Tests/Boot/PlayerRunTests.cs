@@ -25,14 +25,14 @@ public sealed class PlayerRunTests : IDisposable
     PlayerProcess.Result Run(params string[] args) => PlayerProcess.Start(Key, null, args);
 
     // A content tree of the test's own, signed with the key the player is told to trust.
-    StaticContentServer Serve(bool pack = true)
+    StaticContentServer Serve(bool pack = true, float logicVersion = 2f)
     {
         string root = Path.Combine(dir, "content");
         Directory.CreateDirectory(root);
         if (pack)
         {
             using var key = SigningKeyStore.LoadOrCreate(Key, out _);
-            ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
+            ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", logicVersion, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
         }
 
         return new StaticContentServer(root).Start();
@@ -71,15 +71,17 @@ public sealed class PlayerRunTests : IDisposable
         Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
     }
 
-    [Fact]
-    public async Task An_external_server_signed_with_the_developer_key_is_trusted_without_a_key_in_the_app_settings()
+    [Theory]
+    [InlineData(2f, "boot: logic version 2 (hot update) started")]
+    [InlineData(1f, "boot: logic version 1 (built-in) started")]
+    public async Task An_external_server_signed_with_the_developer_key_is_trusted_without_a_key_in_the_app_settings(float served, string outcome)
     {
-        await using var server = Serve();
+        await using var server = Serve(logicVersion: served);
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("this development build trusts the signing key at " + Key, run.Output);
-        Assert.Contains("boot: logic version 2 (hot update) started", run.StandardOutput);
+        Assert.Contains(outcome, run.StandardOutput);
     }
 
     [Fact]
