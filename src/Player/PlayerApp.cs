@@ -1,12 +1,13 @@
 using System.Reflection;
 using Engine;
+using Player.CommandLine;
 
 namespace Player;
 
-/// <summary>Sets the app up from its settings and loads the first scene.</summary>
+/// <summary>Sets the app up from its settings and command line, and loads the first scene.</summary>
 public static class PlayerApp
 {
-    public static void Configure(PlayerSettings settings, IReadOnlyList<string> args)
+    public static void Configure(PlayerSettings settings, PlayerOptions options)
     {
         AppInfo.Configure(new AppConfig
         {
@@ -15,7 +16,8 @@ public static class PlayerApp
             BuildId = settings.BuildId,
             InstallerName = settings.InstallerName,
         });
-        AppInfo.ReadCommandLine(args);
+        AppInfo.UsePersistentDir(options.PersistentDir);
+        AppInfo.SetLaunchOptions(options.LaunchOptions);
         Engine.Desktop.UiPass.Install();
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
@@ -32,5 +34,14 @@ public static class PlayerApp
     {
         Clock.TargetFrameRate = settings.TargetFrameRate;
         World.LoadScene(settings.FirstScene);
+    }
+
+    /// <summary>Instead of the first scene: the loading window with <paramref name="text"/> in its message box; OK quits.</summary>
+    public static void ShowFailure(PlayerSettings settings, string text)
+    {
+        Clock.TargetFrameRate = settings.TargetFrameRate;
+        var window = Window_PureLoadBar.GetOrCreate();
+        window?.Fresh(0, text);
+        window?.ShowMessage_OnlyOk(text, EngineRuntime.RequestQuit);
     }
 }

@@ -39,8 +39,6 @@ public class PlayerProcessBenchmarks
         dir = Directory.CreateTempSubdirectory("player-bench-").FullName;
         player = Path.Combine(dir, "player");
         CopyFolder(Path.Combine(repo, "src", "Player", "bin", "Release", "net10.0"), player);
-        if (Directory.Exists(Path.Combine(player, "content-server")))
-            Directory.Delete(Path.Combine(player, "content-server"), recursive: true);
         // One boot packs the content and leaves the version installed for the "installed" runs.
         installed = Path.Combine(dir, "installed");
         persistent = installed;
@@ -96,7 +94,7 @@ public class PlayerProcessBenchmarks
             UseShellExecute = false,
             WorkingDirectory = player,
         };
-        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--frames", "100000000", "--persistent-dir", persistent })
+        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--until-handover", "--persistent-dir", persistent })
             info.ArgumentList.Add(a);
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(dir, "signing-key.pem");
         process = Process.Start(info)!;

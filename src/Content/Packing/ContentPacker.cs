@@ -151,6 +151,7 @@ public static class ContentPacker
 
     internal static void WriteAtomically(string path, byte[] bytes)
     {
+        // A name of this process's own: another writer of the same tree never shares the half-written file.
         string temp = $"{path}.{Environment.ProcessId}.tmp";
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);

@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs the engine on the desktop: opens the window (or none with --headless), boots the engine,
 /// lets the app set up its first scene, then steps frames until the window closes, the game asks to
-/// quit, Ctrl+C, or the --frames count is reached. It ends with the quit hooks and a full teardown,
+/// quit, Ctrl+C or SIGTERM, the frame count is reached, or the app's exit check gives an exit code. It ends with the quit hooks and a full teardown,
 /// so disable and destruction hooks run.
 /// </summary>
 /// <remarks>
@@ -18,28 +18,10 @@ public static class DesktopHost
     /// <summary>Exit code for bad command-line options.</summary>
     public const int UsageExitCode = 2;
 
-    /// <summary>Reads the options from the command line and runs; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, Action onBooted)
-    {
-        DesktopOptions options;
-        try
-        {
-            options = DesktopOptions.Parse(args);
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return UsageExitCode;
-        }
-
-        return Run(options, onBooted);
-    }
-
     /// <summary>
     /// Runs with the given options. <paramref name="onBooted"/> is called once the engine has booted
     /// (on this thread, which becomes the engine's main thread) to load the first scene.
-    /// Returns 0, or 1 when the window could not be opened or the run failed.
+    /// Returns 0, 1 when the window could not be opened or the run failed, or the code the exit check gave.
     /// </summary>
     public static int Run(DesktopOptions options, Action onBooted)
     {
@@ -93,6 +75,12 @@ public static class DesktopHost
 
                 if (paused)
                 {
+                    if (options.ExitCheck?.Invoke() is { } pausedExit)
+                    {
+                        exitCode = pausedExit;
+                        break;
+                    }
+
                     window.Idle();
                     continue;
                 }
@@ -100,11 +88,13 @@ public static class DesktopHost
                 window.BeginFrame(AppInfo.ProductName);
                 EngineRuntime.Step();
                 frames++;
-                var last = frames >= options.Frames;
+                var checkedExit = options.ExitCheck?.Invoke();
+                var last = frames >= options.Frames || checkedExit is not null;
                 window.Present(frames, last && screenshotPending ? options.ScreenshotPath : null);
                 if (last)
                 {
                     screenshotPending = false;
+                    exitCode = checkedExit ?? exitCode;
                     break;
                 }
 

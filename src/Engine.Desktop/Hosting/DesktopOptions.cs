@@ -1,10 +1,12 @@
-using System.Globalization;
-
 namespace Engine.Desktop;
 
-/// <summary>How the desktop host runs: window or headless, how long, and what it leaves behind.</summary>
+/// <summary>
+/// How the desktop host runs: window or headless, how long, and what it leaves behind.
+/// The app fills it from its own command line; the host reads no command line.
+/// </summary>
 public sealed class DesktopOptions
 {
+    // The app's option names for these settings, for messages that tell the user what to change.
     public const string HeadlessOption = "--headless";
     public const string FramesOption = "--frames";
     public const string ScreenshotOption = "--screenshot";
@@ -35,70 +37,12 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
-    /// <summary>The whole command line, handed on to the engine (which reads its own options from it).</summary>
+    /// <summary>The whole command line as the app was given it, handed on to the engine for the game.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 
-    /// <summary>The usage line of the host's own options.</summary>
-    public const string Usage = "options: [--headless] [--frames N] [--screenshot FILE] [--font FILE]";
-
     /// <summary>
-    /// Reads the host's options from a command line, in the forms "--frames N" and "--frames=N".
-    /// Options the host does not know are left for the engine and the game.
+    /// Asked after every frame (and while minimised): an exit code ends the run there, null goes on.
+    /// A frame that ends the run is the last one drawn, so a screenshot shows it.
     /// </summary>
-    /// <exception cref="FormatException">An option is missing its value or has a bad one.</exception>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var headless = false;
-        int? frames = null;
-        string? screenshot = null;
-        string? font = null;
-
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (arg == HeadlessOption)
-            {
-                headless = true;
-                continue;
-            }
-
-            if (TakeValue(args, ref i, FramesOption) is { } framesText)
-            {
-                if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    throw new FormatException($"{FramesOption} needs a whole number of frames of at least 1, not '{framesText}'.");
-                frames = n;
-            }
-            else if (TakeValue(args, ref i, ScreenshotOption) is { } shot)
-                screenshot = shot;
-            else if (TakeValue(args, ref i, FontOption) is { } fontFile)
-                font = fontFile;
-        }
-
-        return new DesktopOptions
-        {
-            Headless = headless,
-            Frames = frames,
-            ScreenshotPath = screenshot,
-            FontPath = font,
-            Args = args.ToArray(),
-        };
-    }
-
-    /// <summary>The value of <paramref name="option"/> when args[i] is that option, or null when it is another argument.</summary>
-    static string? TakeValue(IReadOnlyList<string> args, ref int i, string option)
-    {
-        var arg = args[i];
-        if (arg.Length > option.Length && arg.StartsWith(option, StringComparison.Ordinal) && arg[option.Length] == '=')
-            return RequireText(arg[(option.Length + 1)..], option);
-        if (arg != option)
-            return null;
-        // A following option is not a value: "--screenshot --headless" is a mistake, not a file named "--headless".
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new FormatException($"{option} needs a value.");
-        return RequireText(args[++i], option);
-    }
-
-    static string RequireText(string value, string option) =>
-        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a value.") : value;
+    public Func<int?>? ExitCheck { get; init; }
 }

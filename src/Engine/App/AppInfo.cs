@@ -5,18 +5,20 @@ namespace Engine;
 
 /// <summary>Facts about the running application and its folders.</summary>
 /// <remarks>
-/// The persistent folder is, in order of precedence: the command-line option "--persistent-dir DIR",
-/// the environment variable GAME_PERSISTENT_DIR, the configured value, a per-user folder named after the app.
+/// The persistent folder is, in order of precedence: the folder the app was told to use
+/// (<see cref="UsePersistentDir"/>, the player's "--persistent-dir DIR"), the environment variable
+/// GAME_PERSISTENT_DIR, the configured value, a per-user folder named after the app.
+/// The engine reads no command line of its own: the app parses it and hands the results over.
 /// </remarks>
 public static class AppInfo
 {
-    public const string PersistentDirOption = "--persistent-dir";
     public const string PersistentDirVariable = "GAME_PERSISTENT_DIR";
 
     static readonly object gate = new();
     static AppConfig config = new();
-    static string? commandLineDir = FindPersistentOption(Environment.GetCommandLineArgs());
+    static string? chosenDir;
     static string? createdDir;
+    static IReadOnlyDictionary<string, string> launchOptions = new Dictionary<string, string>();
 
     /// <summary>Applies the app's settings (call before the first use of the folders).</summary>
     public static void Configure(AppConfig settings)
@@ -31,43 +33,44 @@ public static class AppInfo
         ReachabilityOverride = settings.Reachability;
     }
 
-    /// <summary>Takes "--persistent-dir DIR" from a command line.</summary>
-    public static void ReadCommandLine(IReadOnlyList<string> args)
+    /// <summary>Uses <paramref name="dir"/> as the persistent folder, over the variable and the settings; null forgets it.</summary>
+    public static void UsePersistentDir(string? dir)
     {
-        var dir = FindPersistentOption(args);
-        if (dir is null)
-            return;
+        if (dir is not null && string.IsNullOrWhiteSpace(dir))
+            throw new ArgumentException("The persistent folder needs a name.", nameof(dir));
         lock (gate)
         {
-            commandLineDir = dir;
+            chosenDir = dir;
             createdDir = null;
         }
     }
 
-    static string? FindPersistentOption(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (a == PersistentDirOption && i + 1 < args.Count)
-                return args[i + 1];
-            if (a.StartsWith(PersistentDirOption + "=", StringComparison.Ordinal))
-                return a[(PersistentDirOption.Length + 1)..];
-        }
+    /// <summary>
+    /// Named values the app was started with for the game logic (the player's "--gallery NAME" is "gallery").
+    /// The engine does not read them.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> LaunchOptions => launchOptions;
 
-        return null;
+    /// <summary>The launch value named <paramref name="name"/>, or null when the app was not started with it.</summary>
+    public static string? LaunchOption(string name) => launchOptions.GetValueOrDefault(name);
+
+    public static void SetLaunchOptions(IReadOnlyDictionary<string, string> options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        launchOptions = new Dictionary<string, string>(options, StringComparer.Ordinal);
     }
 
-    /// <summary>Back to the defaults and the process's own command line (for tests).</summary>
+    /// <summary>Back to the defaults (for tests).</summary>
     public static void Reset()
     {
         lock (gate)
         {
             config = new AppConfig();
-            commandLineDir = FindPersistentOption(Environment.GetCommandLineArgs());
+            chosenDir = null;
             createdDir = null;
         }
 
+        launchOptions = new Dictionary<string, string>();
         ReachabilityOverride = null;
     }
 
@@ -79,7 +82,7 @@ public static class AppInfo
             string dir;
             lock (gate)
             {
-                dir = commandLineDir
+                dir = chosenDir
                     ?? NonEmpty(Environment.GetEnvironmentVariable(PersistentDirVariable))
                     ?? config.PersistentDataPath
                     ?? DefaultPersistentDir();

@@ -110,7 +110,8 @@ public static class StoredSettings
             if (!dirty)
                 return;
             var path = storePath!;
-            var temp = path + ".tmp";
+            // A name of this process's own: another process saving beside it never writes into the same file.
+            var temp = $"{path}.{Environment.ProcessId}.tmp";
             try
             {
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -9,12 +9,16 @@ namespace Engine;
 /// ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml" and ".md" are <see cref="TextAsset"/>s;
 /// anything else is a <see cref="DataAsset"/> unless a loader is registered for its suffix.
 /// Paths that would leave the resources folder find nothing; a malformed template is reported and found as missing.
+/// A resource put in place with <see cref="Override"/> is found instead of the file of the same path, in memory
+/// only: the files of the resources folder are never written.
 /// </remarks>
 public static class AssetStore
 {
     static readonly object gate = new();
     static readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
     static readonly List<(string Suffix, Func<string, string, EngineObject?> Load)> loaders = new();
+    // Keyed by the clean path without extension ("Data/Android/AppSetting").
+    static readonly Dictionary<string, EngineObject> overrides = new(StringComparer.Ordinal);
 
     static readonly string[] templateSuffixes = [".template.json", ".scene.json"];
     static readonly string[] textSuffixes = [".txt", ".json", ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md"];
@@ -32,12 +36,39 @@ public static class AssetStore
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="asset"/> the resource at <paramref name="path"/> (without extension) for the rest of the
+    /// run, in place of a file of that path; null takes the override away.
+    /// </summary>
+    public static void Override(string path, EngineObject? asset)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var key = Clean(path);
+        ArgumentException.ThrowIfNullOrEmpty(key, nameof(path));
+        lock (gate)
+        {
+            if (asset is null)
+                overrides.Remove(key);
+            else
+                overrides[key] = asset;
+        }
+    }
+
+    static string Clean(string path) => path.Replace('\\', '/').Trim('/');
+
     /// <summary>The first resource at the path (ordinal by file name) that is a T, or null.</summary>
     public static T? Load<T>(string path) where T : EngineObject => (T?)Load(path, typeof(T));
 
     public static EngineObject? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var clean = Clean(path);
+        lock (gate)
+        {
+            if (overrides.TryGetValue(clean, out var put) && type.IsInstanceOfType(put))
+                return put;
+        }
+
         if (!Split(path, out var folder, out var name))
             return null;
         foreach (var file in FilesIn(folder))
@@ -59,12 +90,35 @@ public static class AssetStore
     {
         ArgumentNullException.ThrowIfNull(folder);
         var result = new List<T>();
-        if (!ResolveFolder(folder, out var dir))
-            return [];
-        foreach (var file in FilesIn(dir))
+        var put = new List<(string Name, EngineObject Asset)>();
+        var prefix = Clean(folder).Length == 0 ? "" : Clean(folder) + "/";
+        lock (gate)
         {
-            if (Get(file) is T asset)
-                result.Add(asset);
+            foreach (var (key, asset) in overrides)
+            {
+                if (key.StartsWith(prefix, StringComparison.Ordinal) && key.IndexOf('/', prefix.Length) < 0)
+                    put.Add((key[prefix.Length..], asset));
+            }
+        }
+
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        if (ResolveFolder(folder, out var dir))
+        {
+            foreach (var file in FilesIn(dir))
+            {
+                var name = AssetNameOf(Path.GetFileName(file));
+                var replaced = put.FirstOrDefault(p => p.Name == name).Asset;
+                if (replaced is not null && !taken.Add(name))
+                    continue;
+                if ((replaced ?? Get(file)) is T asset)
+                    result.Add(asset);
+            }
+        }
+
+        foreach (var (name, asset) in put.OrderBy(p => p.Name, StringComparer.Ordinal))
+        {
+            if (!taken.Contains(name) && asset is T typed)
+                result.Add(typed);
         }
 
         return result.ToArray();

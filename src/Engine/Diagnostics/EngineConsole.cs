@@ -60,7 +60,9 @@ public static class EngineConsole
         stack ??= Environment.StackTrace;
         if (EchoToStandardStreams)
         {
+#pragma warning disable RS0030 // The engine console is the one writer of the standard streams.
             var writer = kind >= LogKind.Error ? System.Console.Error : System.Console.Out;
+#pragma warning restore RS0030
             writer.WriteLine(kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text);
         }
 
@@ -84,7 +86,9 @@ public static class EngineConsole
             catch (Exception e)
             {
                 // Reporting this through the event again could loop; stderr is the last resort.
+#pragma warning disable RS0030 // Last resort when the console's own event fails.
                 System.Console.Error.WriteLine("Console message handler failed: " + e);
+#pragma warning restore RS0030
             }
         }
     }

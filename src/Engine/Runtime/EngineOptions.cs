@@ -12,6 +12,6 @@ public sealed class EngineOptions
     /// </summary>
     public TimeSpan WebRequestStallTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>The command line; "--persistent-dir DIR" is read from it.</summary>
+    /// <summary>The command line as the app was given it; the engine reads nothing from it (the app parses it).</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 }

@@ -45,7 +45,6 @@ public static class EngineRuntime
         World.Reset();
         options = bootOptions ?? new EngineOptions();
         EngineConsole.BindMainThread();
-        AppInfo.ReadCommandLine(options.Args);
         IsBooted = true;
         watch.Restart();
         lastTicks = 0;

@@ -33,7 +33,7 @@ public partial class ILRBridge
             // Logic that does not load or lacks its entry goes back to the version check as a failed package.
             if (LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly(logic)) is not { } entry)
                 return;
-            HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
+            LogicEntry.Run(entry, World.Create("AppLauncher"));
             TDebug.Log("appdomain初始完成");
         }));
     }

@@ -65,6 +65,6 @@ public partial class ILRBridge : Component
             entry = LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly("HotUpdate"));
         }
         if (entry is not null)
-            HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
+            LogicEntry.Run(entry, World.Create("AppLauncher"));
     }
 }

@@ -285,7 +285,7 @@ public partial class LoadDllHelper : Component
     static bool TryUnpack(byte[] package, string versionFolder, out string problem)
     {
         string target = Path.GetFullPath(versionFolder);
-        string partial = target + ".partial";
+        string partial = $"{target}.partial-{Environment.ProcessId}";
         try
         {
             if (Directory.Exists(partial))

@@ -6,7 +6,14 @@ using PlatformStandIns;
 /// <summary>Finds and calls GameLauncher.AddGameLauncher of a logic assembly.</summary>
 internal static class LogicEntry
 {
-    public static void Invoke(Assembly logic, SceneObject argument) => HotUpdateRuntime.InvokeStatic(Find(logic), argument);
+    public static void Invoke(Assembly logic, SceneObject argument) => Run(Find(logic), argument);
+
+    /// <summary>Calls the entry, then tells the boot's watchers that the logic runs.</summary>
+    public static void Run(MethodInfo entry, SceneObject argument)
+    {
+        HotUpdateRuntime.InvokeStatic(entry, argument);
+        BootEvents.RaiseEntryRan(entry.DeclaringType!.Assembly);
+    }
 
     /// <summary>The entry: public, static, one parameter that takes a scene object.</summary>
     /// <exception cref="TypeLoadException">No type "GameLauncher".</exception>

@@ -134,6 +134,7 @@ public class Window_PureLoadBar : Component
         mViewObj!.MessageRoot?.Owner.SetActive(true);
         if (mViewObj.MessageContentText is { } text && text.IsAlive)
             text.Text = content;
+        BootEvents.RaiseMessageShown(content);
     }
 
     public void BtnEvt_Ok()

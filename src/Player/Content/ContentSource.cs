@@ -1,4 +1,7 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using BuildRuntime.Settings;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
@@ -9,13 +12,13 @@ namespace Player.Content;
 
 /// <summary>
 /// Where the boot gets its logic from. By default an embedded loopback server hands out the logic
-/// built beside the player, packed once as the next logic version; "--content-server HOST:PORT" uses
-/// an external server instead. Either way the metadata files go into the streaming assets and "AppHost"
-/// of the app's settings points at the server.
+/// built beside the player, packed once as the next logic version into the persistent folder;
+/// "--content-server HOST:PORT" uses an external server instead. Either way the metadata files go into
+/// the streaming assets, and the boot reads an "AppSetting" whose "AppHost" (and, where needed,
+/// "ContentPublicKey") is set for this run in memory: the shipped file stays as built.
 /// </summary>
 public sealed class ContentSource : IAsyncDisposable
 {
-    public const string ServerOption = "--content-server";
     public const string ContentFolderName = "content-server";
 
     StaticContentServer? server;
@@ -25,61 +28,62 @@ public sealed class ContentSource : IAsyncDisposable
 
     public bool IsEmbedded => server is not null;
 
-    public static string? ExternalServer(IReadOnlyList<string> args)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == ServerOption)
-                return i + 1 < args.Count && args[i + 1].Length > 0 ? args[i + 1] : throw new FormatException($"{ServerOption} needs HOST:PORT.");
-            if (args[i].StartsWith(ServerOption + "=", StringComparison.Ordinal))
-                return args[i][(ServerOption.Length + 1)..];
-        }
-        return null;
-    }
-
-    /// <summary>Prepares the player's folder and, unless an external server is named, starts the embedded one.</summary>
+    /// <summary>Prepares the streaming assets and, unless an external server is named, starts the embedded one.</summary>
     public static ContentSource Prepare(PlayerSettings settings, string? externalServer)
     {
         string baseDir = AppContext.BaseDirectory;
         string platform = settings.Platform.ToString();
         MetadataWriter.Write(Path.Combine(AppInfo.StreamingAssetsPath, platform), MetadataWriter.DefaultSearchFolders(), line => EngineConsole.Log("content: " + line));
         string appSetting = Path.Combine(AppInfo.ResourcesPath, "Data", platform, "AppSetting.txt");
+        JsonObject shipped = ReadAppSetting(appSetting);
 
         var source = new ContentSource();
-        var members = new Dictionary<string, string>();
+        string? publicKey = null;
         if (externalServer is not null)
         {
             source.AppHost = externalServer;
+            if (string.IsNullOrEmpty(Text(shipped, AppSettingFile.PublicKeyMember)))
+                publicKey = DevelopmentPublicKey();
         }
         else
         {
             using var key = SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out bool created);
             if (created)
                 EngineConsole.Log("content: made a development signing key at " + SigningKeyStore.DefaultPath());
-            string root = Path.Combine(baseDir, ContentFolderName);
-            var (appVersion, builtInVersion) = ReadVersions(appSetting);
+            string root = Path.Combine(AppInfo.PersistentDataPath, ContentFolderName);
+            string appVersion = Text(shipped, "Version") ?? throw new InvalidDataException($"{appSetting}: member \"Version\" is missing");
+            string logicText = Text(shipped, "LogicVersion") ?? throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is missing");
+            if (!float.TryParse(logicText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float builtInVersion))
+                throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is not a number");
             PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key);
 
             source.server = new StaticContentServer(root).Start();
             source.server.RequestLogged += line => EngineConsole.Log("content server: " + line);
             source.AppHost = source.server.HostAndPort;
-            members[AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(key);
+            publicKey = ContentSignature.ExportPublicKey(key);
             // The embedded server is on this machine: it is reachable whatever the network interfaces say.
             AppInfo.ReachabilityOverride = NetworkReach.LocalArea;
             EngineConsole.Log($"content: serving {root} at http://{source.AppHost}/");
         }
-        members["AppHost"] = source.AppHost;
-        AppSettingFile.Update(appSetting, members);
-        AssetStore.ClearCache();
+
+        shipped["AppHost"] = source.AppHost;
+        if (publicKey is not null)
+            shipped[AppSettingFile.PublicKeyMember] = publicKey;
+        AssetStore.Override($"Data/{platform}/AppSetting", new TextAsset("AppSetting", Encoding.UTF8.GetBytes(shipped.ToJsonString())));
         return source;
     }
 
-    static (string AppVersion, float LogicVersion) ReadVersions(string appSetting)
+    /// <summary>The logic version of the shipped settings, for telling a run of the built-in logic.</summary>
+    public static string BuiltInVersion(PlayerSettings settings)
     {
-        var document = JsonReader.ParseObject(File.ReadAllText(appSetting, Encoding.UTF8));
-        string version = JsonReader.ToText(document.GetValueOrDefault("Version")) ?? throw new InvalidDataException($"{appSetting}: member \"Version\" is missing");
-        string logic = JsonReader.ToText(document.GetValueOrDefault("LogicVersion")) ?? throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is missing");
-        return (version, float.Parse(logic, System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            return Text(ReadAppSetting(Path.Combine(AppInfo.ResourcesPath, "Data", settings.Platform.ToString(), "AppSetting.txt")), "LogicVersion") ?? "?";
+        }
+        catch (InvalidDataException)
+        {
+            return "?";
+        }
     }
 
     /// <summary>The loading mode the first scene will choose: the hot-update mode on mobile environments, else the scene's own.</summary>
@@ -97,6 +101,45 @@ public sealed class ContentSource : IAsyncDisposable
         }
         return AssemblyType.Ilr;
     }
+
+    // A development build trusts the developer's own signing key when its settings name no key, so that
+    // "ContentTool pack" + "serve" + "--content-server" work without a build step that writes the key.
+    static string? DevelopmentPublicKey()
+    {
+        if (!BuildSettings.Current.IsDevelopment)
+            return null;
+        string path = SigningKeyStore.DefaultPath();
+        if (!File.Exists(path))
+        {
+            EngineConsole.Warning($"content: AppSetting names no \"{AppSettingFile.PublicKeyMember}\" and there is no signing key at {path}; run 'ContentTool keygen' or 'ContentTool pack' first.");
+            return null;
+        }
+
+        using var key = SigningKeyStore.Load(path);
+        EngineConsole.Log($"content: AppSetting names no \"{AppSettingFile.PublicKeyMember}\"; this development build trusts the signing key at {path}");
+        return ContentSignature.ExportPublicKey(key);
+    }
+
+    static JsonObject ReadAppSetting(string path)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new InvalidDataException($"{path}: not a JSON object");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    static string? Text(JsonObject document, string member) =>
+        document[member] is JsonValue v ? v.GetValueKind() switch
+        {
+            JsonValueKind.String => v.GetValue<string>(),
+            JsonValueKind.Number => v.ToJsonString(),
+            _ => null,
+        } : null;
 
     // Packs again when the logic build is newer than the content, the content does not verify with this key,
     // or it is enciphered for another loading mode.

@@ -30,8 +30,20 @@ public sealed class AppInfoTests : IDisposable
         Environment.SetEnvironmentVariable(AppInfo.PersistentDirVariable, fromVariable);
         Assert.Equal(fromVariable, AppInfo.PersistentDataPath);
 
-        AppInfo.ReadCommandLine(["--frames", "3", "--persistent-dir", fromOption]);
+        AppInfo.UsePersistentDir(fromOption);
         Assert.Equal(fromOption, AppInfo.PersistentDataPath);
+    }
+
+    [Fact]
+    public void Launch_options_are_what_the_app_handed_over_until_reset()
+    {
+        AppInfo.SetLaunchOptions(new Dictionary<string, string> { ["gallery"] = "buttons" });
+
+        Assert.Equal("buttons", AppInfo.LaunchOption("gallery"));
+        Assert.Null(AppInfo.LaunchOption("Gallery"));
+        AppInfo.Reset();
+        Assert.Null(AppInfo.LaunchOption("gallery"));
+        Assert.Empty(AppInfo.LaunchOptions);
     }
 
     [Fact]

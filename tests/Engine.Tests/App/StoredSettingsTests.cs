@@ -8,7 +8,7 @@ public sealed class StoredSettingsTests : EngineTest
 
     public StoredSettingsTests()
     {
-        AppInfo.ReadCommandLine(["--persistent-dir", temp.Path]);
+        AppInfo.UsePersistentDir(temp.Path);
         StoredSettings.Reset();
     }
 
@@ -38,7 +38,7 @@ public sealed class StoredSettingsTests : EngineTest
         Assert.Equal(1.5f, StoredSettings.GetFloat("LogicVersion"));
         Assert.Equal(-3, StoredSettings.GetInt("Runs"));
         Assert.False(StoredSettings.HasKey("gone"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal([StoredSettings.FileName], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class AssetStoreTests : EngineTest
 
     public override void Dispose()
     {
+        AssetStore.Override("Data/Android/AppSetting", null);
+        AssetStore.Override("Data/Android/Extra", null);
         AppInfo.Reset();
         temp.Dispose();
         base.Dispose();
@@ -34,6 +36,27 @@ public sealed class AssetStoreTests : EngineTest
         Assert.Equal("{\"Version\":\"1.2.0\"}", text.Text);
         Assert.Same(text, AssetStore.Load<TextAsset>("Data/Android/AppSetting"));
         Assert.Equal("AppSetting (TextAsset)", text.ToString());
+    }
+
+    [Fact]
+    public void An_override_is_found_in_place_of_the_file_by_every_look_up_and_the_file_stays_as_it_was()
+    {
+        string file = Path.Combine(temp.Path, "Data", "Android", "AppSetting.txt");
+        byte[] before = File.ReadAllBytes(file);
+        var put = new TextAsset("AppSetting", "{\"AppHost\":\"127.0.0.1:9\"}"u8.ToArray());
+        var extra = new TextAsset("Extra", "x"u8.ToArray());
+
+        AssetStore.Override("/Data/Android/AppSetting/", put);
+        AssetStore.Override("Data/Android/Extra", extra);
+        AssetStore.ClearCache();
+
+        Assert.Same(put, AssetStore.LoadText("Data/Android/AppSetting"));
+        Assert.Equal([put, extra], AssetStore.LoadAll("Data/Android"));
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        AssetStore.Override("Data/Android/AppSetting", null);
+        Assert.Equal("{\"Version\":\"1.2.0\"}", AssetStore.LoadText("Data/Android/AppSetting")?.Text);
+        Assert.Equal(["AppSetting", "Extra"], AssetStore.LoadAll("Data/Android").Select(a => a.Name));
     }
 
     [Fact]

@@ -227,7 +227,7 @@ public abstract class BootEnvironment : IDisposable
         EngineRuntime.Shutdown();
         Server.Dispose();
         StoredSettings.Reset();
-        AppInfo.Reset();
+        PersistentFolderForTests.ResetAppInfo();
         FileBaseUtils.FixRoots();
         AndroidBridge.Reset();
         AssetStore.ClearCache();

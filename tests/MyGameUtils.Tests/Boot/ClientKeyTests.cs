@@ -25,7 +25,7 @@ public sealed class ClientKeyTests : IDisposable
         EngineConsole.MessageLogged -= Record;
         SetSceneKeys(0, 0, 0, 0);
         AssetStore.ClearCache();
-        AppInfo.Reset();
+        PersistentFolderForTests.ResetAppInfo();
         Directory.Delete(_resources, true);
     }
 

@@ -33,7 +33,7 @@ public sealed class FileAccessTests : IDisposable
         PlatformUtils.EnviormentTy = EnviormentType.Android;
         FileBaseUtils.StreamingAssetsPath = streaming;
         TDebug.LogLevel = TDebug.LogLevelType.ERROR;
-        AppInfo.Reset();
+        PersistentFolderForTests.ResetAppInfo();
         AssetStore.ClearCache();
         temp.Dispose();
         assets.Dispose();

@@ -14,7 +14,7 @@ public sealed class PathTests : IDisposable
         FileBaseUtils.StreamingAssetsPath = streaming;
         FileBaseUtils.mPersistentDataPath = persistent;
         PlatformUtils.PlatformTy = platform;
-        AppInfo.Reset();
+        PersistentFolderForTests.ResetAppInfo();
     }
 
     public static TheoryData<string, string, string, string> Cases => new()

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Content.Packing;
 using Content.Serving;
+using Content.Signing;
 using Engine;
 using Player.Tests.Desktop;
 using static Player.Tests.Ui.LoadBarLayout;
@@ -21,20 +21,17 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     const int SlowRate = 150;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
-    readonly string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
-    readonly string originalAppSetting;
     readonly StaticContentServer server;
     readonly ConcurrentQueue<string> served = new();
 
     public BootWindowTests(VirtualDisplay display)
     {
         _ = display;
-        // The player build trusts the key the content is signed with, as "pack --player" arranges.
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        // Signed with the key the player is given as the developer's: a development build whose settings name
+        // no key trusts it, so nothing of the player build is rewritten.
+        using var key = SigningKeyStore.LoadOrCreate(SigningKey, out _);
         string root = Path.Combine(dir, "content");
         ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
-        originalAppSetting = File.ReadAllText(appSetting);
-        AppSettingFile.Update(appSetting, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(key) });
 
         server = new StaticContentServer(root).Start();
         server.RequestLogged += served.Enqueue;
@@ -43,15 +40,20 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     public void Dispose()
     {
         server.DisposeAsync().AsTask().Wait();
-        File.WriteAllText(appSetting, originalAppSetting);
         Directory.Delete(dir, recursive: true);
     }
 
-    (PngImage Image, string Output, string Persistent) Shot(string name, int frames)
+    string SigningKey => Path.Combine(dir, "signing-key.pem");
+
+    // The download shots are taken during a download that lasts far longer than the frames asked for.
+    (PngImage Image, string Output, string Persistent) Shot(string name, int frames) =>
+        Shot(name, "--frames", frames.ToString());
+
+    (PngImage Image, string Output, string Persistent) Shot(string name, params string[] until)
     {
         string shot = Path.Combine(dir, name + ".png"), persistent = Path.Combine(dir, name);
-        var (exitCode, output) = PlayerProcess.Run(Path.Combine(dir, "signing-key.pem"),
-            "--frames", frames.ToString(), "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort);
+        var (exitCode, output) = PlayerProcess.Run(SigningKey,
+            [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort]);
         Assert.True(exitCode == 0, output);
         return (PngImage.Load(shot), output, persistent);
     }
@@ -80,7 +82,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(fillLater < FullBar * 0.95, $"the download is still running ({fillLater} of {FullBar} pixels)");
 
         server.RateLimit = null;
-        var end = Shot("end", frames: 120);
+        var end = Shot("end", "--until-handover", "5", "--timeout", "90");
 
         Assert.Contains(served, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", end.Output);

@@ -5,7 +5,20 @@ namespace Player.Tests.Boot;
 /// <summary>Runs the built player (beside the tests) as its own process and collects what it prints.</summary>
 public static class PlayerProcess
 {
+    /// <summary>What a run printed: standard output and standard error apart, and both together.</summary>
+    public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
+    {
+        public string Output => StandardOutput + StandardError;
+    }
+
     public static (int ExitCode, string Output) Run(string signingKey, params string[] args)
+    {
+        var result = Start(signingKey, null, args);
+        return (result.ExitCode, result.Output);
+    }
+
+    /// <summary>Runs the player to its end; <paramref name="environment"/> adds or (with null) removes variables.</summary>
+    public static Result Start(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -17,15 +30,27 @@ public static class PlayerProcess
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
         // A signing key of the test's own, never the user's.
         info.Environment["CONTENT_SIGNING_KEY"] = signingKey;
+        // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        // A bound for a run that hangs whatever it was asked; the runs themselves end on what they wait for.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not finish in 90 s: {string.Join(' ', args)}");
+            throw new TimeoutException($"the player did not finish in 120 s: {string.Join(' ', args)}");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -14,10 +14,10 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void After_120_frames_the_screenshot_shows_the_logic_text()
+    public void Shortly_after_the_hand_over_the_screenshot_shows_the_logic_text()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var (exitCode, output) = RunPlayer("--frames", "120", "--screenshot", shot, "--persistent-dir", Path.Combine(_dir, "data"));
+        var (exitCode, output) = RunPlayer("--until-handover", "5", "--timeout", "90", "--screenshot", shot, "--persistent-dir", Path.Combine(_dir, "data"));
 
         Assert.True(exitCode == 0, output);
         // The embedded content server handed out a newer logic, which was verified, registered and started.
@@ -32,6 +32,21 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.True(InTextColour(LogicScreen.TitleRect) > 500, "the title is not drawn");
         Assert.True(InTextColour(LogicScreen.LineRect) > 200, "the status line is not drawn");
         Assert.Equal(0, InTextColour(new RectF(0, 400, 1280, 320)));
+    }
+
+    [Fact]
+    public void A_bad_build_settings_file_shows_in_the_loading_window_s_message_box()
+    {
+        var shot = Path.Combine(_dir, "settings.png");
+        var run = PlayerProcess.Start(Path.Combine(_dir, "signing-key.pem"), new Dictionary<string, string?> { ["GAME_BUILD_SETTINGS"] = Path.Combine(_dir, "missing.json") },
+            "--until-handover", "--timeout", "90", "--screenshot", shot, "--persistent-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains("boot: ended in the message box", run.StandardOutput);
+        Assert.Contains("应用设置错误:Build settings file", run.StandardOutput);
+        var image = PngImage.Load(shot);
+        var panel = image[Ui.LoadBarLayout.PanelPixel.X, Ui.LoadBarLayout.PanelPixel.Y];
+        Assert.True(PngImage.Near(panel, Ui.LoadBarLayout.Panel, 3), $"the message box is drawn (panel pixel {panel})");
     }
 
     (int ExitCode, string Output) RunPlayer(params string[] args) =>

@@ -107,13 +107,26 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Bad_options_end_with_the_usage_code_before_anything_boots()
+    public void An_exit_check_ends_the_run_with_its_code_and_the_frame_it_answered_on_is_the_last_drawn()
     {
-        var booted = false;
+        var window = new ScriptedWindow();
 
-        var code = DesktopHost.Run(["--headless", "--frames", "many"], () => booted = true);
+        var code = DesktopHost.Run(new DesktopOptions { ScreenshotPath = "last.png", ExitCheck = () => Clock.FrameCount == 2 ? 7 : null },
+            () => AddProbe("a"), window);
 
-        Assert.Equal(DesktopHost.UsageExitCode, code);
-        Assert.False(booted);
+        Assert.Equal(7, code);
+        Assert.Equal(["a:created", "a:started", "a:frame", "a:frame", "a:quit", "a:disabled", "a:destroyed"], HostProbe.Log);
+        Assert.Equal([(1, null), (2, "last.png")], window.Presents);
+    }
+
+    [Fact]
+    public void The_exit_check_is_asked_while_minimised_too()
+    {
+        var window = new ScriptedWindow { MinimisedWhen = w => w.Presented >= 1 };
+
+        var code = DesktopHost.Run(new DesktopOptions { ExitCheck = () => window.Idles >= 3 ? 5 : null }, () => AddProbe("a"), window);
+
+        Assert.Equal(5, code);
+        Assert.Equal(3, window.Idles);
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>Keeps ahead-of-time references alive in the build; does nothing at run time.</summary>
-public class MyHybirdCLR_AOTRef : Component
+public class MyHotUpdate_AOTRef : Component
 {
     protected override void OnCreated()
     {

@@ -1,0 +1,77 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Content.Serving;
+
+namespace ContentTool.Commands;
+
+/// <summary>"serve": a static HTTP server for a content tree, until Ctrl+C or SIGTERM.</summary>
+internal static class ServeCommand
+{
+    public static Command Create(TextWriter results, TextWriter diagnostics)
+    {
+        var root = ToolCommandLine.RequiredText("--root", "DIR", "Content tree to serve.");
+        var host = ToolCommandLine.OptionalText("--host", "ADDRESS", "Address to listen on (default 127.0.0.1).");
+        var port = ToolCommandLine.OptionalText("--port", "N", "Port (default 8080; 0 picks a free one).");
+        var rate = ToolCommandLine.OptionalText("--bytes-per-second", "N", "Send every body at most this fast, to watch a client on a slow line.");
+        var command = new Command("serve", "Serve a content tree over HTTP, logging each request, until Ctrl+C or SIGTERM.")
+        {
+            root, host, port, rate,
+        };
+        command.SetGuardedAction(results, diagnostics, (parsed, output) =>
+        {
+            string rootDir = ToolCommandLine.Folder("--root", parsed.GetRequiredValue(root), mayBeNew: false);
+            string hostText = parsed.GetValue(host) ?? "127.0.0.1";
+            if (!IPAddress.TryParse(hostText, out var address))
+                throw new UsageException($"--host '{hostText}' is not an IP address");
+            string portText = parsed.GetValue(port) ?? "8080";
+            if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int portNumber) || portNumber > 65535)
+                throw new UsageException($"--port '{portText}' is not a port number (0 to 65535)");
+            int bytesPerSecond = 0;
+            if (parsed.GetValue(rate) is { } rateText
+                && (!int.TryParse(rateText, NumberStyles.None, CultureInfo.InvariantCulture, out bytesPerSecond) || bytesPerSecond <= 0))
+                throw new UsageException($"--bytes-per-second '{rateText}' is not a positive number");
+
+            var server = new StaticContentServer(rootDir, address, portNumber);
+            if (bytesPerSecond > 0)
+                server.RateLimit = _ => bytesPerSecond;
+            server.RequestLogged += line => output.Progress($"{DateTime.Now:HH:mm:ss} {line}");
+            try
+            {
+                server.Start();
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied or SocketError.AddressNotAvailable)
+            {
+                server.DisposeAsync().AsTask().Wait();
+                string why = e.SocketErrorCode switch
+                {
+                    SocketError.AddressAlreadyInUse => "is already in use",
+                    SocketError.AccessDenied => "may not be used by this user",
+                    _ => "is not an address of this machine",
+                };
+                output.Error($"cannot listen on {address}:{portNumber}: the port {why}; choose another with --port (0 picks a free one).");
+                return 1;
+            }
+
+            using var stopped = new ManualResetEventSlim();
+            // SIGTERM (a service manager, "kill") stops as cleanly as Ctrl+C: the listener closes and the folder is let go.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            output.Result($"serve: {Path.GetFullPath(rootDir)} at http://{server.HostAndPort}/ (Ctrl+C stops)");
+            output.Results.Flush();
+            stopped.Wait();
+            server.DisposeAsync().AsTask().Wait();
+            output.Progress("serve: stopped");
+            return 0;
+
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                stopped.Set();
+            }
+        });
+        return command;
+    }
+}

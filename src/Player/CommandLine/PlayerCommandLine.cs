@@ -1,0 +1,175 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Player.CommandLine;
+
+/// <summary>
+/// The player's one command-line parser: the host's, the boot's and the logic's options all come from here.
+/// Unknown options and stray arguments are errors (exit 2) with the usage line; help and version exit 0.
+/// </summary>
+public static class PlayerCommandLine
+{
+    public const int UsageExitCode = 2;
+
+    static readonly Option<bool> Headless = new("--headless") { Description = "Run the same frame loop without a window." };
+
+    static readonly Option<int?> Frames = WholeNumber("--frames", "N", minimum: 1, "Stop after N frames.");
+
+    static readonly Option<int?> UntilHandover = WholeNumber("--until-handover", "N", minimum: 0,
+        "Run until the logic's entry has run, then N more frames (default 0), and exit 0; exit 1 with the text when the boot ends in the message box.", optionalValue: true);
+
+    static readonly Option<TimeSpan?> Timeout = new("--timeout")
+    {
+        HelpName = "SECONDS",
+        Description = "End the run with exit code 3 when it lasts longer than this.",
+        CustomParser = ParseSeconds,
+    };
+
+    static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "Write a PNG of the last frame.");
+
+    static readonly Option<string?> Font = Text("--font", "FILE", "Draw text with this font file first.");
+
+    static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
+
+    static readonly Option<string?> ContentServer = new("--content-server")
+    {
+        HelpName = "HOST:PORT",
+        Description = "Boot from this content server instead of the player's own.",
+        CustomParser = ParseContentServer,
+    };
+
+    // Values handed to the game logic through AppInfo.LaunchOptions, named without the dashes:
+    // adding one is one line here (a string option carries its value, a switch carries "true").
+    static readonly Option[] LaunchValues =
+    [
+        Text("--gallery", "NAME", "Open the sample logic's gallery at this page."),
+    ];
+
+    static Option<int?> WholeNumber(string name, string helpName, int minimum, string description, bool optionalValue = false) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        Arity = optionalValue ? ArgumentArity.ZeroOrOne : ArgumentArity.ExactlyOne,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0)
+                return optionalValue ? 0 : null;
+            string text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= minimum)
+                return n;
+            result.AddError($"{name} needs a whole number of at least {minimum}, not '{text}'.");
+            return null;
+        },
+    };
+
+    static Option<string?> Text(string name, string helpName, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+            // A following option is not a value: "--screenshot --headless" is a mistake, not a file named "--headless".
+            if (!string.IsNullOrWhiteSpace(text) && !text.StartsWith("--", StringComparison.Ordinal))
+                return text;
+            result.AddError(text.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a value, not the option '{text}'." : $"{name} needs a value.");
+            return null;
+        },
+    };
+
+    static TimeSpan? ParseSeconds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && seconds <= TimeSpan.FromDays(1).TotalSeconds)
+            return TimeSpan.FromSeconds(seconds);
+        result.AddError($"--timeout needs a number of seconds above 0 (at most a day), not '{text}'.");
+        return null;
+    }
+
+    static string? ParseContentServer(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (ContentServerAddress.TryParse(text, out string? hostAndPort, out string problem))
+            return hostAndPort;
+        result.AddError("--content-server " + problem + ".");
+        return null;
+    }
+
+    static RootCommand Build()
+    {
+        var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
+        {
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer,
+        };
+        foreach (var option in LaunchValues)
+            root.Options.Add(option);
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(Frames) is not null && result.GetResult(UntilHandover) is not null)
+                result.AddError("--frames and --until-handover cannot be used together; bound a run to the hand-over with --timeout.");
+        });
+        return root;
+    }
+
+    /// <summary>The usage line: every option, so that it never falls behind them.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var parts = Build().Options.Where(o => o is not HelpOption and not VersionOption).Select(o =>
+                o.Arity.MaximumNumberOfValues == 0 || o.ValueType == typeof(bool) ? $"[{o.Name}]"
+                : o.Arity.MinimumNumberOfValues == 0 ? $"[{o.Name} [{o.HelpName}]]"
+                : $"[{o.Name} {o.HelpName}]");
+            return "Usage: Player " + string.Join(' ', parts);
+        }
+    }
+
+    /// <summary>
+    /// Reads the command line. Returns an exit code when the player must stop now (0 after help or the version,
+    /// 2 after an error, told on <paramref name="error"/>), or null with the options to run with.
+    /// </summary>
+    public static int? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out PlayerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new PlayerOptions { Args = args.ToArray() };
+        ParseResult result = Build().Parse(args);
+        // The root has no action of its own: an action here is --help or --version (or the error report).
+        if (result.Action is { } action and not ParseErrorAction)
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine("player: " + e.Message);
+            error.WriteLine(Usage);
+            error.WriteLine("Run 'Player --help' for what each option does.");
+            return UsageExitCode;
+        }
+
+        var launch = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var option in LaunchValues)
+        {
+            if (result.GetResult(option) is not { } given)
+                continue;
+            string name = option.Name.TrimStart('-');
+            launch[name] = option is Option<bool> flag ? (result.GetValue(flag) ? "true" : "false") : given.GetValueOrDefault<string?>() ?? "";
+        }
+
+        options = new PlayerOptions
+        {
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            UntilHandover = result.GetResult(UntilHandover) is null ? null : result.GetValue(UntilHandover) ?? 0,
+            Timeout = result.GetValue(Timeout),
+            ScreenshotPath = result.GetValue(Screenshot),
+            FontPath = result.GetValue(Font),
+            PersistentDir = result.GetValue(PersistentDir),
+            ContentServer = result.GetValue(ContentServer),
+            LaunchOptions = launch,
+            Args = args.ToArray(),
+        };
+        return null;
+    }
+}

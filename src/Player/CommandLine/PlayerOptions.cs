@@ -1,0 +1,31 @@
+namespace Player.CommandLine;
+
+/// <summary>What the player's command line asked for, checked.</summary>
+public sealed class PlayerOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run until the logic's entry has run, then this many more frames; null: not asked.</summary>
+    public int? UntilHandover { get; init; }
+
+    /// <summary>End the run with the timeout exit code when it lasts longer than this.</summary>
+    public TimeSpan? Timeout { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? FontPath { get; init; }
+
+    public string? PersistentDir { get; init; }
+
+    /// <summary>"host:port" of an external content server; null serves the content from the player itself.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
+    public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The command line as given.</summary>
+    public IReadOnlyList<string> Args { get; init; } = [];
+}

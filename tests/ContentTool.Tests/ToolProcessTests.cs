@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace ContentTool.Tests;
+
+/// <summary>The tool as its own process: what lands on which stream, and how "serve" ends.</summary>
+public sealed class ToolProcessTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("tool-process-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentTool.dll"));
+        info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(dir, "key.pem");
+        // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the tool finished");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Verify_prints_only_its_verdict_on_standard_output_and_the_settings_notice_on_standard_error()
+    {
+        string root = Path.Combine(dir, "content");
+        Assert.Equal(0, Run("pack", "--root", root, "--logic", Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")).Exit);
+
+        var verify = Run("verify", "--root", root);
+
+        Assert.Equal((0, "verify: the content tree is sound\n"), (verify.Exit, verify.Out));
+        Assert.Contains("Using the development build settings", verify.Err);
+    }
+
+    [Fact]
+    public void Serve_stops_cleanly_on_SIGTERM_and_a_taken_port_is_a_clear_error()
+    {
+        using var serve = Start("serve", "--root", dir, "--port", "0");
+        string first = serve.StandardOutput.ReadLine() ?? "";
+        Assert.StartsWith("serve: ", first);
+        var port = int.Parse(first[(first.LastIndexOf(':') + 1)..first.IndexOf("/ ", StringComparison.Ordinal)]);
+
+        var taken = Run("serve", "--root", dir, "--port", port.ToString());
+        Assert.Equal(1, taken.Exit);
+        Assert.Contains($"cannot listen on 127.0.0.1:{port}: the port is already in use; choose another with --port", taken.Err);
+        Assert.DoesNotContain("Exception", taken.Err);
+
+        using (var kill = Process.Start("kill", ["-TERM", serve.Id.ToString()]))
+            kill.WaitForExit();
+        Assert.True(serve.WaitForExit(TimeSpan.FromSeconds(30)), "serve ended after SIGTERM");
+        Assert.Equal(0, serve.ExitCode);
+        Assert.Contains("serve: stopped", serve.StandardError.ReadToEnd());
+        // The port is free again.
+        using var listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Start();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text.Json.Nodes;
+using Content.Packing;
+using Content.Serving;
+using Content.Signing;
+using Player.Running;
+
+namespace Player.Tests.Boot;
+
+/// <summary>
+/// The headless player as its own process, run until what it is checked for: the hand-over, the message
+/// box, the timeout, or a refusal at start. No run depends on a frame count.
+/// </summary>
+public sealed class PlayerRunTests : IDisposable
+{
+    const string AppInfoFailed = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
+
+    readonly string dir = Directory.CreateTempSubdirectory("player-run-").FullName;
+
+    string Key => Path.Combine(dir, "signing-key.pem");
+
+    string Persistent(string name = "data") => Path.Combine(dir, name);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    PlayerProcess.Result Run(params string[] args) => PlayerProcess.Start(Key, null, args);
+
+    // A content tree of the test's own, signed with the key the player is told to trust.
+    StaticContentServer Serve(bool pack = true, float logicVersion = 2f)
+    {
+        string root = Path.Combine(dir, "content");
+        Directory.CreateDirectory(root);
+        if (pack)
+        {
+            using var key = SigningKeyStore.LoadOrCreate(Key, out _);
+            ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", logicVersion, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
+        }
+
+        return new StaticContentServer(root).Start();
+    }
+
+    [Fact]
+    public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
+    {
+        string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
+        byte[] shipped = File.ReadAllBytes(appSetting);
+
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"^boot: logic version 2 \(hot update\) started \d+\.\d\d s after start$", run.StandardOutput.Split('\n').Single(l => l.StartsWith("boot:", StringComparison.Ordinal)));
+        // The embedded server's host and key reached the boot in memory: the shipped settings are as built.
+        Assert.Equal(shipped, File.ReadAllBytes(appSetting));
+        Assert.True(Directory.Exists(Path.Combine(Persistent(), "content-server")));
+
+        var again = Run("--headless", "--until-handover", "2", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", again.StandardOutput);
+        Assert.DoesNotContain("/l.bytes", again.Output);
+    }
+
+    [Fact]
+    public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
+    {
+        using var key = SigningKeyStore.LoadOrCreate(Key, out _);
+        await using var server = Serve(pack: false);
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        Assert.Contains($"boot: ended in the message box", run.StandardOutput);
+        Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
+    }
+
+    [Theory]
+    [InlineData(2f, "boot: logic version 2 (hot update) started")]
+    [InlineData(1f, "boot: logic version 1 (built-in) started")]
+    public async Task An_external_server_signed_with_the_developer_key_is_trusted_without_a_key_in_the_app_settings(float served, string outcome)
+    {
+        await using var server = Serve(logicVersion: served);
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("this development build trusts the signing key at " + Key, run.Output);
+        Assert.Contains(outcome, run.StandardOutput);
+    }
+
+    [Fact]
+    public async Task A_run_that_outlasts_its_timeout_exits_3_saying_what_it_waited_for()
+    {
+        await using var server = Serve();
+        server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? 20 : 0;
+        var run = Run("--headless", "--until-handover", "--timeout", "2", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
+        Assert.Contains("player: timed out after 2.00 s before the logic's entry ran.", run.StandardError);
+        Assert.DoesNotContain("boot:", run.StandardOutput);
+    }
+
+    public static TheoryData<string, string> BadSettings => new()
+    {
+        { "missing", "not found" },
+        { "folder", "cannot be read" },
+        { "not json", "not valid JSON" },
+        { "not a permutation", "member 'substitutionTables.net'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_bad_build_settings_file_is_told_once_at_start_naming_file_and_member(string fault, string expected)
+    {
+        string path = Path.Combine(dir, "settings.json");
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "config", "build-settings.development.json")))!;
+        switch (fault)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "not json":
+                File.WriteAllText(path, "{ \"substitutionTables\": ");
+                break;
+            case "not a permutation":
+                settings["substitutionTables"]!["net"]![0] = settings["substitutionTables"]!["net"]![1]!.GetValue<int>();
+                File.WriteAllText(path, settings.ToJsonString());
+                break;
+        }
+
+        var run = PlayerProcess.Start(Key, new Dictionary<string, string?> { ["GAME_BUILD_SETTINGS"] = path },
+            "--headless", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        string line = Assert.Single(run.StandardOutput.Split('\n'), l => l.StartsWith("boot:", StringComparison.Ordinal));
+        Assert.Contains($"应用设置错误:Build settings file '{path}'", line);
+        Assert.Contains(expected, line);
+        Assert.Contains("应用设置错误:", run.StandardError);
+        Assert.DoesNotContain("Exception", run.Output);
+    }
+
+    [Fact]
+    public void A_second_player_on_the_same_persistent_folder_is_refused_and_the_first_keeps_it()
+    {
+        Directory.CreateDirectory(Persistent());
+        using (new FileStream(Path.Combine(Persistent(), PersistentFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+            Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+            Assert.Contains($"player: another player is running with the persistent folder '{Persistent()}'", run.StandardError);
+            Assert.False(File.Exists(Path.Combine(Persistent(), "stored-settings.json")));
+        }
+    }
+
+    [Fact]
+    public void A_persistent_folder_that_cannot_be_written_is_told_at_start_naming_it()
+    {
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        string inside = Path.Combine(dir, "a-file", "data");
+
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", inside);
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        Assert.Contains($"player: the persistent folder '{inside}' cannot be written", run.StandardError);
+        Assert.DoesNotContain("获取信息", run.Output);
+    }
+
+    [Theory]
+    [InlineData(2, "--frame 5")]
+    [InlineData(2, "--headless --persistent-dir")]
+    [InlineData(2, "--content-server http://127.0.0.1:8080")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--version")]
+    public void Usage_and_help_end_at_once_without_a_boot(int exitCode, string commandLine)
+    {
+        var run = Run(commandLine.Split(' '));
+
+        Assert.True(run.ExitCode == exitCode, run.Output);
+        Assert.DoesNotContain("获取信息", run.Output);
+        if (exitCode == 0)
+            Assert.Equal("", run.StandardError);
+        else
+            Assert.Contains("Usage: Player [--headless]", run.StandardError);
+    }
+}

@@ -1,0 +1,123 @@
+using Player.CommandLine;
+
+namespace Player.Tests.CommandLine;
+
+public sealed class PlayerCommandLineTests
+{
+    static (int? Exit, PlayerOptions Options, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int? exit = PlayerCommandLine.Parse(args, output, error, out var options);
+        return (exit, options, output.ToString(), error.ToString());
+    }
+
+    public static TheoryData<string[], bool, int?, int?, string?, string?> Valid => new()
+    {
+        { [], false, null, null, null, null },
+        { ["--headless"], true, null, null, null, null },
+        { ["--frames", "120", "--screenshot", "out/shot.png"], false, 120, null, "out/shot.png", null },
+        { ["--frames=7", "--screenshot=a.png", "--headless"], true, 7, null, "a.png", null },
+        { ["--until-handover"], false, null, 0, null, null },
+        { ["--until-handover", "--headless"], true, null, 0, null, null },
+        { ["--until-handover", "30", "--headless"], true, null, 30, null, null },
+        { ["--until-handover=5"], false, null, 5, null, null },
+        { ["--persistent-dir", "/tmp/p", "--content-server", "localhost:8080"], false, null, null, null, "localhost:8080" },
+        { ["--content-server=127.0.0.1:1"], false, null, null, null, "127.0.0.1:1" },
+        { ["--content-server", "[::1]:65535"], false, null, null, null, "[::1]:65535" },
+        { ["--content-server", "cdn.example.com:080"], false, null, null, null, "cdn.example.com:80" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Reads_every_option_in_both_forms(string[] args, bool headless, int? frames, int? untilHandover, string? screenshot, string? server)
+    {
+        var (exit, o, _, error) = Parse(args);
+
+        Assert.True(exit is null, error);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(untilHandover, o.UntilHandover);
+        Assert.Equal(screenshot, o.ScreenshotPath);
+        Assert.Equal(server, o.ContentServer);
+        Assert.Equal(args, o.Args);
+    }
+
+    [Fact]
+    public void Folder_font_timeout_and_the_logic_s_values_come_through()
+    {
+        var (exit, o, _, error) = Parse("--persistent-dir=/data/p", "--font", "/f.ttf", "--timeout", "2.5", "--gallery", "buttons");
+
+        Assert.True(exit is null, error);
+        Assert.Equal("/data/p", o.PersistentDir);
+        Assert.Equal("/f.ttf", o.FontPath);
+        Assert.Equal(TimeSpan.FromSeconds(2.5), o.Timeout);
+        Assert.Equal(new Dictionary<string, string> { ["gallery"] = "buttons" }, o.LaunchOptions);
+    }
+
+    [Theory]
+    [InlineData("--frame 5", "Unrecognized command or argument '--frame'")]
+    [InlineData("stray", "Unrecognized command or argument 'stray'")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--frames=", "--frames")]
+    [InlineData("--until-handover -1", "--until-handover")]
+    [InlineData("--frames 3 --until-handover", "--frames and --until-handover cannot be used together")]
+    [InlineData("--timeout 0", "--timeout needs a number of seconds above 0")]
+    [InlineData("--timeout soon", "--timeout needs a number of seconds above 0")]
+    [InlineData("--screenshot --headless", "--screenshot needs a value, not the option '--headless'")]
+    [InlineData("--persistent-dir", "--persistent-dir")]
+    [InlineData("--persistent-dir --headless", "--persistent-dir needs a value, not the option '--headless'")]
+    [InlineData("--persistent-dir= ", "--persistent-dir needs a value.")]
+    [InlineData("--gallery", "--gallery")]
+    [InlineData("--content-server 127.0.0.1:99999", "--content-server needs a port from 1 to 65535, not '99999'")]
+    [InlineData("--content-server 127.0.0.1:0", "--content-server needs a port from 1 to 65535, not '0'")]
+    [InlineData("--content-server http://127.0.0.1:8080", "--content-server needs HOST:PORT without a scheme")]
+    [InlineData("--content-server ::::", "--content-server needs HOST:PORT (such as 127.0.0.1:8080), not '::::'")]
+    [InlineData("--content-server ::1:8080", "--content-server needs an IPv6 address in brackets")]
+    [InlineData("--content-server [nonsense]:8080", "--content-server has no valid host name or address")]
+    [InlineData("--content-server 127.0.0.1", "--content-server needs HOST:PORT (such as 127.0.0.1:8080), not '127.0.0.1'")]
+    [InlineData("--content-server bad_host!:80", "--content-server has no valid host name or address")]
+    public void A_bad_command_line_exits_2_naming_the_fault_with_the_usage_line(string commandLine, string expected)
+    {
+        var (exit, _, output, error) = Parse(commandLine.Split(' '));
+
+        Assert.Equal(PlayerCommandLine.UsageExitCode, exit);
+        Assert.Contains(expected, error);
+        Assert.Contains(PlayerCommandLine.Usage, error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void The_usage_line_names_every_option_with_its_value()
+    {
+        Assert.Equal(
+            "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE]"
+            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--gallery NAME]",
+            PlayerCommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless --help --bogus")]
+    public void Help_goes_to_standard_output_and_exits_0(string commandLine)
+    {
+        var (exit, _, output, error) = Parse(commandLine.Split(' '));
+
+        Assert.Equal(0, exit);
+        Assert.Contains("--until-handover", output);
+        Assert.Contains("--content-server <HOST:PORT>", output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void The_version_goes_to_standard_output_and_exits_0()
+    {
+        var (exit, _, output, _) = Parse("--version");
+
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output);
+    }
+}
