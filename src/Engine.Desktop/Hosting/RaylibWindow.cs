@@ -57,6 +57,12 @@ internal sealed class RaylibWindow : IHostWindow
         Viewport.SetSize(Math.Max(1, width), Math.Max(1, height));
         var renderer = text!;
         Gui.MeasureText = (s, size) => renderer.Measure(s, size);
+        // The UI's text is measured and built with the window's font from the first frame on.
+        foreach (var pass in RenderPasses.All)
+        {
+            if (pass is UiPass ui)
+                ui.Attach(context!);
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

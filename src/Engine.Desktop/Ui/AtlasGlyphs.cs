@@ -6,9 +6,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// The UI's glyphs from one atlas of the window's font, rasterised at one pixel size and scaled to
 /// each label's size. Characters not in the atlas yet are asked for and measured by a guess until the
-/// UI pass commits them (in the same frame, before drawing).
+/// engine's UI pass commits them (in the same frame, before drawing).
 /// </summary>
-internal sealed class AtlasGlyphs : IUiGlyphSource
+internal sealed class AtlasGlyphs : IUiGlyphSource, IUiPendingGlyphs
 {
     public const int PixelSize = 48;
 
@@ -33,6 +33,8 @@ internal sealed class AtlasGlyphs : IUiGlyphSource
     public GlyphAtlas Atlas => atlas;
 
     public bool HasPending => atlas.PendingCount > 0;
+
+    public bool CommitPending() => Commit();
 
     /// <summary>Adds the glyphs asked for; true when labels must be rebuilt for them.</summary>
     public bool Commit()

@@ -214,7 +214,44 @@ public class UiRect : Spatial
         change();
         WriteLocal();
         if (Rect != before)
+        {
             ChildrenFollow();
+            if (before.Size != Rect.Size)
+                SizeChanged();
+        }
+    }
+
+    /// <summary>A new size: the layout of this rectangle runs again, and resize listeners hear of it.</summary>
+    void SizeChanged()
+    {
+        if (!IsAlive)
+            return;
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (c is ILayoutController)
+                UiSystem.MarkLayoutForRebuild(this);
+            if (c is IUiRectResized listener)
+            {
+                try
+                {
+                    listener.RectResized();
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.Exception(e);
+                }
+            }
+        }
+    }
+
+    protected internal override void OnChildrenChanged()
+    {
+        if (IsAlive)
+            UiSystem.MarkLayoutForRebuild(this);
     }
 
     /// <summary>Called after this rectangle's own size or pivot changed.</summary>
@@ -240,7 +277,10 @@ public class UiRect : Spatial
 
         WriteLocal();
         if (Size != before)
+        {
             ChildrenFollow();
+            SizeChanged();
+        }
     }
 
     protected override void OnParentChanged()

@@ -1,0 +1,201 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The layout step of the UI pass. A mark goes to the layout root of the marked rectangle (the top of
+/// the unbroken chain of layout groups above it, or the rectangle itself when it has a controller);
+/// each root is queued once. Running a root measures its subtree bottom-up and arranges it top-down,
+/// horizontal before vertical, stepping only into children that a group on the parent places.
+/// </summary>
+internal sealed class UiLayoutQueue
+{
+    readonly List<UiRect> queue = new();
+    readonly HashSet<UiRect> queued = new(ReferenceEqualityComparer.Instance);
+    readonly List<UiRect> running = new();
+    readonly List<Component> scratch = new();
+    bool inLayout;
+    int controllers;
+
+    /// <summary>Controllers run by the last layout step (and immediate rebuilds since).</summary>
+    public int LastControllerCount { get; private set; }
+
+    public int PendingCount => queue.Count;
+
+    public void Mark(UiRect rect)
+    {
+        if (!rect.IsAlive)
+            return;
+        var root = RootOf(rect);
+        if (root is null)
+            return;
+        if (queued.Add(root))
+            queue.Add(root);
+    }
+
+    /// <summary>The rectangle whose subtree's layout must run for a change at <paramref name="rect"/>; null when none does.</summary>
+    static UiRect? RootOf(UiRect rect)
+    {
+        UiRect? root = HasController(rect) ? rect : null;
+        for (var p = rect.Parent as UiRect; p is not null; p = p.Parent as UiRect)
+        {
+            if (!Has<ILayoutGroup>(p))
+                break;
+            root = p;
+        }
+
+        return root;
+    }
+
+    public void Run()
+    {
+        LastControllerCount = 0;
+        // A layout may mark further roots (a fitter that resizes a group's parent); a few rounds settle them.
+        for (var round = 0; round < 4 && queue.Count > 0; round++)
+        {
+            running.Clear();
+            running.AddRange(queue);
+            queue.Clear();
+            queued.Clear();
+            // Outer roots first, so an inner root sees its final size.
+            running.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
+            foreach (var root in running)
+            {
+                if (root.IsAlive && root.Owner.ActiveInHierarchy)
+                    Rebuild(root);
+            }
+        }
+    }
+
+    public void RebuildNow(UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        if (!rect.IsAlive)
+            return;
+        var outer = !inLayout;
+        if (outer)
+            LastControllerCount = 0;
+        Rebuild(rect);
+    }
+
+    void Rebuild(UiRect root)
+    {
+        var was = inLayout;
+        inLayout = true;
+        controllers = 0;
+        try
+        {
+            Measure(root, horizontal: true);
+            Arrange(root, horizontal: true);
+            Measure(root, horizontal: false);
+            Arrange(root, horizontal: false);
+        }
+        finally
+        {
+            inLayout = was;
+            LastControllerCount += controllers;
+        }
+
+        // Marks raised by this root's own arranging are already taken care of.
+        if (queued.Remove(root))
+            queue.Remove(root);
+    }
+
+    void Measure(UiRect rect, bool horizontal)
+    {
+        if (!rect.Owner.ActiveInHierarchy)
+            return;
+        if (Has<ILayoutGroup>(rect))
+        {
+            for (var i = 0; i < rect.ChildCount; i++)
+            {
+                if (rect.GetChild(i) is UiRect child)
+                    Measure(child, horizontal);
+            }
+        }
+
+        var components = rect.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutElement e && components[i].IsActiveAndEnabled)
+            {
+                if (horizontal)
+                    e.CalculateLayoutInputHorizontal();
+                else
+                    e.CalculateLayoutInputVertical();
+            }
+        }
+    }
+
+    void Arrange(UiRect rect, bool horizontal)
+    {
+        if (!rect.Owner.ActiveInHierarchy)
+            return;
+        // Self controllers first (a fitter sizes the rectangle), then the groups that place the children.
+        scratch.Clear();
+        var components = rect.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutSelfController && components[i].IsActiveAndEnabled)
+                scratch.Add(components[i]);
+        }
+
+        var group = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController and not ILayoutSelfController && components[i].IsActiveAndEnabled)
+            {
+                scratch.Add(components[i]);
+                group |= components[i] is ILayoutGroup;
+            }
+        }
+
+        if (scratch.Count > 0)
+        {
+            var list = scratch.ToArray();
+            foreach (var c in list)
+            {
+                controllers++;
+                try
+                {
+                    if (horizontal)
+                        ((ILayoutController)c).SetLayoutHorizontal();
+                    else
+                        ((ILayoutController)c).SetLayoutVertical();
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.Exception(e);
+                }
+            }
+        }
+
+        if (!group)
+            return;
+        for (var i = 0; i < rect.ChildCount; i++)
+        {
+            if (rect.GetChild(i) is UiRect child)
+                Arrange(child, horizontal);
+        }
+    }
+
+    static bool HasController(UiRect rect) => Has<ILayoutController>(rect);
+
+    static bool Has<T>(UiRect rect) where T : class
+    {
+        var components = rect.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActiveAndEnabled)
+                return true;
+        }
+
+        return false;
+    }
+
+    static int Depth(UiRect r)
+    {
+        var d = 0;
+        for (var p = r.Parent; p is not null; p = p.Parent)
+            d++;
+        return d;
+    }
+}
