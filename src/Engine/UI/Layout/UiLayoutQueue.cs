@@ -151,9 +151,10 @@ internal sealed class UiLayoutQueue
         if (scratch.Count > 0)
         {
             var list = scratch.ToArray();
+            if (horizontal)
+                controllers += list.Length;
             foreach (var c in list)
             {
-                controllers++;
                 try
                 {
                     if (horizontal)

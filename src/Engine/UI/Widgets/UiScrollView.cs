@@ -341,7 +341,8 @@ public sealed class UiScrollView : Component, IUiBeginDrag, IUiDrag, IUiEndDrag,
         if (!expandH && !expandV)
             return;
         // The viewport fills the scroll view less the space of the bars that show, from the top-left.
-        var size = Viewport.SizeDelta;
+        var parentSize = ((UiRect)Owner.Spatial).Size;
+        var size = Viewport.Size - parentSize;
         if (expandV)
             size.X = vShown && verticalBar is { } vb ? -(vb.Rect.Width + VerticalScrollbarSpacing) : 0f;
         if (expandH)
