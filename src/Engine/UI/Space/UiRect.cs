@@ -22,6 +22,10 @@ public class UiRect : Spatial
     // built or cloned rectangle takes its anchored position as the truth.
     Vector2 written = new(float.NaN, float.NaN);
 
+    // The size its children were last placed for: a stretched rectangle's size changes with its
+    // parent's, so the parent's new size cannot tell what it was before.
+    Vector2 placedSize = new(float.NaN, float.NaN);
+
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
     public static UiRect Create(string name, Spatial? parent = null)
     {
@@ -219,6 +223,8 @@ public class UiRect : Spatial
             if (before.Size != Rect.Size)
                 SizeChanged();
         }
+
+        placedSize = Size;
     }
 
     /// <summary>A new size: the layout of this rectangle runs again, and resize listeners hear of it.</summary>
@@ -266,7 +272,7 @@ public class UiRect : Spatial
 
     void ParentChanged()
     {
-        var before = Size;
+        var before = placedSize;
         // Anchored position is the truth; re-derive the local position from it.
         if (!float.IsNaN(written.X))
         {
@@ -276,8 +282,10 @@ public class UiRect : Spatial
         }
 
         WriteLocal();
-        if (Size != before)
+        var now = Size;
+        if (now != before)
         {
+            placedSize = now;
             ChildrenFollow();
             SizeChanged();
         }
@@ -289,6 +297,7 @@ public class UiRect : Spatial
         var lp = LocalPosition;
         anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         written = new Vector2(lp.X, lp.Y);
+        placedSize = Size;
         ChildrenFollow();
     }
 }

@@ -42,7 +42,8 @@ public sealed class LayoutPage : IGalleryPage
         grid.Constraint = UiGridConstraint.FixedColumnCount;
         grid.ConstraintCount = 4;
 
-        var flowRect = Panel(row, "MGrid flow");
+        // The flow grid centres against its size delta, so it gets a rectangle of a fixed size.
+        var flowRect = GalleryUi.At("Flow", Panel(row, "MGrid flow"), 0, 0, 232, 400);
         var flow = flowRect.Owner.AddComponent<MGridLayoutGroup>();
         flow.fixedCount = 3;
         flow.cellSize = new Vector2(52, 40);
