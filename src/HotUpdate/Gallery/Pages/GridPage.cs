@@ -68,7 +68,8 @@ public sealed class GridPage : IGalleryPage
             g._itemList.Add(item);
         }
 
-        static ColorF Hue(int n)
+        /// <summary>The colour of cell <paramref name="n"/>.</summary>
+        public static ColorF Hue(int n)
         {
             // Muted colours round the wheel, a step per cell; never the logic's yellow status colour.
             var h = n * 0.61803398f % 1f * 6f;
