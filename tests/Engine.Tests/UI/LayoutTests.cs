@@ -201,6 +201,37 @@ public class LayoutTests : UiTest
     }
 
     [Fact]
+    public void A_change_inside_a_grid_cell_runs_only_that_cell()
+    {
+        var grid = Container(new Vector2(400, 400));
+        grid.Owner.AddComponent<UiGridLayoutGroup>().CellSize = new Vector2(100, 50);
+        var cells = new List<UiRect>();
+        for (var i = 0; i < 6; i++)
+        {
+            var cell = Child("Cell" + i, Vector2.Zero, new Vector2(10, 10), grid);
+            cell.Owner.AddComponent<UiHorizontalLayoutGroup>().ChildForceExpandWidth = false;
+            Item(cell, 20, 20, "A");
+            Item(cell, 30, 20, "B");
+            cells.Add(cell);
+        }
+
+        Step();
+        Assert.Equal(7, UiSystem.LastLayoutCount);
+
+        var b = (UiRect)cells[4].GetChild(1);
+        b.Owner.GetComponent<UiLayoutElement>()!.PreferredWidth = 60;
+        Step();
+        Assert.Equal(1, UiSystem.LastLayoutCount);
+        Assert.Equal((20f, 0f, 60f, 50f), InParent(b));
+        Assert.Equal((0f, 50f, 100f, 50f), InParent(cells[4])); // the cell stays where the grid put it
+
+        // Leaving the layout changes what the grid arranges: the grid runs again.
+        cells[1].Owner.AddComponent<UiLayoutElement>().IgnoreLayout = true;
+        Step();
+        Assert.Equal((100f, 0f, 100f, 50f), InParent(cells[2]));
+    }
+
+    [Fact]
     public void A_label_whose_text_grows_marks_its_group()
     {
         var group = Container(new Vector2(200, 10));

@@ -28,6 +28,9 @@ public sealed class UiGridLayoutGroup : UiLayoutGroup
     /// <summary>Columns or rows for the fixed constraints; at least 1.</summary>
     public int ConstraintCount { get => constraintCount; set => SetProperty(ref constraintCount, Math.Max(1, value)); }
 
+    /// <summary>Cells are of one size whatever the children ask; only their number counts.</summary>
+    public override bool ReadsChildSizes => false;
+
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();

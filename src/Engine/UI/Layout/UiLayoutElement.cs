@@ -15,7 +15,18 @@ public sealed class UiLayoutElement : Component, ILayoutElement, ILayoutIgnorer
     [EditorField] float flexibleHeight = -1f;
     [EditorField] int layoutPriority = 1;
 
-    public bool IgnoreLayout { get => ignoreLayout; set => Set(ref ignoreLayout, value); }
+    /// <summary>Leaves the object out of its parent's group (which then arranges its other children).</summary>
+    public bool IgnoreLayout
+    {
+        get => ignoreLayout;
+        set
+        {
+            if (ignoreLayout == value)
+                return;
+            ignoreLayout = value;
+            MarkParent();
+        }
+    }
 
     public float MinWidth { get => minWidth; set => Set(ref minWidth, value); }
 
@@ -39,9 +50,25 @@ public sealed class UiLayoutElement : Component, ILayoutElement, ILayoutIgnorer
     {
     }
 
-    protected override void OnEnabled() => Mark();
+    protected override void OnEnabled()
+    {
+        Mark();
+        if (ignoreLayout)
+            MarkParent();
+    }
 
-    protected override void OnDisabled() => Mark();
+    protected override void OnDisabled()
+    {
+        Mark();
+        if (ignoreLayout)
+            MarkParent();
+    }
+
+    void MarkParent()
+    {
+        if (IsAlive && Owner.Spatial is UiRect { Parent: UiRect p })
+            UiSystem.MarkLayoutForRebuild(p);
+    }
 
     void Set<T>(ref T field, T value)
     {

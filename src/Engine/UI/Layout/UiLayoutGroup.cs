@@ -66,6 +66,12 @@ public abstract class UiLayoutGroup : Component, ILayoutElement, ILayoutGroup
 
     public virtual int LayoutPriority => 0;
 
+    /// <summary>
+    /// Whether the children's sizes or layout answers change what this group does; a group that gives
+    /// every child a fixed cell does not, so a change inside a child stays that child's own layout.
+    /// </summary>
+    public virtual bool ReadsChildSizes => true;
+
     protected float TotalMin(int axis) => totalMin[axis];
 
     protected float TotalPreferred(int axis) => totalPreferred[axis];

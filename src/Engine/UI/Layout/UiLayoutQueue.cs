@@ -11,6 +11,7 @@ internal sealed class UiLayoutQueue
     readonly List<UiRect> queue = new();
     readonly HashSet<UiRect> queued = new(ReferenceEqualityComparer.Instance);
     readonly List<UiRect> running = new();
+    readonly HashSet<UiRect> done = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> scratch = new();
     bool inLayout;
     int controllers;
@@ -31,13 +32,17 @@ internal sealed class UiLayoutQueue
             queue.Add(root);
     }
 
-    /// <summary>The rectangle whose subtree's layout must run for a change at <paramref name="rect"/>; null when none does.</summary>
+    /// <summary>
+    /// The rectangle whose subtree's layout must run for a change at <paramref name="rect"/>; null when
+    /// none does. The chain stops below a group that sizes its children without reading their answers
+    /// (a grid's fixed cells): a change inside one cell is that cell's alone.
+    /// </summary>
     static UiRect? RootOf(UiRect rect)
     {
         UiRect? root = HasController(rect) ? rect : null;
         for (var p = rect.Parent as UiRect; p is not null; p = p.Parent as UiRect)
         {
-            if (!Has<ILayoutGroup>(p))
+            if (!Has<ILayoutGroup>(p) || !ReadsChildAnswers(p))
                 break;
             root = p;
         }
@@ -45,9 +50,22 @@ internal sealed class UiLayoutQueue
         return root;
     }
 
+    static bool ReadsChildAnswers(UiRect group)
+    {
+        var components = group.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutGroup && components[i].IsActiveAndEnabled && components[i] is not UiLayoutGroup { ReadsChildSizes: false })
+                return true;
+        }
+
+        return false;
+    }
+
     public void Run()
     {
         LastControllerCount = 0;
+        done.Clear();
         // A layout may mark further roots (a fitter that resizes a group's parent); a few rounds settle them.
         for (var round = 0; round < 4 && queue.Count > 0; round++)
         {
@@ -59,10 +77,26 @@ internal sealed class UiLayoutQueue
             running.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
             foreach (var root in running)
             {
-                if (root.IsAlive && root.Owner.ActiveInHierarchy)
-                    Rebuild(root);
+                if (!root.IsAlive || !root.Owner.ActiveInHierarchy || Covered(root))
+                    continue;
+                Rebuild(root);
+                done.Add(root);
             }
         }
+    }
+
+    /// <summary>True when a root laid out this frame reaches <paramref name="root"/> through an unbroken chain of groups.</summary>
+    bool Covered(UiRect root)
+    {
+        for (var p = root.Parent as UiRect; p is not null; p = p.Parent as UiRect)
+        {
+            if (!Has<ILayoutGroup>(p))
+                return false;
+            if (done.Contains(p))
+                return true;
+        }
+
+        return false;
     }
 
     public void RebuildNow(UiRect rect)

@@ -80,6 +80,9 @@ public sealed class UiContext
         rebuildQueue.Add(g);
     }
 
+    /// <summary>Runs the layout of every root marked since the last pass, now (the pass does this first).</summary>
+    public void RunLayoutQueue() => Layout.Run();
+
     /// <summary>Fits canvases, runs the layout queue, the graphic rebuild queue, then fills the draw list.</summary>
     public void RunPass()
     {

@@ -56,6 +56,9 @@ public static class UiSystem
     /// <summary>Fits canvases, runs the layout and rebuild queues and fills the draw list now (the frame does this after the late pass).</summary>
     public static void RunPass() => World.Ui.RunPass();
 
+    /// <summary>Runs the layout of every root marked since the last pass, now.</summary>
+    public static void RunLayoutQueue() => World.Ui.RunLayoutQueue();
+
     /// <summary>Queues the layout of the nearest layout root above (or at) the rectangle for this frame's layout step.</summary>
     public static void MarkLayoutForRebuild(UiRect rect) => World.Ui.Layout.Mark(rect);
 
