@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -12,7 +14,6 @@ internal sealed class UiLayoutQueue
     readonly HashSet<UiRect> queued = new(ReferenceEqualityComparer.Instance);
     readonly List<UiRect> running = new();
     readonly HashSet<UiRect> done = new(ReferenceEqualityComparer.Instance);
-    readonly List<Component> scratch = new();
     bool inLayout;
     int controllers;
 
@@ -74,7 +75,8 @@ internal sealed class UiLayoutQueue
             queue.Clear();
             queued.Clear();
             // Outer roots first, so an inner root sees its final size.
-            running.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
+            if (running.Count > 1)
+                running.Sort(ByDepth);
             foreach (var root in running)
             {
                 if (!root.IsAlive || !root.Owner.ActiveInHierarchy || Covered(root))
@@ -164,43 +166,50 @@ internal sealed class UiLayoutQueue
         if (!rect.Owner.ActiveInHierarchy)
             return;
         // Self controllers first (a fitter sizes the rectangle), then the groups that place the children.
-        scratch.Clear();
+        // A pooled snapshot: a controller may add components, and the layout allocates nothing per frame.
         var components = rect.Owner.Components;
-        for (var i = 0; i < components.Count; i++)
+        var n = components.Count;
+        var list = ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        var count = 0;
+        var group = false;
+        for (var i = 0; i < n; i++)
         {
             if (components[i] is ILayoutSelfController && components[i].IsActiveAndEnabled)
-                scratch.Add(components[i]);
+                list[count++] = components[i];
         }
 
-        var group = false;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < n; i++)
         {
             if (components[i] is ILayoutController and not ILayoutSelfController && components[i].IsActiveAndEnabled)
             {
-                scratch.Add(components[i]);
+                list[count++] = components[i];
                 group |= components[i] is ILayoutGroup;
             }
         }
 
-        if (scratch.Count > 0)
+        if (horizontal)
+            controllers += count;
+        try
         {
-            var list = scratch.ToArray();
-            if (horizontal)
-                controllers += list.Length;
-            foreach (var c in list)
+            for (var i = 0; i < count; i++)
             {
                 try
                 {
                     if (horizontal)
-                        ((ILayoutController)c).SetLayoutHorizontal();
+                        ((ILayoutController)list[i]).SetLayoutHorizontal();
                     else
-                        ((ILayoutController)c).SetLayoutVertical();
+                        ((ILayoutController)list[i]).SetLayoutVertical();
                 }
                 catch (Exception e)
                 {
                     EngineConsole.Exception(e);
                 }
             }
+        }
+        finally
+        {
+            Array.Clear(list, 0, count);
+            ArrayPool<Component>.Shared.Return(list);
         }
 
         if (!group)
@@ -225,6 +234,8 @@ internal sealed class UiLayoutQueue
 
         return false;
     }
+
+    static readonly Comparer<UiRect> ByDepth = Comparer<UiRect>.Create(static (a, b) => Depth(a).CompareTo(Depth(b)));
 
     static int Depth(UiRect r)
     {

@@ -40,25 +40,45 @@ public class UiRect : Spatial
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => Reshape(() => anchorMin = value);
+        set
+        {
+            var before = BeginReshape();
+            anchorMin = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => Reshape(() => anchorMax = value);
+        set
+        {
+            var before = BeginReshape();
+            anchorMax = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => Reshape(() => pivot = value);
+        set
+        {
+            var before = BeginReshape();
+            pivot = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => Reshape(() => sizeDelta = value);
+        set
+        {
+            var before = BeginReshape();
+            sizeDelta = value;
+            EndReshape(before);
+        }
     }
 
     /// <summary>The pivot's position relative to the anchor reference point, in the parent's units.</summary>
@@ -122,12 +142,11 @@ public class UiRect : Spatial
         var axis = edge is UiEdge.Top or UiEdge.Bottom ? 1 : 0;
         var end = edge is UiEdge.Top or UiEdge.Right;
         var anchor = end ? 1f : 0f;
-        Reshape(() =>
-        {
-            SetAxis(ref anchorMin, axis, anchor);
-            SetAxis(ref anchorMax, axis, anchor);
-            SetAxis(ref sizeDelta, axis, size);
-        });
+        var before = BeginReshape();
+        SetAxis(ref anchorMin, axis, anchor);
+        SetAxis(ref anchorMax, axis, anchor);
+        SetAxis(ref sizeDelta, axis, size);
+        EndReshape(before);
         var ap = AnchoredPosition;
         var p = axis == 0 ? pivot.X : pivot.Y;
         SetAxis(ref ap, axis, end ? -inset - size * (1f - p) : inset + size * p);
@@ -210,12 +229,16 @@ public class UiRect : Spatial
         written = target;
     }
 
-    /// <summary>Applies a change of shape, keeping the anchored position and moving children to match.</summary>
-    void Reshape(Action change)
+    // A change of shape keeps the anchored position and moves the children to match (no closure, so
+    // layouts that reshape every cell allocate nothing).
+    RectF BeginReshape()
     {
         Sync();
-        var before = Rect;
-        change();
+        return Rect;
+    }
+
+    void EndReshape(RectF before)
+    {
         WriteLocal();
         if (Rect != before)
         {
