@@ -42,6 +42,9 @@ public sealed class UiContext
     /// <summary>Layout controllers run by the last pass (and immediate rebuilds since).</summary>
     public int LastLayoutCount => Layout.LastControllerCount;
 
+    /// <summary>UI passes run in this world: one a frame (plus any a caller runs itself); drawing runs none.</summary>
+    public int PassCount { get; private set; }
+
     public float DragThreshold { get; set; } = 10f;
 
     public bool UseMouse { get; set; } = true;
@@ -87,6 +90,7 @@ public sealed class UiContext
     public void RunPass()
     {
         var height = Viewport.Height;
+        PassCount++;
         LastRebuildCount = 0;
         LastCulledCount = 0;
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
