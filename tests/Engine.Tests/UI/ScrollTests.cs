@@ -178,6 +178,17 @@ public class ScrollTests : UiTest
     }
 
     [Fact]
+    public void A_content_that_the_layout_resizes_updates_the_scrollbar_in_the_same_frame()
+    {
+        var bar = AddBar();
+        content.Owner.AddComponent<UiLayoutElement>().PreferredHeight = 400;
+        content.Owner.AddComponent<UiContentSizeFitter>().VerticalFit = UiFitMode.PreferredSize;
+        Step();
+        Assert.Equal(400f, content.Height);
+        Assert.Equal(0.5f, bar.HandleSize, 4);
+    }
+
+    [Fact]
     public void Dragging_the_handle_and_pressing_beside_it_move_the_view()
     {
         var bar = AddBar();

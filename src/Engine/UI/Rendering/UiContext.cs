@@ -13,6 +13,7 @@ public sealed class UiContext
     readonly List<UiCanvas> canvases = new();
     readonly List<UiGraphic> drawn = new();
     readonly List<UiGraphic> rebuildQueue = new();
+    readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
     readonly UiBatcher batcher = new();
     readonly Action inputHook;
@@ -75,6 +76,14 @@ public sealed class UiContext
             Pointer.ProcessFrame();
     }
 
+    internal void AddScrollView(UiScrollView v)
+    {
+        if (!scrollViews.Contains(v))
+            scrollViews.Add(v);
+    }
+
+    internal void RemoveScrollView(UiScrollView v) => scrollViews.Remove(v);
+
     internal void QueueRebuild(UiGraphic g)
     {
         if (g.Queued)
@@ -101,6 +110,9 @@ public sealed class UiContext
         }
 
         Layout.Run();
+        // Scroll views follow what the layout did to their content (scrollbars, listeners) before the rebuild.
+        for (var i = 0; i < scrollViews.Count; i++)
+            scrollViews[i].AfterLayout();
         RunRebuildQueue();
         BuildDrawList(height);
         // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// </summary>
 /// <remarks>
 /// The movement runs in the late pass; the scrollbars and <see cref="OnValueChanged"/> follow whenever
-/// the content, the viewport or their sizes changed (the layout step included). Children that do not
+/// the content, the viewport or their sizes changed, then and again after the layout step. Children that do not
 /// use a drag (a list of buttons) pass it on to the scroll view.
 /// </remarks>
 public sealed class UiScrollView : Component, IUiBeginDrag, IUiDrag, IUiEndDrag, IUiScroll, IUiDragClaim
@@ -129,10 +129,20 @@ public sealed class UiScrollView : Component, IUiBeginDrag, IUiDrag, IUiEndDrag,
             Owner.ReplaceSpatial<UiRect>();
     }
 
+    protected override void OnEnabled() => World.Ui.AddScrollView(this);
+
     protected override void OnDisabled()
     {
+        World.Ui.RemoveScrollView(this);
         dragging = false;
         velocity = Vector2.Zero;
+    }
+
+    /// <summary>After the frame's layout step: the scrollbars and listeners follow a content the layout resized.</summary>
+    internal void AfterLayout()
+    {
+        if (IsActiveAndEnabled && Exists(Content))
+            Settle();
     }
 
     float NormalizedAlong(int axis)
