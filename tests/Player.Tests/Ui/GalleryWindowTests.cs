@@ -89,6 +89,25 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     static readonly RectF TitleBar = new(0, GalleryApp.StatusBand, 1280, GalleryApp.TitleHeight);
 
     [Fact]
+    public void Home_shows_a_button_for_every_page_under_its_title()
+    {
+        var count = 0;
+        var image = Run(
+            Shown(GalleryApp.HomeName),
+            () =>
+            {
+                count = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiButton>().Length;
+                return true;
+            });
+
+        Assert.Equal(GalleryPages.All.Count, count);
+        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 40000, "the title bar is drawn");
+        // The buttons sit in a grid of 280x90 cells from 40 units in and 30 below the title bar.
+        var firstRow = new RectF(40, 236, 1200, 90);
+        Assert.True(image.Count(firstRow, C(GalleryUi.Accent), 3) > Math.Min(count, 4) * 280 * 90 * 0.6, "a plate for each page");
+    }
+
+    [Fact]
     public void The_long_list_scrolls_by_wheel_and_a_row_button_answers_a_click()
     {
         ListsPage.ListWindow? list = null;
