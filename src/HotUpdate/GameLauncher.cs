@@ -29,5 +29,6 @@ public static class GameLauncher
     {
         TDebug.Log("GameLauncher.AddGameLauncher " + root.Name);
         root.AddComponent<LogicScreen>();
+        root.AddComponent<GalleryApp>();
     }
 }

@@ -58,6 +58,12 @@ internal sealed class RaylibWindow : IHostWindow
         text?.Dispose();
         text = new TextRenderer(FontChain.Default);
         context = new RenderContext(text);
+        // The UI's text is measured and built with the window's font from the first frame on.
+        foreach (var pass in RenderPasses.All)
+        {
+            if (pass is UiPass ui)
+                ui.Attach(context!);
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// layouts agree; characters not in the atlas yet are asked for and drawn once the UI pass commits
 /// them (in the same frame, before drawing).
 /// </summary>
-internal sealed class AtlasGlyphs : IUiGlyphSource
+internal sealed class AtlasGlyphs : IUiGlyphSource, IUiPendingGlyphs
 {
     public const int PixelSize = 48;
 
@@ -37,6 +37,8 @@ internal sealed class AtlasGlyphs : IUiGlyphSource
     public GlyphAtlas Atlas => atlas;
 
     public bool HasPending => atlas.PendingCount > 0;
+
+    public bool CommitPending() => Commit();
 
     /// <summary>Adds the glyphs asked for; true when labels must be rebuilt for them.</summary>
     public bool Commit()

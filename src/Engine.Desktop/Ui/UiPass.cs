@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the UI layer's draw list: textured, coloured triangles through rlgl, one texture, scissor
-/// and draw call run per batch. Installs the window's font for UI text on the first frame.
+/// and draw call run per batch. Installs the window's font for UI text when the window attaches.
+/// It only reads what the engine's UI pass built during the frame; it never runs that pass itself.
 /// </summary>
 public sealed class UiPass : IRenderPass
 {
@@ -29,23 +30,19 @@ public sealed class UiPass : IRenderPass
         return installed;
     }
 
-    public void Prepare(RenderContext context)
+    /// <summary>Makes the window's font the UI's glyph source; the next UI pass rebuilds text with it.</summary>
+    public void Attach(RenderContext context)
     {
-        // A new window brings a new font; the engine reset has dropped the old source too.
-        if (glyphs is null || !ReferenceEquals(glyphsFor, context.Text) || !ReferenceEquals(UiFont.DefaultSource, glyphs))
-        {
-            glyphs = new AtlasGlyphs(context.Text);
-            glyphsFor = context.Text;
-            UiFont.DefaultSource = glyphs;
-            // Labels built with the headless glyphs are rebuilt with the real font.
-            UiSystem.RunPass();
-        }
-
-        // New characters of this frame: add them now and rebuild, so they show in this frame. A
-        // rebuild may ask for more (text shown by the last frame step), so go round until it settles.
-        for (var round = 0; round < 3 && glyphs.Commit(); round++)
-            UiSystem.RunPass();
+        if (glyphs is not null && ReferenceEquals(glyphsFor, context.Text) && ReferenceEquals(UiFont.DefaultSource, glyphs))
+            return;
+        glyphs = new AtlasGlyphs(context.Text);
+        glyphsFor = context.Text;
+        UiFont.DefaultSource = glyphs;
     }
+
+    // A new window brings a new font, and an engine reset drops the source; the frames after that
+    // rebuild their labels with it.
+    public void Prepare(RenderContext context) => Attach(context);
 
     public void Draw(RenderContext context)
     {

@@ -53,6 +53,7 @@ public sealed class SceneObject : EngineObject
             return;
         activeSelf = value;
         Lifecycle.RefreshActive(this);
+        spatial.Parent?.OnChildrenChanged();
     }
 
     /// <summary>Adds a new component; on an active object its create and enable hooks run before this returns.</summary>

@@ -112,7 +112,10 @@ public class Spatial : EngineObject
         if (parent is null)
             World.AddRoot(owner);
         else
+        {
             parent.children.Add(this);
+            parent.OnChildrenChanged();
+        }
 
         if (keepWorld)
         {
@@ -131,13 +134,24 @@ public class Spatial : EngineObject
     void Detach()
     {
         if (parent is not null)
+        {
             parent.children.Remove(this);
+            parent.OnChildrenChanged();
+        }
         else if (owner is not null)
             World.RemoveRoot(owner);
     }
 
     /// <summary>Called after the parent changed; subtypes refresh derived state here.</summary>
     protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>
+    /// Called when a child was added, removed, moved among its siblings or switched on or off; layouts
+    /// that arrange the children listen here.
+    /// </summary>
+    protected internal virtual void OnChildrenChanged()
     {
     }
 
@@ -156,6 +170,7 @@ public class Spatial : EngineObject
             var list = parent.children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent.OnChildrenChanged();
         }
     }
 

@@ -172,7 +172,7 @@ public static partial class World
         Input.Reset();
         Gui.Reset();
         Viewport.Reset();
-        UI.UiSystem.Reset();
+        ResetUi();
         EngineRuntime.ResetState();
     }
 

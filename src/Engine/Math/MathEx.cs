@@ -25,6 +25,34 @@ public static class MathEx
     /// <summary>Linear interpolation with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>
+    /// Moves <paramref name="current"/> toward <paramref name="target"/> like a critically damped spring
+    /// that takes about <paramref name="smoothTime"/> seconds; <paramref name="velocity"/> carries over between calls.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTarget = target;
+        var maxChange = maxSpeed * smoothTime;
+        change = Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        // Never overshoot the target.
+        if (originalTarget - current > 0f == output > originalTarget)
+        {
+            output = originalTarget;
+            velocity = deltaTime > 0f ? (output - originalTarget) / deltaTime : 0f;
+        }
+
+        return output;
+    }
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
 

@@ -6,7 +6,7 @@ using Engine.UI;
 /// 400 ms of the first), long press (800 ms, checked once per frame) and its end, and drag and drop
 /// between trigger buttons with a hover notification over drop targets.
 /// </summary>
-public class TriggerButton : PointerTrigger
+public class TriggerButton : PointerTrigger, IUiDragClaim
 {
     [Serializable]
     public class DoubleClickedEvent : UiEvent
@@ -51,6 +51,8 @@ public class TriggerButton : PointerTrigger
     public Action? OnEndDragDel;
     public Action<UiPointerData>? OnDragDel;
     bool mIsOnDrag;
+    // The press turned into a drag that went on to an enclosing handler (a scrolling list).
+    bool mDragHandedOn;
     Action<SceneObject, int>? mOnDropDel;
     public Action<SceneObject?, int>? OnDragAttach;
     public int OnDropItemIndex;
@@ -169,8 +171,28 @@ public class TriggerButton : PointerTrigger
             mOnDropDel(Owner, OnDropItemIndex);
     }
 
+    /// <summary>
+    /// A drag this button does not use (it cannot be dragged, or an enclosing scroll view scrolls that
+    /// way) goes on to the nearest ancestor that handles drags; for the button the press is then over.
+    /// </summary>
+    public bool TakesDrag(UiPointerData data)
+    {
+        if (CanDrag && !EnclosingScrollTakes(data))
+            return true;
+        mDragHandedOn = true;
+        mIsPointerDown = false;
+        return false;
+    }
+
+    bool EnclosingScrollTakes(UiPointerData data)
+    {
+        var scroll = Owner.Spatial.Parent?.Owner.GetComponentInParent<UiScrollView>();
+        return scroll is not null && scroll.IsActiveAndEnabled && scroll.TakesDrag(data);
+    }
+
     public override void PointerPressed(UiPointerData data)
     {
+        mDragHandedOn = false;
         base.PointerPressed(data);
         var now = LocalNow();
         if (IsSet(mFirstTime) && Ms(mFirstTime, now) < DoubleClickWindowMs)
@@ -199,8 +221,17 @@ public class TriggerButton : PointerTrigger
     {
         mIsPointerDown = false;
         base.PointerReleased(data);
+
         if (mLongPressTriggered)
             mOnLongPressEnd.Invoke();
+        if (mDragHandedOn)
+        {
+            // A press that scrolled the list is neither a click nor half of a double click.
+            mDragHandedOn = false;
+            mFirstTime = default;
+            mSecondTime = default;
+            return;
+        }
 
         // A press that became a drag (here or in whoever took the drag) is no click of any kind, nor the
         // first half of a double click.

@@ -27,6 +27,24 @@ public class UiRectTests : UiTest
     }
 
     [Fact]
+    public void A_grandchild_pinned_to_a_corner_stays_there_when_a_stretched_parent_grows_with_its_own_parent()
+    {
+        var outer = Child("Outer", Vector2.Zero, new Vector2(100, 100));
+        var middle = UiRect.Create("Middle", outer);
+        middle.AnchorMin = Vector2.Zero;
+        middle.AnchorMax = Vector2.One;
+        middle.SizeDelta = Vector2.Zero;
+        var corner = UiRect.Create("Corner", middle);
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = new Vector2(0, 1);
+        corner.SizeDelta = new Vector2(10, 10);
+        corner.AnchoredPosition = Vector2.Zero;
+
+        outer.SizeDelta = new Vector2(300, 500);
+        var c = corner.GetWorldCorners();
+        Assert.Equal(new Vector3(640 - 150, 360 + 250, 0), c[1]); // top-left of the outer rectangle
+    }
+
+    [Fact]
     public void Local_and_anchored_positions_follow_each_other_and_a_resized_parent()
     {
         var parent = Child("P", Vector2.Zero, new Vector2(400, 200));

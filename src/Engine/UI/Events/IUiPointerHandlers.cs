@@ -47,3 +47,19 @@ public interface IUiDrop
 {
     void Dropped(UiPointerData data);
 }
+
+/// <summary>Wheel movement over the object; <see cref="UiPointerData.ScrollDelta"/> holds the notches.</summary>
+public interface IUiScroll
+{
+    void Scrolled(UiPointerData data);
+}
+
+/// <summary>
+/// Lets a drag handler decline a drag when it begins, so it goes on to the nearest ancestor that
+/// handles drags (a button in a scrolling list passes the list's drags on). At that moment
+/// <see cref="UiPointerData.Delta"/> is the movement from the press.
+/// </summary>
+public interface IUiDragClaim
+{
+    bool TakesDrag(UiPointerData data);
+}

@@ -12,6 +12,9 @@ public sealed class UiPointerData
 
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Wheel notches of a scroll event (positive Y away from the user); zero otherwise.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     public int Button { get; internal set; }
 
     /// <summary>The object under the pointer, if any.</summary>

@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns pointer positions and primary-button presses into UI events. On release the order is:
 /// up (to the pressed object), click, drop (to the object under the pointer, only while dragging),
-/// end drag. Enter and exit keep arriving while something is dragged.
+/// end drag. Enter and exit keep arriving while something is dragged. When a drag begins, the
+/// nearest drag handler that declines it (<see cref="IUiDragClaim"/>) passes it to the next one up.
 /// </summary>
 internal sealed class UiPointerInput
 {
@@ -44,6 +45,7 @@ internal sealed class UiPointerInput
         }
 
         Move(Input.MousePosition);
+        Wheel(Input.Wheel);
     }
 
     public void Move(Vector2 window)
@@ -62,8 +64,19 @@ internal sealed class UiPointerInput
 
         if (!pressed || !changed)
             return;
-        if (Data.Dragged is { } dragged && !Data.IsDragging && (screen - Data.PressPosition).Length() >= UiSystem.DragThreshold)
+        if (Data.Dragged is { } candidate && !Data.IsDragging && (screen - Data.PressPosition).Length() >= UiSystem.DragThreshold)
         {
+            // The drag so far, from the press: what a handler looks at to decide whether it takes it.
+            Data.Delta = screen - Data.PressPosition;
+            var dragged = TakerOf(candidate);
+            Data.Delta = moved;
+            Data.Dragged = dragged;
+            if (dragged is null)
+            {
+                clickEligible = false;
+                return;
+            }
+
             Data.IsDragging = true;
             if (!ReferenceEquals(dragged, Data.Pressed))
                 clickEligible = false;
@@ -91,6 +104,17 @@ internal sealed class UiPointerInput
         clickEligible = true;
         if (down is not null)
             Send<IUiPointerDown>(down, static (h, d) => h.PointerPressed(d));
+    }
+
+    /// <summary>Delivers wheel notches to the nearest scroll handler under the pointer.</summary>
+    public void Wheel(Vector2 notches)
+    {
+        if (notches == Vector2.Zero)
+            return;
+        Data.ScrollDelta = notches;
+        if (Nearest<IUiScroll>(Data.Hovered) is { } target)
+            Send<IUiScroll>(target, static (h, d) => h.Scrolled(d));
+        Data.ScrollDelta = Vector2.Zero;
     }
 
     public void Release()
@@ -152,6 +176,42 @@ internal sealed class UiPointerInput
 
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
+    }
+
+    /// <summary>The first object from <paramref name="from"/> up whose drag handlers take the drag that begins now.</summary>
+    SceneObject? TakerOf(SceneObject from)
+    {
+        for (var o = from; o is not null; o = Nearest<IUiDrag>(o.Spatial.Parent?.Owner))
+        {
+            if (Takes(o))
+                return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>An object takes a drag unless every enabled claim on it declines (one that throws declines).</summary>
+    bool Takes(SceneObject o)
+    {
+        var claims = 0;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IUiDragClaim claim || !components[i].IsActiveAndEnabled)
+                continue;
+            claims++;
+            try
+            {
+                if (claim.TakesDrag(Data))
+                    return true;
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Exception(e);
+            }
+        }
+
+        return claims == 0;
     }
 
     /// <summary>The object itself or its nearest ancestor with an enabled handler of this kind.</summary>

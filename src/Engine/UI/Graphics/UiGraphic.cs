@@ -29,6 +29,9 @@ public abstract class UiGraphic : Component
     internal readonly UiScreenMesh Screen = new();
     internal int DrawOrder = -1;
 
+    // In the UI's rebuild queue.
+    internal bool Queued;
+
     public ColorF Color
     {
         get => color;
@@ -96,20 +99,31 @@ public abstract class UiGraphic : Component
         SetMaterialDirty();
     }
 
-    public void SetVerticesDirty() => verticesDirty = true;
+    /// <summary>Queues the mesh for this frame's rebuild step.</summary>
+    public void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        if (IsAlive)
+            World.Ui.QueueRebuild(this);
+    }
 
-    public void SetLayoutDirty() => layoutDirty = true;
+    /// <summary>The graphic's size answers changed: the layout above it runs again this frame.</summary>
+    public void SetLayoutDirty()
+    {
+        layoutDirty = true;
+        if (IsAlive && Owner.Spatial is UiRect r)
+            UiSystem.MarkLayoutForRebuild(r);
+    }
 
     public void SetMaterialDirty() => materialDirty = true;
 
-    // Layout-element answers; -1 for flexible sizes means "not flexible".
-    public virtual float MinWidth => 0f;
-    public virtual float MinHeight => 0f;
-    public virtual float PreferredWidth => 0f;
-    public virtual float PreferredHeight => 0f;
-    public virtual float FlexibleWidth => -1f;
-    public virtual float FlexibleHeight => -1f;
-    public virtual int LayoutPriority => 0;
+    protected override void OnEnabled() => SetAllDirty();
+
+    protected override void OnDisabled()
+    {
+        if (Owner.Spatial is UiRect r)
+            UiSystem.MarkLayoutForRebuild(r);
+    }
 
     /// <summary>Fills the mesh; the default is the rectangle with corners bottom-left, top-left, top-right, bottom-right.</summary>
     protected virtual void BuildMesh(UiMeshBuilder mesh)

@@ -22,6 +22,9 @@ internal sealed class UiScreenMesh
     public RectF? Clip;
     public bool RaycastBlocked;
 
+    /// <summary>An enclosing mask hid the graphic wholly in the last pass.</summary>
+    public bool Culled;
+
     /// <summary>Window-pixel bounds of the graphic's rectangle (not its mesh), for hit pre-tests.</summary>
     public RectF RectBounds;
 

@@ -39,4 +39,18 @@ public static class UiMath
         var y1 = MathF.Min(a.YMax, b.YMax);
         return x1 <= x0 || y1 <= y0 ? new RectF(x0, y0, 0f, 0f) : RectF.FromMinMax(x0, y0, x1, y1);
     }
+
+    /// <summary>Window-pixel bounds (y down) of a local rectangle under a local-to-UI-screen transform.</summary>
+    public static RectF ScreenBounds(RectF r, in Matrix4x4 m, int height)
+    {
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return RectF.FromMinMax(x0, height - y1, x1, height - y0);
+    }
 }

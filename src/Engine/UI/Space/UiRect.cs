@@ -22,6 +22,10 @@ public class UiRect : Spatial
     // built or cloned rectangle takes its anchored position as the truth.
     Vector2 written = new(float.NaN, float.NaN);
 
+    // The size its children were last placed for: a stretched rectangle's size changes with its
+    // parent's, so the parent's new size cannot tell what it was before.
+    Vector2 placedSize = new(float.NaN, float.NaN);
+
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
     public static UiRect Create(string name, Spatial? parent = null)
     {
@@ -36,25 +40,45 @@ public class UiRect : Spatial
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => Reshape(() => anchorMin = value);
+        set
+        {
+            var before = BeginReshape();
+            anchorMin = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => Reshape(() => anchorMax = value);
+        set
+        {
+            var before = BeginReshape();
+            anchorMax = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => Reshape(() => pivot = value);
+        set
+        {
+            var before = BeginReshape();
+            pivot = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => Reshape(() => sizeDelta = value);
+        set
+        {
+            var before = BeginReshape();
+            sizeDelta = value;
+            EndReshape(before);
+        }
     }
 
     /// <summary>The pivot's position relative to the anchor reference point, in the parent's units.</summary>
@@ -118,12 +142,11 @@ public class UiRect : Spatial
         var axis = edge is UiEdge.Top or UiEdge.Bottom ? 1 : 0;
         var end = edge is UiEdge.Top or UiEdge.Right;
         var anchor = end ? 1f : 0f;
-        Reshape(() =>
-        {
-            SetAxis(ref anchorMin, axis, anchor);
-            SetAxis(ref anchorMax, axis, anchor);
-            SetAxis(ref sizeDelta, axis, size);
-        });
+        var before = BeginReshape();
+        SetAxis(ref anchorMin, axis, anchor);
+        SetAxis(ref anchorMax, axis, anchor);
+        SetAxis(ref sizeDelta, axis, size);
+        EndReshape(before);
         var ap = AnchoredPosition;
         var p = axis == 0 ? pivot.X : pivot.Y;
         SetAxis(ref ap, axis, end ? -inset - size * (1f - p) : inset + size * p);
@@ -206,15 +229,58 @@ public class UiRect : Spatial
         written = target;
     }
 
-    /// <summary>Applies a change of shape, keeping the anchored position and moving children to match.</summary>
-    void Reshape(Action change)
+    // A change of shape keeps the anchored position and moves the children to match (no closure, so
+    // layouts that reshape every cell allocate nothing).
+    RectF BeginReshape()
     {
         Sync();
-        var before = Rect;
-        change();
+        return Rect;
+    }
+
+    void EndReshape(RectF before)
+    {
         WriteLocal();
         if (Rect != before)
+        {
             ChildrenFollow();
+            if (before.Size != Rect.Size)
+                SizeChanged();
+        }
+
+        placedSize = Size;
+    }
+
+    /// <summary>A new size: the layout of this rectangle runs again, and resize listeners hear of it.</summary>
+    void SizeChanged()
+    {
+        if (!IsAlive)
+            return;
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (c is ILayoutController)
+                UiSystem.MarkLayoutForRebuild(this);
+            if (c is IUiRectResized listener)
+            {
+                try
+                {
+                    listener.RectResized();
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.Exception(e);
+                }
+            }
+        }
+    }
+
+    protected internal override void OnChildrenChanged()
+    {
+        if (IsAlive)
+            UiSystem.MarkLayoutForRebuild(this);
     }
 
     /// <summary>Called after this rectangle's own size or pivot changed.</summary>
@@ -229,7 +295,7 @@ public class UiRect : Spatial
 
     void ParentChanged()
     {
-        var before = Size;
+        var before = placedSize;
         // Anchored position is the truth; re-derive the local position from it.
         if (!float.IsNaN(written.X))
         {
@@ -239,8 +305,13 @@ public class UiRect : Spatial
         }
 
         WriteLocal();
-        if (Size != before)
+        var now = Size;
+        if (now != before)
+        {
+            placedSize = now;
             ChildrenFollow();
+            SizeChanged();
+        }
     }
 
     protected override void OnParentChanged()
@@ -249,6 +320,7 @@ public class UiRect : Spatial
         var lp = LocalPosition;
         anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         written = new Vector2(lp.X, lp.Y);
+        placedSize = Size;
         ChildrenFollow();
     }
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>Small builders for gallery screens: rectangles by anchors, panels, labels and buttons.</summary>
+public static class GalleryUi
+{
+    public static readonly ColorF Backdrop = new(0.08f, 0.1f, 0.14f, 1f);
+    public static readonly ColorF Panel = new(0.13f, 0.17f, 0.24f, 1f);
+    public static readonly ColorF TitleBar = new(0.12f, 0.26f, 0.5f, 1f);
+    public static readonly ColorF Accent = new(0.18f, 0.44f, 0.84f, 1f);
+    public static readonly ColorF Pressed = new(0.2f, 0.7f, 0.35f, 1f);
+    public static readonly ColorF Text = new(0.9f, 0.93f, 0.96f, 1f);
+
+    /// <summary>A rectangle filling its parent less the insets (left, right, top, bottom).</summary>
+    public static UiRect Fill(string name, Spatial parent, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var r = UiRect.Create(name, parent);
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        r.AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        return r;
+    }
+
+    /// <summary>A rectangle of a fixed size whose top-left corner sits at (x, y) below the parent's top-left corner.</summary>
+    public static UiRect At(string name, Spatial parent, float x, float y, float width, float height)
+    {
+        var r = UiRect.Create(name, parent);
+        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1);
+        r.SizeDelta = new Vector2(width, height);
+        r.AnchoredPosition = new Vector2(x, -y);
+        return r;
+    }
+
+    public static UiImage Image(UiRect r, ColorF color)
+    {
+        var image = r.Owner.AddComponent<UiImage>();
+        image.Color = color;
+        return image;
+    }
+
+    public static UiLabel Label(UiRect r, string text, int size, UiTextAnchor alignment = UiTextAnchor.MiddleLeft, ColorF? color = null)
+    {
+        var label = r.Owner.AddComponent<UiLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.Color = color ?? Text;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A button: a coloured plate with a centred caption; <paramref name="onClick"/> runs on a click.</summary>
+    public static UiButton Button(UiRect r, string caption, Action onClick, int size = 26)
+    {
+        Image(r, Accent);
+        var button = r.Owner.AddComponent<UiButton>();
+        button.OnClick.AddListener(onClick);
+        Label(Fill("Caption", r), caption, size, UiTextAnchor.MiddleCenter);
+        return button;
+    }
+
+    /// <summary>A clipped vertical scroll view filling <paramref name="parent"/> less the insets, with a scrollbar on the right; returns the content.</summary>
+    public static UiScrollView VerticalList(Spatial parent, out UiRect content, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var frame = Fill("List", parent, left, right, top, bottom);
+        Image(frame, Panel);
+        var view = frame.Owner.AddComponent<UiScrollView>();
+        view.Horizontal = false;
+        var viewport = Fill("Viewport", frame, 0, 20, 0, 0);
+        viewport.Owner.AddComponent<UiRectMask>();
+        view.Viewport = viewport;
+        content = UiRect.Create("Content", viewport);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        view.Content = content;
+
+        var bar = UiRect.Create("Scrollbar", frame);
+        bar.AnchorMin = new Vector2(1, 0);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(1, 0.5f);
+        bar.SizeDelta = new Vector2(16, 0);
+        bar.AnchoredPosition = Vector2.Zero;
+        Image(bar, new ColorF(0.2f, 0.24f, 0.3f, 1f));
+        var scrollbar = bar.Owner.AddComponent<UiScrollBar>();
+        scrollbar.Direction = UiScrollDirection.BottomToTop;
+        var handle = UiRect.Create("Handle", bar);
+        handle.SizeDelta = Vector2.Zero;
+        Image(handle, new ColorF(0.55f, 0.62f, 0.72f, 1f));
+        scrollbar.Handle = handle;
+        view.VerticalScrollbar = scrollbar;
+        return view;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+using Player.Tests.Desktop;
+
+namespace Player.Tests.Ui;
+
+/// <summary>
+/// UI text in a real window: characters a label first shows in a frame are drawn in that frame,
+/// committed to the font atlas within the engine's UI pass; drawing never runs that pass again.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class UiTextWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    const int Frames = 3;
+    static readonly Color32 Magenta = new(255, 0, 255, 255);
+    static readonly RectF NewText = new(300, 300, 700, 120);
+
+    readonly string dir = Directory.CreateTempSubdirectory("ui-text-window-").FullName;
+
+    public UiTextWindowTests(VirtualDisplay display) => _ = display;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    sealed class Driver : Component
+    {
+        public static UiContext? Ui;
+        UiLabel? label;
+
+        protected override void OnFrame()
+        {
+            if (Clock.FrameCount == 1)
+            {
+                Ui = UiSystem.Current;
+                var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+                var r = UiRect.Create("Text", canvas.Spatial);
+                r.SizeDelta = new Vector2(1280, 120);
+                r.AnchoredPosition = new Vector2(0, 0);
+                label = r.Owner.AddComponent<UiLabel>();
+                label.FontSize = 96;
+                label.Color = new ColorF(1, 0, 1, 1);
+                label.Alignment = UiTextAnchor.MiddleCenter;
+                label.Text = "画";
+            }
+
+            // Characters the atlas has never had, first shown in the last frame.
+            if (Clock.FrameCount == Frames)
+                label!.Text = "廊槐榆楠椿";
+        }
+    }
+
+    [Fact]
+    public void New_characters_show_in_the_frame_they_first_appear_and_drawing_runs_no_ui_pass()
+    {
+        UiPass.Install();
+        var file = Path.Combine(dir, "shot.png");
+        var code = DesktopHost.Run(
+            new DesktopOptions { Frames = Frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
+            () => World.Create("driver").AddComponent<Driver>());
+        Assert.Equal(0, code);
+
+        var image = PngImage.Load(file);
+        Assert.True(image.Count(NewText, Magenta, 40) > 3000, "the new characters are drawn in the frame that shows them");
+        Assert.Equal(Frames, Driver.Ui!.PassCount);
+    }
+}
