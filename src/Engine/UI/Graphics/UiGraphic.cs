@@ -56,6 +56,24 @@ public abstract class UiGraphic : Component
 
     protected virtual UiMaterial DefaultMaterial => UiMaterial.Default;
 
+    /// <summary>
+    /// The material to write parameters to: the graphic's own material when it has one (shared on
+    /// purpose with whoever holds it too); otherwise, on first use, a new instance of the default made
+    /// the graphic's own, so the default never changes.
+    /// </summary>
+    public UiMaterial MaterialForWrite
+    {
+        get
+        {
+            if (material is null || material.IsReadOnly)
+                Material = new UiMaterial(material ?? DefaultMaterial);
+            return material!;
+        }
+    }
+
+    /// <summary>True when the graphic holds a material of its own (set, or made by <see cref="MaterialForWrite"/>).</summary>
+    public bool HasOwnMaterial => material is not null;
+
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool RaycastTarget
     {
