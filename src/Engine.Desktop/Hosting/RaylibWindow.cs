@@ -47,6 +47,8 @@ internal sealed class RaylibWindow : IHostWindow
         Raylib.SetWindowMinSize(160, 120);
         text = TextRenderer.Create(options.FontPath);
         context = new RenderContext(text);
+        // Cameras draw in every window, below the UI.
+        WorldPass.Install();
         return true;
     }
 
@@ -156,6 +158,7 @@ internal sealed class RaylibWindow : IHostWindow
         if (!open)
             return;
         open = false;
+        context?.Gpu.Dispose();
         text?.Dispose();
         text = null;
         Raylib.CloseWindow();
