@@ -191,6 +191,43 @@ public sealed class EffectWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     }
 
     [Fact]
+    public void A_camera_renders_upright_into_its_target_which_a_raw_image_shows_and_the_grey_shader_greys()
+    {
+        var png = Run("target", () =>
+        {
+            // An off-screen camera sees a red square above a blue one.
+            var eye = World.Create("eye").AddComponent<Camera>();
+            eye.OrthographicSize = 2f; // 64 px a unit on a 256-pixel-high target
+            eye.Spatial.Position = new Vector3(100, 0, -10);
+            eye.ClearColor = new ColorF(0, 0, 0);
+            eye.TargetTexture = new RenderTarget("eye", 256, 256);
+            var white = new UiTexture("white", 4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
+            foreach (var (colour, y) in new[] { (new ColorF(1, 0, 0), 1f), (new ColorF(0, 0, 1), -1f) })
+            {
+                var s = World.Create("square").AddComponent<SpriteRenderer>();
+                s.Sprite = new UiSprite("s", white, new RectF(0, 0, 4, 4), 4f);
+                s.Color = colour;
+                s.Spatial.Position = new Vector3(100, y, 0);
+            }
+
+            var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+            var raw = Place(canvas, "view", new Vector2(-300, 0), new Vector2(256, 256)).Owner.AddComponent<UiRawImage>();
+            raw.Texture = eye.TargetTexture.Texture;
+            var grey = Place(canvas, "grey", new Vector2(200, 0), new Vector2(100, 100)).Owner.AddComponent<UiImage>();
+            grey.Color = new ColorF(1, 0, 0);
+            grey.Material = new UiMaterial(UiMaterial.GreyShaderName);
+        });
+
+        var (vx, vy) = At(-300, 0);
+        Assert.True(png[vx, vy - 64].R > 240 && png[vx, vy - 64].B < 15, $"red on top: {png[vx, vy - 64]}");
+        Assert.True(png[vx, vy + 64].B > 240 && png[vx, vy + 64].R < 15, $"blue below: {png[vx, vy + 64]}");
+        var (gx, gy) = At(200, 0);
+        var g = png[gx, gy];
+        Assert.True(Math.Abs(g.R - 76) <= 3 && g.R == g.G && g.G == g.B, $"red in grey is (76, 76, 76): {g}");
+        Assert.DoesNotContain(messages, m => m.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compiler_message_and_draws_with_the_default()
     {
         ShaderLibrary.Register(new ShaderSource("Test/Broken", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0) + undefinedThing; }\n"));
