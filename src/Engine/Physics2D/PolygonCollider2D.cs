@@ -12,8 +12,8 @@ public sealed class PolygonCollider2D : Component
     /// <summary>Path 0; the shape designers draw.</summary>
     public Vector2[] Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
-    /// <summary>Paths after the first.</summary>
-    [EditorField] List<Vector2[]> morePaths = new();
+    /// <summary>Paths after the first (scene files: "morePaths": [ { "Points": [[x, y], ...] } ]).</summary>
+    [EditorField] List<PolygonPath> morePaths = new();
 
     public int PathCount => 1 + morePaths.Count;
 
@@ -22,7 +22,7 @@ public sealed class PolygonCollider2D : Component
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, PathCount);
-        return (index == 0 ? Points : morePaths[index - 1]).ToArray();
+        return (index == 0 ? Points : morePaths[index - 1].Points).ToArray();
     }
 
     /// <summary>Replaces path <paramref name="index"/> (or adds the next one) with a copy of <paramref name="points"/>.</summary>
@@ -35,9 +35,9 @@ public sealed class PolygonCollider2D : Component
         if (index == 0)
             Points = copy;
         else if (index == PathCount)
-            morePaths.Add(copy);
+            morePaths.Add(new PolygonPath { Points = copy });
         else
-            morePaths[index - 1] = copy;
+            morePaths[index - 1] = new PolygonPath { Points = copy };
     }
 
     /// <summary>Sets the number of paths, dropping the last ones or adding empty ones.</summary>
@@ -47,7 +47,7 @@ public sealed class PolygonCollider2D : Component
         while (PathCount > count)
             morePaths.RemoveAt(morePaths.Count - 1);
         while (PathCount < count)
-            morePaths.Add([]);
+            morePaths.Add(new PolygonPath());
     }
 
     /// <summary>Whether a point in the collider's local space is inside (false while the collider is off).</summary>
@@ -57,7 +57,7 @@ public sealed class PolygonCollider2D : Component
             return false;
         var crossings = Polygon2D.Crossings(Points, local);
         foreach (var path in morePaths)
-            crossings += Polygon2D.Crossings(path, local);
+            crossings += Polygon2D.Crossings(path.Points, local);
         return (crossings & 1) == 1;
     }
 

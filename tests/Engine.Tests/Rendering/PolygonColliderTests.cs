@@ -64,4 +64,20 @@ public sealed class PolygonColliderTests : EngineTest
         Assert.True(c.OverlapLocalPoint(Vector2.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => c.GetPath(1));
     }
+
+    [Fact]
+    public void A_clone_keeps_every_path()
+    {
+        var c = World.Create("ring").AddComponent<PolygonCollider2D>();
+        c.SetPath(0, [new(-2, -2), new(2, -2), new(2, 2), new(-2, 2)]);
+        c.SetPath(1, [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)]);
+
+        var copy = World.Clone(c.Owner).GetComponent<PolygonCollider2D>()!;
+
+        Assert.Empty(Texts(LogKind.Error));
+        Assert.Equal(2, copy.PathCount);
+        Assert.False(copy.OverlapLocalPoint(Vector2.Zero));
+        copy.SetPath(1, []);
+        Assert.False(c.OverlapLocalPoint(Vector2.Zero), "the copy's paths are its own");
+    }
 }
