@@ -4,7 +4,7 @@ using Engine.UI;
 using static PageParts;
 
 /// <summary>
-/// Mesh effects: fraction nine-slice panels at several sizes, discs and rings (whole and partial) that
+/// Mesh effects: nine-slice panels at several sizes (by fractions and by the sprite's borders), discs and rings (whole and partial) that
 /// count clicks only inside their shapes, outlined and gradient texts, rounded rectangles from the shader.
 /// </summary>
 public sealed class EffectsPage : IGalleryPage
@@ -28,6 +28,16 @@ public sealed class EffectsPage : IGalleryPage
             img.XFillPercent = 12f / w;
             img.YFillPercent = 12f / h;
             img.m_FillCenter = true;
+            x += w + 16;
+        }
+
+        Label(page, "Nine-slice by sprite borders", 190, 430);
+        x = 20f;
+        foreach (var (w, h) in sizes)
+        {
+            var img = Place(page, "sliced", x + w / 2f, 470 + h / 2f, w, h).Owner.AddComponent<UiImage>();
+            img.Sprite = panel;
+            img.Kind = UiImageKind.Sliced;
             x += w + 16;
         }
 
