@@ -15,6 +15,7 @@ public sealed class CameraView
     int[] indices = new int[384];
     readonly List<UiBatch> batches = new();
     readonly List<Renderer> drawn = new();
+    Vector2[] scratch = new Vector2[16];
 
     internal CameraView(Camera camera) => Camera = camera;
 
@@ -61,7 +62,8 @@ public sealed class CameraView
     {
         var n = mesh.Positions.Count;
         var m = mesh.Indices.Count;
-        var screen = new Vector2[n];
+        Ensure(ref scratch, n);
+        var screen = scratch;
         for (var i = 0; i < n; i++)
         {
             var p = Camera.WorldToScreenPoint(mesh.Positions[i]);

@@ -26,8 +26,14 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The four corners in local units: bottom-left, top-left, top-right, bottom-right (after flipping).</summary>
     public Vector3[] LocalCorners()
     {
-        if (Sprite is not { } s)
+        if (Sprite is null)
             return [];
+        var (x0, y0, x1, y1) = Extent(Sprite);
+        return [new(x0, y0, 0f), new(x0, y1, 0f), new(x1, y1, 0f), new(x1, y0, 0f)];
+    }
+
+    (float X0, float Y0, float X1, float Y1) Extent(UiSprite s)
+    {
         var w = s.Rect.Width / s.PixelsPerUnit;
         var h = s.Rect.Height / s.PixelsPerUnit;
         var x0 = -s.Pivot.X * w;
@@ -37,7 +43,7 @@ public sealed class SpriteRenderer : Renderer
             (x0, x1) = (-x0, -x1);
         if (FlipY)
             (y0, y1) = (-y0, -y1);
-        return [new(x0, y0, 0f), new(x0, y1, 0f), new(x1, y1, 0f), new(x1, y0, 0f)];
+        return (x0, y0, x1, y1);
     }
 
     internal override bool Build(WorldMesh mesh)
@@ -47,18 +53,24 @@ public sealed class SpriteRenderer : Renderer
         var m = Spatial.LocalToWorld;
         var uv = s.OuterUv;
         Color32 c = Color;
-        var corners = LocalCorners();
-        foreach (var p in corners)
-        {
-            mesh.Positions.Add(Vector3.Transform(p, m));
+        var (x0, y0, x1, y1) = Extent(s);
+        mesh.Positions.Add(Vector3.Transform(new Vector3(x0, y0, 0f), m));
+        mesh.Positions.Add(Vector3.Transform(new Vector3(x0, y1, 0f), m));
+        mesh.Positions.Add(Vector3.Transform(new Vector3(x1, y1, 0f), m));
+        mesh.Positions.Add(Vector3.Transform(new Vector3(x1, y0, 0f), m));
+        for (var i = 0; i < 4; i++)
             mesh.Colors.Add(c);
-        }
 
         mesh.Uvs.Add(new Vector2(uv.X, uv.Y));
         mesh.Uvs.Add(new Vector2(uv.X, uv.W));
         mesh.Uvs.Add(new Vector2(uv.Z, uv.W));
         mesh.Uvs.Add(new Vector2(uv.Z, uv.Y));
-        mesh.Indices.AddRange([0, 1, 2, 2, 3, 0]);
+        mesh.Indices.Add(0);
+        mesh.Indices.Add(1);
+        mesh.Indices.Add(2);
+        mesh.Indices.Add(2);
+        mesh.Indices.Add(3);
+        mesh.Indices.Add(0);
         mesh.Texture = s.Texture;
         mesh.Material = Material ?? UiMaterial.Default;
         return true;

@@ -17,8 +17,9 @@ namespace Player.Tests.Boot;
 [Collection(DesktopCollection.Name)]
 public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
-    // The package (about 3 KB) takes some 20 s at this rate, so both shots fall well inside the download.
-    const int SlowRate = 150;
+    // The package takes some 20 s at this rate, whatever the logic's size, so both shots fall well inside the download.
+    const int SlowSeconds = 20;
+    readonly int slowRate;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
     readonly string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -32,7 +33,8 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         // The player build trusts the key the content is signed with, as "pack --player" arranges.
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         string root = Path.Combine(dir, "content");
-        ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
+        var packed = ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
+        slowRate = (int)Math.Max(64, new FileInfo(packed.PackagePath).Length / SlowSeconds);
         originalAppSetting = File.ReadAllText(appSetting);
         AppSettingFile.Update(appSetting, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(key) });
 
@@ -68,7 +70,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     [Fact]
     public void The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
-        server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? SlowRate : 0;
+        server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
         var early = Shot("early", frames: 90);
         var later = Shot("later", frames: 240);
 
