@@ -67,4 +67,36 @@ public sealed class GalleryPageTests : IClassFixture<VirtualDisplay>, IDisposabl
                 lit += png[x, y] is { R: > 40 } or { G: > 40 } or { B: > 60 } ? 1 : 0;
         Assert.True(lit > 100, $"{name}: {lit} lit samples");
     }
+
+    [Fact]
+    public void The_effects_page_counts_clicks_on_a_ring_only_on_its_band()
+    {
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        try
+        {
+            UiSystem.UseMouse = false;
+            new EffectsPage().Build(PageRoot());
+            EngineRuntime.Step();
+            var counter = World.FindAll<UiLabel>().Single(l => l.Text == "ring");
+
+            // The ring's centre sits 190 px from the page's left and 300 px below its top (80 px down the window).
+            Click(new Vector2(190, 380)); // the hole
+            Click(new Vector2(190 + 110, 380)); // beside it, outside
+            Assert.Equal("ring", counter.Text);
+            Click(new Vector2(190 + 41, 380)); // the band
+            Assert.Equal("ring: 1", counter.Text);
+        }
+        finally
+        {
+            EngineRuntime.Shutdown();
+        }
+    }
+
+    static void Click(Vector2 at)
+    {
+        UiSystem.InjectDown(at);
+        UiSystem.InjectUp(at);
+        EngineRuntime.Step();
+    }
 }
