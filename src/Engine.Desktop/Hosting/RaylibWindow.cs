@@ -42,13 +42,13 @@ internal sealed class RaylibWindow : IHostWindow
 
         open = true;
         title = windowTitle;
+        // Cameras draw in every window, below the UI.
+        WorldPass.Install();
         // Escape belongs to the game (the back key of a phone), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 120);
         text = TextRenderer.Create(options.FontPath);
         context = new RenderContext(text);
-        // Cameras draw in every window, below the UI.
-        WorldPass.Install();
         return true;
     }
 

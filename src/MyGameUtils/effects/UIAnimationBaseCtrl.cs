@@ -197,7 +197,7 @@ public class UIAnimationBaseCtrl : Component
                     Rect!.SizeDelta = new Vector2(v.X, v.Y);
                     break;
                 case AnimationType.ShaderAniParam:
-                    Graphic!.MaterialForWrite.SetFloat(Param, v.X);
+                    Graphic!.Material.SetFloat(Param, v.X);
                     break;
                 case AnimationType.Color:
                     Graphic!.Color = ToColor(v);
@@ -381,7 +381,7 @@ public class UIAnimationBaseCtrl : Component
                     rect.SizeDelta = new Vector2(d.m_Start.X, d.m_Start.Y);
                     break;
                 case AnimationType.ShaderAniParam when g is not null && !string.IsNullOrEmpty(d.m_ShaderParam):
-                    g.MaterialForWrite.SetFloat(d.m_ShaderParam, d.m_Start.X);
+                    g.Material.SetFloat(d.m_ShaderParam, d.m_Start.X);
                     break;
                 case AnimationType.Alpha when g is not null:
                     var c = g.Color;
@@ -430,7 +430,7 @@ public class UIAnimationBaseCtrl : Component
                     s.Position = save.m_WorldPos;
                     break;
                 case AnimationType.ShaderAniParam when g is not null && !string.IsNullOrEmpty(d.m_ShaderParam) && AnimationSaveData.Has(save.m_ShaderParam):
-                    g.MaterialForWrite.SetFloat(d.m_ShaderParam, save.m_ShaderParam);
+                    g.Material.SetFloat(d.m_ShaderParam, save.m_ShaderParam);
                     break;
             }
         }

@@ -56,6 +56,13 @@ public abstract class UiGraphic : Component
 
     protected virtual UiMaterial DefaultMaterial => UiMaterial.Default;
 
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
     /// <summary>
     /// The material to write parameters to: the graphic's own material when it has one (shared on
     /// purpose with whoever holds it too); otherwise, on first use, a new instance of the default made
@@ -69,16 +76,6 @@ public abstract class UiGraphic : Component
                 Material = new UiMaterial(material ?? DefaultMaterial);
             return material!;
         }
-    }
-
-    /// <summary>True when the graphic holds a material of its own (set, or made by <see cref="MaterialForWrite"/>).</summary>
-    public bool HasOwnMaterial => material is not null;
-
-    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
-    public bool RaycastTarget
-    {
-        get => raycastTarget;
-        set => raycastTarget = value;
     }
 
     public UiRect Rect => Owner.Spatial as UiRect ?? Owner.ReplaceSpatial<UiRect>();
