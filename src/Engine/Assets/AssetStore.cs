@@ -43,17 +43,16 @@ public static class AssetStore
     public static EngineObject? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var hash = path.IndexOf('#');
-        if (hash >= 0)
+        if (!Split(path, out var folder, out var name))
+            return null;
+        if (name.IndexOf('#') is var hash and >= 0)
         {
             // One sprite of a sheet.
             if (!type.IsAssignableFrom(typeof(UI.UiSprite)))
                 return null;
-            return Load<SpriteSheet>(path[..hash])?.Find(path[(hash + 1)..]);
+            return Load<SpriteSheet>(path[..path.IndexOf('#')])?.Find(name[(hash + 1)..]);
         }
 
-        if (!Split(path, out var folder, out var name))
-            return null;
         foreach (var file in FilesIn(folder))
         {
             if (AssetNameOf(Path.GetFileName(file)) != name || Get(file) is not { } asset)
