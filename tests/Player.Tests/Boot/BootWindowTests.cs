@@ -17,9 +17,8 @@ namespace Player.Tests.Boot;
 [Collection(DesktopCollection.Name)]
 public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
-    // The package takes some 20 s at this rate, whatever the logic's size, so both shots fall well inside the download.
+    // The package takes some 20 s, whatever the logic's size, so both shots fall well inside the download.
     const int SlowSeconds = 20;
-    readonly int slowRate;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
     readonly string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -33,8 +32,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         // The player build trusts the key the content is signed with, as "pack --player" arranges.
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         string root = Path.Combine(dir, "content");
-        var packed = ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
-        slowRate = (int)Math.Max(64, new FileInfo(packed.PackagePath).Length / SlowSeconds);
+        ContentPacker.Pack(new PackRequest(root, "Android", "1.0.0", 2f, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll")), key));
         originalAppSetting = File.ReadAllText(appSetting);
         AppSettingFile.Update(appSetting, new Dictionary<string, string> { [AppSettingFile.PublicKeyMember] = ContentSignature.ExportPublicKey(key) });
 
@@ -70,6 +68,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     [Fact]
     public void The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
+        var slowRate = (int)Math.Max(64, Directory.EnumerateFiles(dir, ContentPacker.PackageFile, SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / SlowSeconds);
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
         var early = Shot("early", frames: 90);
         var later = Shot("later", frames: 240);
