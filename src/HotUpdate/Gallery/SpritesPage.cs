@@ -102,7 +102,7 @@ public sealed class SpritesPage : IGalleryPage
         }
     }
 
-    /// <summary>Keeps the page's world objects (camera, sprites) and removes them with the page.</summary>
+    /// <summary>Keeps the page's world objects (camera, sprites): shown with the page, hidden with it, removed with it.</summary>
     sealed class PageWorld : Component
     {
         readonly List<SceneObject> owned = new();
@@ -110,8 +110,13 @@ public sealed class SpritesPage : IGalleryPage
         public SceneObject Own(SceneObject o)
         {
             owned.Add(o);
+            o.SetActive(IsActiveAndEnabled);
             return o;
         }
+
+        protected override void OnEnabled() => owned.ForEach(o => o.SetActive(true));
+
+        protected override void OnDisabled() => owned.ForEach(o => o.SetActive(false));
 
         protected override void OnDestroyed()
         {

@@ -99,4 +99,35 @@ public sealed class GalleryPageTests : IClassFixture<VirtualDisplay>, IDisposabl
         UiSystem.InjectUp(at);
         EngineRuntime.Step();
     }
+
+    [Fact]
+    public void The_sprites_pages_camera_and_world_sprites_come_and_go_with_the_page()
+    {
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        try
+        {
+            var root = PageRoot();
+            new SpritesPage().Build(root);
+            EngineRuntime.Step();
+            var view = Assert.Single(WorldSystem.Views);
+            Assert.Equal(4, view.Drawn.Count);
+            Assert.Equal([0, 10001, 10005, 20000], view.Drawn.Select(r => r.SortingOrder));
+
+            root.SetActive(false);
+            EngineRuntime.Step();
+            Assert.Empty(WorldSystem.Views);
+
+            root.SetActive(true);
+            World.Destroy(root);
+            EngineRuntime.Step();
+            EngineRuntime.Step();
+            Assert.Empty(WorldSystem.Views);
+            Assert.Empty(World.FindAll<SpriteRenderer>());
+        }
+        finally
+        {
+            EngineRuntime.Shutdown();
+        }
+    }
 }
