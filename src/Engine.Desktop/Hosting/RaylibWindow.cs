@@ -43,6 +43,8 @@ internal sealed class RaylibWindow : IHostWindow
 
         open = true;
         title = windowTitle;
+        // Cameras draw in every window, below the UI.
+        WorldPass.Install();
         // Escape belongs to the game (the back key of a phone), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 120);
@@ -163,6 +165,7 @@ internal sealed class RaylibWindow : IHostWindow
         if (!open)
             return;
         open = false;
+        context?.Gpu.Dispose();
         text?.Dispose();
         text = null;
         Raylib.CloseWindow();

@@ -5,6 +5,9 @@ public sealed class RenderContext
 {
     internal RenderContext(TextRenderer text) => Text = text;
 
+    /// <summary>The window's textures, render targets and shaders.</summary>
+    public GpuResources Gpu { get; } = new();
+
     /// <summary>The font, for measuring and drawing text and for the glyph atlases of text meshes.</summary>
     public TextRenderer Text { get; }
 

@@ -4,6 +4,9 @@ namespace Engine.Desktop;
 /// <remarks>Register passes before <see cref="DesktopHost.Run(DesktopOptions, Action)"/>, or from the main thread while it runs.</remarks>
 public static class RenderPasses
 {
+    /// <summary>Where the cameras' world pictures draw: below the UI.</summary>
+    public const int WorldOrder = -100;
+
     /// <summary>Where the UI layer's meshes draw: below the immediate-mode GUI.</summary>
     public const int UiOrder = 0;
 

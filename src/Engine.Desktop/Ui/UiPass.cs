@@ -15,7 +15,6 @@ public sealed class UiPass : IRenderPass
     static UiPass? installed;
     AtlasGlyphs? glyphs;
     TextRenderer? glyphsFor;
-    readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> uploads = new(ReferenceEqualityComparer.Instance);
 
     public int Order => RenderPasses.UiOrder;
 
@@ -64,7 +63,9 @@ public sealed class UiPass : IRenderPass
                 Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
             }
 
-            var textureId = TextureIdOf(batch.Texture);
+            var textureId = context.Gpu.TextureIdOf(batch.Texture);
+            var bottomUp = GpuResources.IsBottomUp(batch.Texture);
+            context.Gpu.BeginMaterial(batch.Material);
             var end = batch.IndexStart + batch.IndexCount;
             for (var start = batch.IndexStart; start < end; start += TrianglesPerChunk * 3)
             {
@@ -81,7 +82,7 @@ public sealed class UiPass : IRenderPass
                     var uv = uvs[v];
                     var p = positions[v];
                     Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                    Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+                    Rlgl.TexCoord2f(uv.X, bottomUp ? uv.Y : 1f - uv.Y);
                     Rlgl.Vertex2f(p.X, p.Y);
                 }
 
@@ -89,50 +90,12 @@ public sealed class UiPass : IRenderPass
                 Rlgl.SetTexture(0);
             }
 
+            context.Gpu.EndMaterial();
             if (clipped)
                 Raylib.EndScissorMode();
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    uint TextureIdOf(UiTexture texture)
-    {
-        if (texture.BackendHandle is GlyphAtlas atlas)
-            return atlas.Texture.Id;
-        if (ReferenceEquals(texture, UiTexture.White))
-            return Rlgl.GetTextureIdDefault();
-        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
-            return known.Texture.Id;
-        if (known.Texture.Id != 0)
-            Raylib.UnloadTexture(known.Texture);
-        var loaded = Upload(texture);
-        uploads[texture] = (loaded, texture.Version);
-        return loaded.Id == 0 ? Rlgl.GetTextureIdDefault() : loaded.Id;
-    }
-
-    static unsafe Texture2D Upload(UiTexture texture)
-    {
-        if (texture.Pixels is { } pixels)
-        {
-            fixed (byte* data = pixels)
-            {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                return Raylib.LoadTextureFromImage(image);
-            }
-        }
-
-        if (texture.FilePath is { } path && File.Exists(path))
-            return Raylib.LoadTexture(path);
-        EngineConsole.Warning($"The texture {texture.Name} has no pixels to draw; it shows white.");
-        return default;
     }
 }

@@ -5,7 +5,10 @@ namespace Engine;
 /// Each file is loaded once and then shared.
 /// </summary>
 /// <remarks>
-/// Kinds by file suffix: ".template.json" and ".scene.json" are <see cref="Template"/>s; ".txt", ".json",
+/// Kinds by file suffix: ".template.json" and ".scene.json" are <see cref="Template"/>s; ".png" and ".jpg"
+/// are <see cref="UI.UiTexture"/>s (also found as a <see cref="UI.UiSprite"/> over the whole image);
+/// ".sheet.json" is a <see cref="SpriteSheet"/>, whose sprites are found as "Folder/Sheet#Sprite";
+/// ".mat.json" is a <see cref="UI.UiMaterial"/>; ".txt", ".json",
 /// ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml" and ".md" are <see cref="TextAsset"/>s;
 /// anything else is a <see cref="DataAsset"/> unless a loader is registered for its suffix.
 /// Paths that would leave the resources folder find nothing; a malformed template is reported and found as missing.
@@ -21,6 +24,8 @@ public static class AssetStore
     static readonly Dictionary<string, EngineObject> overrides = new(StringComparer.Ordinal);
 
     static readonly string[] templateSuffixes = [".template.json", ".scene.json"];
+    static readonly string[] compoundSuffixes = [".template.json", ".scene.json", SpriteSheet.FileSuffix, UI.MaterialFile.FileSuffix];
+    static readonly string[] imageSuffixes = [".png", ".jpg", ".jpeg"];
     static readonly string[] textSuffixes = [".txt", ".json", ".bytes", ".cfg", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md"];
 
     /// <summary>Adds a loader for files ending in <paramref name="suffix"/>: (asset name, file path) to asset.</summary>
@@ -71,10 +76,22 @@ public static class AssetStore
 
         if (!Split(path, out var folder, out var name))
             return null;
+        if (name.IndexOf('#') is var hash and >= 0)
+        {
+            // One sprite of a sheet.
+            if (!type.IsAssignableFrom(typeof(UI.UiSprite)))
+                return null;
+            return Load<SpriteSheet>(path[..path.IndexOf('#')])?.Find(name[(hash + 1)..]);
+        }
+
         foreach (var file in FilesIn(folder))
         {
-            if (AssetNameOf(Path.GetFileName(file)) == name && Get(file) is { } asset && type.IsInstanceOfType(asset))
+            if (AssetNameOf(Path.GetFileName(file)) != name || Get(file) is not { } asset)
+                continue;
+            if (type.IsInstanceOfType(asset))
                 return asset;
+            if (asset is UI.UiTexture texture && type.IsAssignableFrom(typeof(UI.UiSprite)))
+                return texture.WholeSprite;
         }
 
         return null;
@@ -134,7 +151,7 @@ public static class AssetStore
     /// <summary>The asset name of a file: its name without the kind suffix.</summary>
     public static string AssetNameOf(string fileName)
     {
-        foreach (var s in templateSuffixes)
+        foreach (var s in compoundSuffixes)
         {
             if (fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase))
                 return fileName[..^s.Length];
@@ -220,6 +237,12 @@ public static class AssetStore
         {
             if (custom is not null)
                 return custom(name, file);
+            if (fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase))
+                return SpriteSheet.Load(name, file);
+            if (fileName.EndsWith(UI.MaterialFile.FileSuffix, StringComparison.OrdinalIgnoreCase))
+                return UI.MaterialFile.Parse(name, File.ReadAllText(file), file);
+            if (imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+                return ImageDecoder.Decode(name, File.ReadAllBytes(file), file);
             if (templateSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
                 return new Template(name, TemplateDocument.Parse(File.ReadAllText(file), file));
             if (textSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
@@ -234,6 +257,11 @@ public static class AssetStore
         catch (SceneFormatException e)
         {
             EngineConsole.Error(e.Message);
+            return null;
+        }
+        catch (AssetFormatException e)
+        {
+            EngineConsole.Error("Resource " + e.Message);
             return null;
         }
     }

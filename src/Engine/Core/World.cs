@@ -173,6 +173,7 @@ public static partial class World
         Gui.Reset();
         Viewport.Reset();
         ResetUi();
+        WorldSystem.Reset();
         EngineRuntime.ResetState();
     }
 

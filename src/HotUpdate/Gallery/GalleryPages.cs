@@ -9,6 +9,9 @@ public static class GalleryPages
         new GridPage(),
         new LayoutPage(),
         new ChatPage(),
+        new EffectsPage(),
+        new SpritesPage(),
+        new ValuesPage(),
     ];
 
     /// <summary>The page of that name, or null.</summary>

@@ -265,12 +265,8 @@ public class UIAnimationBaseCtrl : Component
     /// The graphic's own material to write parameters into. A graphic showing the shared default gets its
     /// own copy first, so a tween never changes every other graphic that uses the default.
     /// </summary>
-    static UiMaterial OwnMaterial(UiGraphic g)
-    {
-        if (!g.HasOwnMaterial)
-            g.Material = new UiMaterial(g.Material);
-        return g.Material;
-    }
+    // A graphic drawn with a shared read-only material (the default among them) gets its own copy first.
+    static UiMaterial OwnMaterial(UiGraphic g) => g.MaterialForWrite;
 
     static Vector4 V(Vector3 v) => new(v, 0f);
 

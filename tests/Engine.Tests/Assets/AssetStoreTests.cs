@@ -12,7 +12,7 @@ public sealed class AssetStoreTests : EngineTest
         temp.Write("Data/Android/AppSetting.txt", "\uFEFF{\"Version\":\"1.2.0\"}");
         temp.Write("Data/t.txt", "key");
         temp.Write("Data/b.bytes", "bin");
-        temp.Write("Data/a.png", "not really a picture");
+        temp.Write("Data/a.dat", "not a known kind");
         temp.Write("Data/InitRoot.template.json", "{\"objects\":[{\"name\":\"Root\"}]}");
         temp.Write("Data/.hidden.txt", "skip me");
         temp.Write("outside.txt", "outside");

@@ -69,6 +69,21 @@ public abstract class UiGraphic : Component
         set => raycastTarget = value;
     }
 
+    /// <summary>
+    /// The material to write parameters to: the graphic's own material when it has one (shared on
+    /// purpose with whoever holds it too); otherwise, on first use, a new instance of the default made
+    /// the graphic's own, so the default never changes.
+    /// </summary>
+    public UiMaterial MaterialForWrite
+    {
+        get
+        {
+            if (material is null || material.IsReadOnly)
+                Material = new UiMaterial(material ?? DefaultMaterial);
+            return material!;
+        }
+    }
+
     public UiRect Rect => Owner.Spatial as UiRect ?? Owner.ReplaceSpatial<UiRect>();
 
     /// <summary>The nearest canvas above (or on) this object.</summary>

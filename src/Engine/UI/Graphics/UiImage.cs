@@ -138,6 +138,12 @@ public class UiImage : UiGraphic, ILayoutElement
             return;
         }
 
+        if (kind == UiImageKind.Sliced)
+        {
+            Sliced(mesh, PixelAdjustedRect, c);
+            return;
+        }
+
         if (fillAmount <= 0f)
             return;
         switch (fillMethod)
@@ -165,6 +171,36 @@ public class UiImage : UiGraphic, ILayoutElement
         var x1 = r.XMax - r.Width * p.Z / full.X;
         var y1 = r.YMax - r.Height * p.W / full.Y;
         return RectF.FromMinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// Nine quads: the borders (sprite pixels ÷ pixels per unit) keep their size and show the sprite's
+    /// border texels; a rectangle narrower than both borders shrinks them in proportion.
+    /// </summary>
+    void Sliced(UiMeshBuilder mesh, RectF r, Color32 c)
+    {
+        if (ActiveSprite is not { } s || s.Border == Vector4.Zero)
+        {
+            Quad(mesh, r, ActiveSprite?.OuterUv ?? new Vector4(0f, 0f, 1f, 1f), c);
+            return;
+        }
+
+        var ppu = PixelsPerUnit;
+        var b = s.Border / ppu;
+        var fitX = b.X + b.Z > r.Width && b.X + b.Z > 0f ? r.Width / (b.X + b.Z) : 1f;
+        var fitY = b.Y + b.W > r.Height && b.Y + b.W > 0f ? r.Height / (b.Y + b.W) : 1f;
+        b = new Vector4(b.X * fitX, b.Y * fitY, b.Z * fitX, b.W * fitY);
+        Span<float> xs = [r.XMin, r.XMin + b.X, r.XMax - b.Z, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
+        var outer = s.OuterUv;
+        var inner = s.InnerUv;
+        Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
+        Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
+        for (var x = 0; x < 3; x++)
+        {
+            for (var y = 0; y < 3; y++)
+                Quad(mesh, RectF.FromMinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), new Vector4(us[x], vs[y], us[x + 1], vs[y + 1]), c);
+        }
     }
 
     static void Quad(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c)

@@ -8,4 +8,7 @@ public enum UiImageKind
 
     /// <summary>A part of the sprite shown by <see cref="UiImage.FillAmount"/>.</summary>
     Filled = 1,
+
+    /// <summary>Nine-sliced by the sprite's borders: corners keep their size, edges and centre stretch.</summary>
+    Sliced = 2,
 }

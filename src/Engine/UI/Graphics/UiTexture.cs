@@ -35,6 +35,14 @@ public sealed class UiTexture : EngineObject
     /// <summary>Bumped whenever the pixels or size change, so the backend uploads again.</summary>
     public int Version { get; private set; }
 
+    UiSprite? wholeSprite;
+
+    /// <summary>A sprite over the whole texture at 100 pixels per unit, made once (what an image resource is as a sprite).</summary>
+    public UiSprite WholeSprite => wholeSprite ??= UiSprite.Whole(this);
+
+    /// <summary>The render target this texture shows, when it is one (its pixels live on the GPU only).</summary>
+    public RenderTarget? RenderTarget { get; internal init; }
+
     /// <summary>The backend's own object for this texture.</summary>
     public object? BackendHandle { get; set; }
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.UI;
+
+namespace Benchmarks.Rendering;
+
+/// <summary>
+/// The CPU side of one UI frame with 2,000 images drawn through one shared non-default material (a
+/// rounded-rectangle shader with its two parameters) and 500 labels, 1% of them changing per frame:
+/// rebuild of the dirty ones and the draw list batched by texture and material.
+/// </summary>
+[MemoryDiagnoser]
+public class MaterialFrameBenchmark
+{
+    const int Cells = 500;
+    readonly List<UiImage> images = new();
+    readonly List<UiLabel> labels = new();
+    int frame;
+
+    /// <summary>Whether the images draw through the shared shader material or the default one.</summary>
+    [Params(false, true)]
+    public bool SharedMaterial;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
+        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        var rounded = new UiMaterial("Unlit/CircleRect");
+        rounded.SetFloat("_RadiusScale", 1f);
+        rounded.SetFloat("_RadiusRatio", 0.4f);
+        for (var i = 0; i < Cells; i++)
+        {
+            var cell = UiRect.Create("Cell" + i, canvas.Spatial);
+            cell.SizeDelta = new Vector2(50, 28);
+            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
+            for (var k = 0; k < 4; k++)
+            {
+                var r = UiRect.Create("Img", cell);
+                r.SizeDelta = new Vector2(12, 28);
+                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
+                var image = r.Owner.AddComponent<UiImage>();
+                if (SharedMaterial)
+                    image.Material = rounded;
+                images.Add(image);
+            }
+
+            var lr = UiRect.Create("Label", cell);
+            lr.SizeDelta = new Vector2(50, 28);
+            var label = lr.Owner.AddComponent<UiLabel>();
+            label.FontSize = 4;
+            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
+            labels.Add(label);
+        }
+
+        UiSystem.UseMouse = false;
+        EngineRuntime.Step();
+        Console.WriteLine($"// shared material {SharedMaterial}: {UiSystem.DrawList.Batches.Count} batches ({string.Join(", ", UiSystem.DrawList.Batches.Select(b => b.Material.Shader).Distinct())}), {UiSystem.DrawList.VertexCount} vertices, {UiSystem.Drawn.Count} graphics");
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        frame++;
+        // 1%: 20 images recoloured and 5 labels with new text.
+        for (var i = 0; i < 20; i++)
+            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
+        for (var i = 0; i < 5; i++)
+            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiSystem.RunPass();
+        return UiSystem.DrawList.Batches.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineRuntime.Shutdown();
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The GPU side of one window: uploaded textures, render targets, compiled shaders, and the binding of
+/// a material's parameters for a draw. Made with the window and released with it.
+/// </summary>
+public sealed class GpuResources : IDisposable
+{
+    readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> uploads = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
+    readonly ShaderCache shaders = new();
+    bool shaderBound;
+
+    internal GpuResources()
+    {
+    }
+
+    /// <summary>The GL texture of an engine texture, uploading it (again, when its pixels changed) as needed.</summary>
+    public uint TextureIdOf(UiTexture texture)
+    {
+        if (texture.BackendHandle is GlyphAtlas atlas)
+            return atlas.Texture.Id;
+        if (ReferenceEquals(texture, UiTexture.White))
+            return Rlgl.GetTextureIdDefault();
+        if (texture.RenderTarget is { } target)
+            return TargetOf(target).Texture.Id;
+        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
+            return known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
+        if (known.Texture.Id != 0)
+            Raylib.UnloadTexture(known.Texture);
+        var loaded = Upload(texture);
+        uploads[texture] = (loaded, texture.Version);
+        return loaded.Id == 0 ? Rlgl.GetTextureIdDefault() : loaded.Id;
+    }
+
+    /// <summary>True for textures stored bottom row first on the GPU (render targets): their v is not flipped.</summary>
+    public static bool IsBottomUp(UiTexture texture) => texture.RenderTarget is not null;
+
+    internal RenderTexture2D TargetOf(RenderTarget target)
+    {
+        if (!targets.TryGetValue(target, out var rt))
+        {
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            targets[target] = rt;
+        }
+
+        return rt;
+    }
+
+    /// <summary>A reusable off-screen picture for passes (slot 0 or 1 for ping-pong).</summary>
+    internal RenderTexture2D Scratch(int width, int height, int slot)
+    {
+        if (!scratch.TryGetValue((width, height, slot), out var rt))
+        {
+            foreach (var stale in scratch.Where(kv => kv.Key.Slot == slot).ToList())
+            {
+                Raylib.UnloadRenderTexture(stale.Value);
+                scratch.Remove(stale.Key);
+            }
+
+            rt = Raylib.LoadRenderTexture(width, height);
+            scratch[(width, height, slot)] = rt;
+        }
+
+        return rt;
+    }
+
+    /// <summary>
+    /// Makes the material's shader current with every parameter of the material bound (floats, colours
+    /// and vectors as uniforms, textures to samplers). The default material, or a shader that is missing
+    /// or failed, leaves the default shader. Pair with <see cref="EndMaterial"/>.
+    /// </summary>
+    public void BeginMaterial(UiMaterial material)
+    {
+        shaderBound = false;
+        if (!shaders.TryGet(material.Shader, out var shader, out var location))
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        shaderBound = true;
+        foreach (var (name, value) in material.Floats)
+            Set(shader, location(name), value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in material.Colors)
+            Set(shader, location(name), new Vector4(value.R, value.G, value.B, value.A), ShaderUniformDataType.Vec4);
+        foreach (var (name, value) in material.Vectors)
+            Set(shader, location(name), value, ShaderUniformDataType.Vec4);
+        foreach (var (name, texture) in material.Textures)
+        {
+            var loc = location(name);
+            if (loc >= 0)
+                Raylib.SetShaderValueTexture(shader, loc, new Texture2D { Id = TextureIdOf(texture), Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
+        Set(shader, location("_Time"), Clock.Time, ShaderUniformDataType.Float);
+    }
+
+    public void EndMaterial()
+    {
+        if (!shaderBound)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        shaderBound = false;
+    }
+
+    static void Set<T>(Shader shader, int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location >= 0)
+            Raylib.SetShaderValue(shader, location, value, type);
+    }
+
+    static unsafe Texture2D Upload(UiTexture texture)
+    {
+        if (texture.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                return Raylib.LoadTextureFromImage(image);
+            }
+        }
+
+        if (texture.FilePath is { } path && File.Exists(path))
+            return Raylib.LoadTexture(path);
+        EngineConsole.Warning($"The texture {texture.Name} has no pixels to draw; it shows white.");
+        return default;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (t, _) in uploads.Values)
+        {
+            if (t.Id != 0)
+                Raylib.UnloadTexture(t);
+        }
+
+        foreach (var rt in targets.Values.Concat(scratch.Values))
+            Raylib.UnloadRenderTexture(rt);
+        uploads.Clear();
+        targets.Clear();
+        scratch.Clear();
+        shaders.Dispose();
+    }
+}

@@ -1,0 +1,48 @@
+using Engine.UI;
+using StbImageSharp;
+
+namespace Engine;
+
+/// <summary>
+/// Turns PNG (and other common image) bytes into an RGBA texture without a window, so headless runs
+/// and tests see the real pixels and sizes. Rows are kept top row first, as the backend uploads them.
+/// </summary>
+public static class ImageDecoder
+{
+    /// <summary>Decodes <paramref name="bytes"/>; <paramref name="source"/> names the file in errors.</summary>
+    public static UiTexture Decode(string name, byte[] bytes, string source)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0)
+            throw new AssetFormatException(source, "the image file is empty.");
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AssetFormatException(source, $"not a readable image ({e.Message}).", e);
+        }
+
+        if (image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length != image.Width * image.Height * 4)
+            throw new AssetFormatException(source, "the image has no pixels.");
+        return new UiTexture(name, image.Width, image.Height, image.Data, source);
+    }
+
+    /// <summary>Reads and decodes an image file; the texture is named after the file.</summary>
+    public static UiTexture Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetFormatException(path, $"could not be read ({e.Message}).", e);
+        }
+
+        return Decode(Path.GetFileNameWithoutExtension(path), bytes, path);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>One renderer's triangles in world space, with the texture and material they draw with.</summary>
+internal sealed class WorldMesh
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Color32> Colors = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<int> Indices = new();
+    public UiTexture Texture = UiTexture.White;
+    public UiMaterial Material = UiMaterial.Default;
+
+    public void Clear()
+    {
+        Positions.Clear();
+        Colors.Clear();
+        Uvs.Clear();
+        Indices.Clear();
+        Texture = UiTexture.White;
+        Material = UiMaterial.Default;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// A nine-slice image whose slice lines sit at fixed fractions of the rectangle and of the sprite
+/// (<see cref="XFillPercent"/>, <see cref="YFillPercent"/>) instead of at the sprite's borders, so one
+/// picture frames panels of any size with corners that scale with the panel.
+/// </summary>
+public class FillChangeImage : BaseImage
+{
+    public float XFillPercent = 0.1f;
+    public float YFillPercent = 0.1f;
+    public bool m_FillCenter;
+
+    // Shared by every instance and rewritten at each build, so a build allocates nothing of its own.
+    static readonly Vector2[] s_VertScratch = new Vector2[4];
+    static readonly Vector2[] s_UVScratch = new Vector2[4];
+
+    public override bool AcceptsHit(Vector2 screenPoint, UiCamera? camera) => true;
+
+    protected override void BuildMesh(UiMeshBuilder vh)
+    {
+        var s = overrideSprite;
+        var outer = s?.OuterUv ?? Vector4.Zero;
+        var padding = s?.Padding ?? Vector4.Zero;
+        var r = PixelAdjustedRect;
+        var p = PixelsPerUnit;
+        float fx = XFillPercent, fy = YFillPercent;
+        float w = r.Width, h = r.Height;
+
+        s_VertScratch[0] = new Vector2(padding.X / p, padding.Y / p);
+        s_VertScratch[1] = new Vector2(fx * w, fy * h);
+        s_VertScratch[2] = new Vector2(w - fx * w, h - fy * h);
+        s_VertScratch[3] = new Vector2(w - padding.Z / p, h - padding.W / p);
+        for (var i = 0; i < 4; i++)
+            s_VertScratch[i] += new Vector2(r.X, r.Y);
+
+        s_UVScratch[0] = new Vector2(outer.X, outer.Y);
+        s_UVScratch[1] = new Vector2(Lerp(outer.X, outer.Z, fx), Lerp(outer.Y, outer.W, fy));
+        s_UVScratch[2] = new Vector2(Lerp(outer.X, outer.Z, 1f - fx), Lerp(outer.Y, outer.W, 1f - fy));
+        s_UVScratch[3] = new Vector2(outer.Z, outer.W);
+
+        vh.Clear();
+        Color32 c = Color;
+        for (var x = 0; x < 3; x++)
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                if (!m_FillCenter && x == 1 && y == 1)
+                    continue;
+                AddQuad(
+                    vh,
+                    new Vector2(s_VertScratch[x].X, s_VertScratch[y].Y),
+                    new Vector2(s_VertScratch[x + 1].X, s_VertScratch[y + 1].Y),
+                    c,
+                    new Vector2(s_UVScratch[x].X, s_UVScratch[y].Y),
+                    new Vector2(s_UVScratch[x + 1].X, s_UVScratch[y + 1].Y));
+            }
+        }
+    }
+
+    /// <summary>Four corners (min-min, min-max, max-max, max-min) and the triangles (i, i+1, i+2), (i+2, i+3, i).</summary>
+    public static void AddQuad(UiMeshBuilder vertexHelper, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    {
+        var i = vertexHelper.VertexCount;
+        vertexHelper.AddVertex(new Vector3(posMin.X, posMin.Y, 0f), color, new Vector2(uvMin.X, uvMin.Y));
+        vertexHelper.AddVertex(new Vector3(posMin.X, posMax.Y, 0f), color, new Vector2(uvMin.X, uvMax.Y));
+        vertexHelper.AddVertex(new Vector3(posMax.X, posMax.Y, 0f), color, new Vector2(uvMax.X, uvMax.Y));
+        vertexHelper.AddVertex(new Vector3(posMax.X, posMin.Y, 0f), color, new Vector2(uvMax.X, uvMin.Y));
+        vertexHelper.AddTriangle(i, i + 1, i + 2);
+        vertexHelper.AddTriangle(i + 2, i + 3, i);
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+}

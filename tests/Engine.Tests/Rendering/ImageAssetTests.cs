@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Tests.Support;
+using Engine.UI;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Images, sprite sheets and materials as resources, and scene files that point at them.</summary>
+public sealed class ImageAssetTests : EngineTest
+{
+    static readonly Color32 Red = new(255, 0, 0);
+    static readonly Color32 Green = new(0, 255, 0);
+    static readonly Color32 Blue = new(0, 0, 255, 128);
+    static readonly Color32 Marker = new(255, 255, 0);
+
+    readonly TempDir temp = new();
+
+    public ImageAssetTests() => AppInfo.Configure(new AppConfig { ResourcesPath = temp.Path });
+
+    public override void Dispose()
+    {
+        AppInfo.Reset();
+        temp.Dispose();
+        base.Dispose();
+    }
+
+    string Res(string relative) => Path.Combine(temp.Path, relative);
+
+    [Fact]
+    public void A_png_resource_decodes_headless_to_its_size_and_pixels_top_row_first()
+    {
+        Pictures.WritePng(Res("Art/Box.png"), Pictures.Solid("x", 3, 2, Blue, topLeft: Marker));
+
+        var texture = AssetStore.Load<UiTexture>("Art/Box");
+
+        Assert.NotNull(texture);
+        Assert.Equal(("Box", 3, 2), (texture.Name, texture.Width, texture.Height));
+        Assert.Equal(Marker, Pictures.At(texture, 0, 1));
+        Assert.Equal(Blue, Pictures.At(texture, 2, 0));
+        // The same resource as a sprite covers the whole image.
+        var sprite = AssetStore.Load<UiSprite>("Art/Box");
+        Assert.NotNull(sprite);
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new RectF(0, 0, 3, 2), sprite.Rect);
+        Assert.Same(sprite, AssetStore.Load<UiSprite>("Art/Box"));
+    }
+
+    [Theory]
+    [InlineData("Art/Broken.png", "not a picture at all")]
+    [InlineData("Art/Empty.png", "")]
+    public void An_image_that_does_not_decode_is_reported_naming_the_file_and_counts_as_missing(string file, string content)
+    {
+        temp.Write(file, content);
+
+        Assert.Null(AssetStore.Load<UiTexture>(file[..^4]));
+        var error = Assert.Single(Texts(LogKind.Error));
+        Assert.Contains(Res(file), error);
+    }
+
+    [Fact]
+    public void A_folder_of_pngs_packs_into_a_sheet_whose_sprites_show_the_same_pixels_after_a_round_trip()
+    {
+        Pictures.WritePng(Res("in/a.png"), Pictures.Solid("a", 5, 7, Red, topLeft: Marker));
+        Pictures.WritePng(Res("in/b.png"), Pictures.Solid("b", 9, 3, Green, topLeft: Marker));
+        Pictures.WritePng(Res("in/c.png"), Pictures.Solid("c", 2, 2, Blue));
+
+        var packed = SpriteSheetPacker.PackFolder("Icons", Res("in"), pixelsPerUnit: 50f);
+        Pictures.WriteSheet(packed, Res("Art"));
+        var sheet = AssetStore.Load<SpriteSheet>("Art/Icons");
+
+        Assert.NotNull(sheet);
+        Assert.Equal(["a", "b", "c"], sheet.Sprites.Select(s => s.Name));
+        foreach (var (name, w, h, fill) in new[] { ("a", 5, 7, Red), ("b", 9, 3, Green), ("c", 2, 2, Blue) })
+        {
+            var s = AssetStore.Load<UiSprite>("Art/Icons#" + name);
+            Assert.NotNull(s);
+            Assert.Same(sheet.Texture, s.Texture);
+            Assert.Equal((w, h, 50f), ((int)s.Rect.Width, (int)s.Rect.Height, s.PixelsPerUnit));
+            var (x0, y0) = ((int)s.Rect.X, (int)s.Rect.Y);
+            // Each picture's marker sits at its own top-left corner; the rest keeps its fill.
+            Assert.Equal(fill == Blue ? Blue : Marker, Pictures.At(s.Texture, x0, y0 + h - 1));
+            Assert.Equal(fill, Pictures.At(s.Texture, x0 + w - 1, y0));
+        }
+
+        // No two sprites overlap.
+        var rects = sheet.Sprites.Select(s => s.Rect).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+            for (var j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].Overlaps(rects[j]), $"{sheet.Sprites[i].Name} overlaps {sheet.Sprites[j].Name}");
+        Assert.Null(AssetStore.Load<UiSprite>("Art/Icons#missing"));
+    }
+
+    [Theory]
+    [InlineData("""{ "sprites": [] }""", "\"image\"")]
+    [InlineData("""{ "image": "S.png", "sprites": [ { "name": "a", "rect": [0, 0, 9, 1] } ] }""", "sprites[0]")]
+    [InlineData("""{ "image": "S.png", "sprites": [ { "name": "a", "rect": [0, 0, 1] } ] }""", "sprites[0].rect")]
+    [InlineData("""{ "image": "S.png", "sprites": [ { "name": "a", "rect": [0, 0, 4, 4], "border": [3, 0, 3, 0] } ] }""", "sprites[0]")]
+    [InlineData("""{ "image": "../S.png" }""", "beside the description")]
+    [InlineData("""{ "image": "S.png", "sprites": [ { "name": "a", "rect": [0, 0, 1, 1] }, { "name": "a", "rect": [1, 1, 1, 1] } ] }""", "two sprites named 'a'")]
+    public void A_bad_sheet_description_is_reported_with_the_file_and_the_place(string json, string place)
+    {
+        Pictures.WritePng(Res("Art/S.png"), Pictures.Solid("s", 4, 4, Red));
+        temp.Write("Art/S.sheet.json", json);
+
+        Assert.Null(AssetStore.Load<SpriteSheet>("Art/S"));
+        var error = Assert.Single(Texts(LogKind.Error));
+        Assert.Contains(Res("Art/S.sheet.json"), error);
+        Assert.Contains(place, error);
+    }
+
+    [Fact]
+    public void A_material_file_holds_every_kind_of_parameter_and_references_share_it()
+    {
+        Pictures.WritePng(Res("Art/Mask.png"), Pictures.Solid("m", 2, 2, Red));
+        temp.Write("Art/Round.mat.json", """
+            { "shader": "Unlit/CircleRect",
+              "floats": { "_RadiusScale": 0.5 },
+              "colors": { "_Tint": "#FF800080", "_Edge": [0, 1, 0] },
+              "vectors": { "_Offset": [1, 2] },
+              "textures": { "_Mask": "Art/Mask" } }
+            """);
+
+        var m = AssetStore.Load<UiMaterial>("Art/Round");
+
+        Assert.NotNull(m);
+        Assert.Equal(("Round", "Unlit/CircleRect"), (m.Name, m.Shader));
+        Assert.Equal(0.5f, m.GetFloat("_RadiusScale"));
+        Assert.Equal((Color32)new Color32(255, 128, 0, 128), (Color32)m.GetColor("_Tint"));
+        Assert.Equal(new ColorF(0, 1, 0, 1), m.GetColor("_Edge"));
+        Assert.Equal(new Vector4(1, 2, 0, 0), m.GetVector("_Offset"));
+        Assert.Same(AssetStore.Load<UiTexture>("Art/Mask"), m.GetTexture("_Mask"));
+    }
+
+    [Fact]
+    public void A_scene_sets_sprites_and_materials_by_resource_path()
+    {
+        Pictures.WriteSheet(SpriteSheetPacker.Pack("Sheet", [("a", Pictures.Solid("a", 4, 4, Red)), ("b", Pictures.Solid("b", 6, 2, Green))]), Res("Art"));
+        temp.Write("Art/Round.mat.json", """{ "shader": "Unlit/CircleRect", "floats": { "_RadiusRatio": 0.25 } }""");
+        temp.Write("Scenes/Panel.scene.json", """
+            { "objects": [
+              { "name": "Canvas", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiCanvas" } ],
+                "children": [
+                  { "name": "A", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiImage",
+                      "fields": { "sprite": { "asset": "Art/Sheet#b" }, "material": { "asset": "Art/Round" } } } ] },
+                  { "name": "B", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiImage",
+                      "fields": { "material": { "asset": "Art/Round" } } } ] },
+                  { "name": "World", "components": [ { "type": "Engine.SpriteRenderer", "fields": { "Sprite": { "asset": "Art/Sheet#a" }, "SortingOrder": 3 } } ] } ] } ] }
+            """);
+
+        World.LoadScene("Scenes/Panel");
+        Step();
+
+        var a = World.Find("A")!.GetComponent<UiImage>()!;
+        var b = World.Find("B")!.GetComponent<UiImage>()!;
+        Assert.Empty(Texts(LogKind.Error));
+        Assert.Same(AssetStore.Load<UiSprite>("Art/Sheet#b"), a.Sprite);
+        Assert.Equal(new Vector2(6, 2), new Vector2(a.Sprite!.Rect.Width, a.Sprite.Rect.Height));
+        Assert.Same(a.Material, b.Material);
+        Assert.Equal(0.25f, a.Material.GetFloat("_RadiusRatio"));
+        var world = World.Find("World")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("a", 3), (world.Sprite!.Name, world.SortingOrder));
+    }
+}
