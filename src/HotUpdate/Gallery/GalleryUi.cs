@@ -89,6 +89,8 @@ public static class GalleryUi
         Image(bar, new ColorF(0.2f, 0.24f, 0.3f, 1f));
         var scrollbar = bar.Owner.AddComponent<UiScrollBar>();
         scrollbar.Direction = UiScrollDirection.BottomToTop;
+        // A list of 100,000 rows would leave a handle of a fraction of a pixel.
+        scrollbar.MinHandleSize = 32;
         var handle = UiRect.Create("Handle", bar);
         handle.SizeDelta = Vector2.Zero;
         Image(handle, new ColorF(0.55f, 0.62f, 0.72f, 1f));

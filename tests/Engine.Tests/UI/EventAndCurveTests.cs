@@ -83,4 +83,43 @@ public class EventAndCurveTests : UiTest
         bar.Value = 0f;
         Assert.Equal(0.25f, handle.AnchorMax.X);
     }
+
+    [Theory]
+    // share, minimum (units of the 200-unit track), value, direction -> the handle's anchors along the track
+    [InlineData(0.05f, 0f, 1f, UiScrollDirection.LeftToRight, 0.95f, 1f)]
+    [InlineData(0.05f, 40f, 0f, UiScrollDirection.LeftToRight, 0f, 0.2f)]
+    [InlineData(0.05f, 40f, 0.5f, UiScrollDirection.LeftToRight, 0.4f, 0.6f)]
+    [InlineData(0.05f, 40f, 1f, UiScrollDirection.LeftToRight, 0.8f, 1f)]
+    [InlineData(0.05f, 40f, 0f, UiScrollDirection.RightToLeft, 0.8f, 1f)]
+    [InlineData(0.5f, 40f, 1f, UiScrollDirection.LeftToRight, 0.5f, 1f)]
+    [InlineData(0.05f, 400f, 0.3f, UiScrollDirection.LeftToRight, 0f, 1f)]
+    public void A_scroll_bar_draws_its_handle_at_least_its_minimum_and_still_spans_the_track(float share, float minimum, float value, UiScrollDirection direction, float from, float to)
+    {
+        var bar = Add<UiScrollBar>("Bar", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 20));
+        var handle = UiRect.Create("Handle", bar.Spatial);
+        bar.Handle = handle;
+        bar.Direction = direction;
+        bar.HandleSize = share;
+        bar.MinHandleSize = minimum;
+        bar.Value = value;
+
+        Assert.Equal(from, handle.AnchorMin.X, 4);
+        Assert.Equal(to, handle.AnchorMax.X, 4);
+        Assert.Equal(share, bar.HandleSize);
+    }
+
+    [Fact]
+    public void A_scroll_bar_whose_track_grows_shrinks_the_minimum_handles_share()
+    {
+        var bar = Add<UiScrollBar>("Bar", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 20));
+        var handle = UiRect.Create("Handle", bar.Spatial);
+        bar.Handle = handle;
+        bar.HandleSize = 0.01f;
+        bar.MinHandleSize = 40f;
+        bar.Value = 1f;
+        Assert.Equal(0.8f, handle.AnchorMin.X, 4);
+
+        bar.Rect.SizeDelta = new System.Numerics.Vector2(400, 20);
+        Assert.Equal(0.9f, handle.AnchorMin.X, 4);
+    }
 }

@@ -206,6 +206,37 @@ public class ScrollTests : UiTest
         Assert.Equal(0.3f, bar.Value, 3);
     }
 
+    [Fact]
+    public void A_minimum_handle_on_a_long_content_is_dragged_over_the_whole_track_and_pages_by_the_view()
+    {
+        content.SizeDelta = new Vector2(200, 100_200);
+        var bar = AddBar();
+        bar.MinHandleSize = 40;
+        Assert.Equal(0.002f, bar.HandleSize, 5);
+        Assert.Equal(new Vector2(0, 0.8f), bar.Handle!.AnchorMin);
+
+        // The drawn handle spans the top fifth as above: pulling it down 80 of the 160 free is half way.
+        UiSystem.InjectDown(W(150, 80));
+        UiSystem.InjectMove(W(150, 40));
+        UiSystem.InjectMove(W(150, 0));
+        UiSystem.InjectUp(W(150, 0));
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(50_000f, Y, 1f);
+
+        // To the bottom of the track: the end of the content.
+        UiSystem.InjectDown(W(150, 0));
+        UiSystem.InjectMove(W(150, -40));
+        UiSystem.InjectMove(W(150, -100));
+        UiSystem.InjectUp(W(150, -100));
+        Assert.Equal(0f, bar.Value);
+        Assert.Equal(100_000f, Y, 1f);
+
+        // A press above the handle pages by what the view shows, not by the drawn handle.
+        UiSystem.InjectDown(W(150, 90));
+        UiSystem.InjectUp(W(150, 90));
+        Assert.Equal(0.002f, bar.Value, 4);
+    }
+
     [Theory]
     [InlineData(UiScrollbarVisibility.Permanent, 400f, true)]
     [InlineData(UiScrollbarVisibility.AutoHide, 400f, true)]

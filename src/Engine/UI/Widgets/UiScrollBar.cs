@@ -5,14 +5,17 @@ namespace Engine.UI;
 /// <summary>
 /// A bar with a handle: <see cref="HandleSize"/> is the handle's share of the bar (0..1) and
 /// <see cref="Value"/> its position along the free part (0..1), in <see cref="NumberOfSteps"/> steps
-/// when that is 2 or more. The handle rectangle's anchors follow both. Dragging moves the handle with
-/// the pointer; a press on the bar beside the handle moves the value one handle size toward it.
+/// when that is 2 or more. The handle rectangle's anchors follow both; the drawn handle is never
+/// shorter than <see cref="MinHandleSize"/> units, and the value still spans the whole track.
+/// Dragging moves the handle with the pointer; a press on the bar beside the handle moves the value
+/// one handle size toward it.
 /// </summary>
-public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag
+public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag, IUiRectResized
 {
     [EditorField] float value;
     [EditorField] float handleSize = 0.2f;
     [EditorField] int numberOfSteps;
+    [EditorField] float minHandleSize;
 
     public UiRect? Handle;
     public UiScrollDirection Direction = UiScrollDirection.LeftToRight;
@@ -41,6 +44,38 @@ public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag
             PlaceHandle();
         }
     }
+
+    /// <summary>
+    /// The shortest the drawn handle gets, in the bar's own units along its track (canvas pixels); 0 (the
+    /// default) keeps the handle exactly <see cref="HandleSize"/> of the track, as a bar whose handle
+    /// shows a quantity (a progress bar) needs. <see cref="HandleSize"/> itself, and so paging, is unchanged.
+    /// </summary>
+    public float MinHandleSize
+    {
+        get => minHandleSize;
+        set
+        {
+            var v = MathF.Max(0f, value);
+            if (minHandleSize == v)
+                return;
+            minHandleSize = v;
+            PlaceHandle();
+        }
+    }
+
+    /// <summary>The drawn handle's share of the track: <see cref="HandleSize"/>, raised to <see cref="MinHandleSize"/>.</summary>
+    public float DrawnHandleSize
+    {
+        get
+        {
+            var length = TrackLength;
+            if (minHandleSize <= 0f || length <= 0f)
+                return handleSize;
+            return MathF.Max(handleSize, MathF.Min(1f, minHandleSize / length));
+        }
+    }
+
+    float TrackLength => Owner.Spatial is UiRect r ? (Axis == 0 ? r.Rect.Width : r.Rect.Height) : 0f;
 
     /// <summary>0 or 1: any value; 2 or more: the value snaps to that many evenly spaced steps.</summary>
     public int NumberOfSteps
@@ -87,24 +122,28 @@ public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag
 
     protected override void OnEnabled() => PlaceHandle();
 
+    // A longer or shorter track changes the share the minimum handle takes.
+    void IUiRectResized.RectResized() => PlaceHandle();
+
     /// <summary>Sets the handle's anchors from the value and size.</summary>
     public void PlaceHandle()
     {
         if (!Exists(Handle))
             return;
-        var start = value * (1f - handleSize);
+        var size = DrawnHandleSize;
+        var start = value * (1f - size);
         if (Reversed)
-            start = 1f - start - handleSize;
+            start = 1f - start - size;
         Vector2 min, max;
         if (Axis == 0)
         {
             min = new Vector2(start, 0f);
-            max = new Vector2(start + handleSize, 1f);
+            max = new Vector2(start + size, 1f);
         }
         else
         {
             min = new Vector2(0f, start);
-            max = new Vector2(1f, start + handleSize);
+            max = new Vector2(1f, start + size);
         }
 
         Handle.AnchorMin = min;
@@ -145,12 +184,13 @@ public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag
         var r = Rect.Rect;
         var axis = Axis;
         var length = axis == 0 ? r.Width : r.Height;
-        var free = length * (1f - handleSize);
+        var size = DrawnHandleSize;
+        var free = length * (1f - size);
         if (free <= 0f)
             return;
         var min = axis == 0 ? r.XMin : r.YMin;
         // The handle's start edge where the pointer (less the grab offset) would put its centre.
-        var start = (local - grabOffset)[axis] - min - length * handleSize * 0.5f;
+        var start = (local - grabOffset)[axis] - min - length * size * 0.5f;
         var v = start / free;
         Value = Reversed ? 1f - v : v;
     }
@@ -158,10 +198,11 @@ public class UiScrollBar : Component, IUiPointerDown, IUiBeginDrag, IUiDrag
     Vector2 HandleCentre()
     {
         var r = Rect.Rect;
-        var start = value * (1f - handleSize);
+        var size = DrawnHandleSize;
+        var start = value * (1f - size);
         if (Reversed)
-            start = 1f - start - handleSize;
-        var mid = start + handleSize * 0.5f;
+            start = 1f - start - size;
+        var mid = start + size * 0.5f;
         return Axis == 0
             ? new Vector2(r.XMin + r.Width * mid, r.Y + r.Height * 0.5f)
             : new Vector2(r.X + r.Width * 0.5f, r.YMin + r.Height * mid);
