@@ -93,6 +93,8 @@ public static class GalleryUi
         scrollbar.MinHandleSize = 32;
         var handle = UiRect.Create("Handle", bar);
         handle.SizeDelta = Vector2.Zero;
+        // Created at the bar's pivot (its right edge); its anchors alone must place it on the track.
+        handle.AnchoredPosition = Vector2.Zero;
         Image(handle, new ColorF(0.55f, 0.62f, 0.72f, 1f));
         scrollbar.Handle = handle;
         view.VerticalScrollbar = scrollbar;

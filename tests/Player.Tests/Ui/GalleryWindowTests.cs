@@ -142,6 +142,40 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.True(image.Count(otherRows, C(GalleryUi.Accent), 3) > 6000, "the other buttons are drawn");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_long_lists_scrollbar_handle_is_visible_and_dragging_it_scrolls_the_list(float along)
+    {
+        ListsPage.ListWindow? list = null;
+        UiScrollBar? bar = null;
+        // The list frame spans y 258..704 of the window with its 16-wide bar at the right edge.
+        const float trackTop = 258, trackLength = 446, handle = 32;
+        var image = Run(
+            OpenFromHome("lists"),
+            Shown("lists"),
+            () =>
+            {
+                list = Gallery.PageRoot!.Owner.GetComponent<ListsPage.ListWindow>();
+                bar = list!.Scroller!.ScrollView!.VerticalScrollbar!;
+                var from = Centre(bar.Handle!);
+                UiSystem.InjectDown(from);
+                UiSystem.InjectMove(from + new Vector2(0, along * (trackLength - handle) / 2));
+                UiSystem.InjectMove(from + new Vector2(0, along * (trackLength - handle)));
+                UiSystem.InjectUp(from + new Vector2(0, along * (trackLength - handle)));
+                return true;
+            },
+            () => Math.Abs(list!.Scroller!._itemList.Min(i => i.Index) - along * (ListsPage.RowCount - 7)) < 2);
+
+        Assert.Equal(1f - along, bar!.Value, 3);
+        var handleColour = new Color32(140, 158, 184, 255);
+        var top = trackTop + along * (trackLength - handle);
+        Assert.True(image.Count(new RectF(1240, top + 2, 16, handle - 4), handleColour, 4) > 16 * 28 * 0.9, $"the handle is drawn {top} down the track");
+        Assert.Equal(0, image.Count(new RectF(1240, trackTop, 16, top - 2 - trackTop), handleColour, 4));
+        Assert.Equal(0, image.Count(new RectF(1240, top + handle + 2, 16, trackTop + trackLength - top - handle - 2), handleColour, 4));
+    }
+
     [Fact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
