@@ -17,6 +17,7 @@ public sealed class GalleryApp : Component
     public const float TitleHeight = 56f;
 
     UiRect? area;
+    UiImage? backdrop;
     UiLabel? title;
     UiButton? back;
 
@@ -54,7 +55,7 @@ public sealed class GalleryApp : Component
         var canvas = canvasObject.AddComponent<UiCanvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
         var root = (UiRect)canvasObject.Spatial;
-        GalleryUi.Image(GalleryUi.Fill("Backdrop", root, top: StatusBand), GalleryUi.Backdrop);
+        backdrop = GalleryUi.Image(GalleryUi.Fill("Backdrop", root, top: StatusBand), GalleryUi.Backdrop);
 
         var bar = UiRect.Create("TitleBar", root);
         bar.AnchorMin = new Vector2(0, 1);
@@ -92,6 +93,7 @@ public sealed class GalleryApp : Component
         if (PageRoot is not null)
             World.Destroy(PageRoot.Owner);
         PageRoot = GalleryUi.Fill(page is null ? "Home" : "Page:" + page.Name, area!);
+        backdrop!.Enabled = page is not { ShowsWorld: true };
         if (page is null)
         {
             Shown = HomeName;

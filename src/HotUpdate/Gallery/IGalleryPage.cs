@@ -11,4 +11,7 @@ public interface IGalleryPage
 
     /// <summary>Builds the page's objects under <paramref name="root"/>, a UI rectangle that fills the page area below the title.</summary>
     void Build(SceneObject root);
+
+    /// <summary>True for a page whose world cameras draw behind its UI: the gallery then draws no backdrop under it, so the world shows through wherever the page draws nothing.</summary>
+    bool ShowsWorld => false;
 }

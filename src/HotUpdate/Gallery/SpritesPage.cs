@@ -13,6 +13,9 @@ public sealed class SpritesPage : IGalleryPage
 
     public string Title => "精灵特效 · Sprites";
 
+    // The world sprites are drawn by the page's camera before the UI, so nothing opaque may cover them.
+    public bool ShowsWorld => true;
+
     public void Build(SceneObject root)
     {
         var page = root.Spatial;

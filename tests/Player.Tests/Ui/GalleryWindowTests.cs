@@ -177,6 +177,23 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     [Fact]
+    public void The_sprites_pages_world_sprites_show_in_their_sorting_bands_behind_the_ui()
+    {
+        var image = Run(
+            OpenFromHome("sprites"),
+            Shown("sprites"),
+            () => WorldSystem.Views is [{ Drawn.Count: 4 }]);
+
+        // 100 px a unit round the window's centre: squares of one unit from x 850 (ground) to 1030 (upper), each
+        // drawn over the one before by band and order, so a strip of each shows.
+        Assert.True(image.Count(new RectF(853, 440, 14, 80), new Color32(60, 140, 80, 255), 4) > 14 * 80 * 0.9, "the ground sprite, lowest");
+        Assert.True(image.Count(new RectF(873, 440, 14, 80), new Color32(90, 120, 230, 255), 4) > 14 * 80 * 0.9, "the role sprite of order 1 over it");
+        Assert.True(image.Count(new RectF(893, 420, 34, 80), new Color32(220, 90, 90, 255), 4) > 34 * 80 * 0.9, "the role sprite of order 5 over that");
+        Assert.True(image.Count(new RectF(940, 440, 80, 80), new Color32(250, 200, 60, 255), 4) > 80 * 80 * 0.9, "the upper sprite on top");
+        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 40000, "the UI is drawn over the world");
+    }
+
+    [Fact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
         GridPage.GridCells? cells = null;
