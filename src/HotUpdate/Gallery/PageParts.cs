@@ -16,9 +16,11 @@ public static class PageParts
         return r;
     }
 
-    public static UiLabel Label(Spatial parent, string text, float x, float y, float width = 260, int size = 20, ColorF? colour = null)
+    /// <summary>A one-line caption centred at (x, y); it does not wrap, so a long one overflows its width evenly instead of growing a second line.</summary>
+    public static UiLabel Label(Spatial parent, string text, float x, float y, float width = 400, int size = 20, ColorF? colour = null)
     {
         var label = Place(parent, "label", x, y, width, size * 1.6f).Owner.AddComponent<UiLabel>();
+        label.Wrap = false;
         label.Text = text;
         label.FontSize = size;
         label.Alignment = UiTextAnchor.MiddleCenter;

@@ -40,7 +40,7 @@ public sealed class SpritesPage : IGalleryPage
                 b.EndType = PlayFrameEndType.None;
             });
             books.Add(book);
-            Label(page, modes[i].Caption, cx, 140, 110, 16);
+            Label(page, modes[i].Caption, cx, 140, 120, 16);
         }
 
         Button(page, "Play again", 200, 185, () => books.ForEach(b => b.Play()));
