@@ -13,12 +13,15 @@ public sealed class EffectsPage : IGalleryPage
 
     public string Title => "网格特效 · Mesh effects";
 
+    /// <summary>The extent of the page's content; a smaller window scrolls it.</summary>
+    public static readonly Vector2 ContentSize = new(1140, 510);
+
     public void Build(SceneObject root)
     {
-        var page = root.Spatial;
+        var page = GalleryUi.ScrollArea(root.Spatial, ContentSize.X, ContentSize.Y);
         var panel = DrawnArt.Panel();
 
-        Label(page, "Nine-slice by fractions", 190, 20);
+        Label(page, "Nine-slice by fractions", 291, 20);
         (float W, float H)[] sizes = [(90, 60), (160, 90), (260, 120)];
         var x = 20f;
         foreach (var (w, h) in sizes)
@@ -31,17 +34,18 @@ public sealed class EffectsPage : IGalleryPage
             x += w + 16;
         }
 
-        Label(page, "Nine-slice by sprite borders", 190, 430);
-        x = 20f;
+        // Beside the text column's foot, at the same sizes as the row by fractions.
+        Label(page, "Nine-slice by sprite borders", 851, 250);
+        x = 580f;
         foreach (var (w, h) in sizes)
         {
-            var img = Place(page, "sliced", x + w / 2f, 470 + h / 2f, w, h).Owner.AddComponent<UiImage>();
+            var img = Place(page, "sliced", x + w / 2f, 290 + h / 2f, w, h).Owner.AddComponent<UiImage>();
             img.Sprite = panel;
             img.Kind = UiImageKind.Sliced;
             x += w + 16;
         }
 
-        Label(page, "Click inside the shapes", 190, 210);
+        Label(page, "Click inside the shapes", 250, 210);
         var disc = DrawnArt.Disc();
         (bool Fill, float Percent, string Caption)[] shapes = [(true, 1f, "disc"), (false, 1f, "ring"), (true, 0.6f, "60% disc"), (false, 0.75f, "75% ring")];
         for (var i = 0; i < shapes.Length; i++)
@@ -61,14 +65,14 @@ public sealed class EffectsPage : IGalleryPage
             button.OnClick.AddListener(() => counter.Text = $"{caption}: {++clicks}");
         }
 
-        Label(page, "Outlined and gradient text", 760, 20);
-        var outlined = Label(page, "描边文字 Outline", 760, 70, 420, 40);
+        Label(page, "Outlined and gradient text", 851, 20);
+        var outlined = Label(page, "描边文字 Outline", 851, 70, 420, 40);
         outlined.Color = ColorF.White;
         var outline = outlined.Owner.AddComponent<OutlineEight>();
         outline.EffectColor = new Color32(200, 40, 60);
         outline.EffectDistance = new Vector2(2, 2);
 
-        var shadowed = Label(page, "阴影 Drop shadow", 760, 130, 420, 40);
+        var shadowed = Label(page, "阴影 Drop shadow", 851, 130, 420, 40);
         var withShadow = shadowed.Owner.AddComponent<OutlineEight>();
         withShadow.EffectColor = new Color32(20, 20, 40);
         withShadow.EffectDistance = new Vector2(1.5f, 1.5f);
@@ -77,25 +81,26 @@ public sealed class EffectsPage : IGalleryPage
         withShadow.ShadowOffset = new Vector2(4, -4);
         withShadow.ShadowScale = 1f;
 
-        var gradient = Label(page, "渐变 Gradient", 760, 190, 420, 44);
+        var gradient = Label(page, "渐变 Gradient", 851, 190, 420, 44);
         var g = gradient.Owner.AddComponent<TextGradient>();
         g.topColor = new Color32(255, 230, 80);
         g.bottomColor = new Color32(230, 60, 30);
         g.center = 0.4f;
 
-        Label(page, "Rounded rectangles (shader)", 760, 250);
+        // Under the shapes, in their columns.
+        Label(page, "Rounded rectangles (shader)", 250, 405);
         float[] ratios = [0f, 0.3f, 0.6f, 1f];
         for (var i = 0; i < ratios.Length; i++)
         {
             var ratio = ratios[i];
-            var owner = Place(page, "rounded", 600 + i * 110, 320, 96, 64).Owner;
+            var owner = Place(page, "rounded", 70 + i * 120, 447, 96, 52).Owner;
             AddConfigured<CircleRectImage>(owner, c =>
             {
                 c.RadiusScale = 1f;
                 c.RadiusRatio = ratio;
                 c.Color = new ColorF(0.3f, 0.8f - 0.1f * i, 0.5f + 0.1f * i);
             });
-            Label(page, $"{ratio:0.0}", 600 + i * 110, 370, 100, 16);
+            Label(page, $"{ratio:0.0}", 70 + i * 120, 490, 100, 16);
         }
     }
 }

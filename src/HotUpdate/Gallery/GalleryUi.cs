@@ -80,24 +80,54 @@ public static class GalleryUi
         content.AnchoredPosition = Vector2.Zero;
         view.Content = content;
 
-        var bar = UiRect.Create("Scrollbar", frame);
-        bar.AnchorMin = new Vector2(1, 0);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(1, 0.5f);
-        bar.SizeDelta = new Vector2(16, 0);
+        var scrollbar = ScrollBar(frame, vertical: true, 16);
+        view.VerticalScrollbar = scrollbar;
+        return view;
+    }
+
+    /// <summary>
+    /// A clipped area filling <paramref name="parent"/> that scrolls a content of a fixed size, each way only when
+    /// the window is too small for it (its scrollbars hide, and give their room back, while it fits); returns the
+    /// content, whose top-left corner starts at the area's.
+    /// </summary>
+    public static UiRect ScrollArea(Spatial parent, float width, float height)
+    {
+        var frame = Fill("ScrollArea", parent);
+        // Invisible, but a drag anywhere in the area reaches the scroll view.
+        Image(frame, new ColorF(0f, 0f, 0f, 0f));
+        var view = frame.Owner.AddComponent<UiScrollView>();
+        view.MovementType = UiScrollMovement.Clamped;
+        var viewport = Fill("Viewport", frame);
+        viewport.Owner.AddComponent<UiRectMask>();
+        view.Viewport = viewport;
+        var content = At("Content", viewport, 0, 0, width, height);
+        view.Content = content;
+        view.VerticalScrollbar = ScrollBar(frame, vertical: true, 12);
+        view.HorizontalScrollbar = ScrollBar(frame, vertical: false, 12);
+        view.VerticalScrollbarVisibility = view.HorizontalScrollbarVisibility = UiScrollbarVisibility.AutoHideAndExpandViewport;
+        return content;
+    }
+
+    /// <summary>A scrollbar along the right (vertical) or bottom edge of <paramref name="frame"/>.</summary>
+    static UiScrollBar ScrollBar(UiRect frame, bool vertical, float thickness)
+    {
+        var bar = UiRect.Create(vertical ? "Scrollbar" : "HorizontalScrollbar", frame);
+        bar.AnchorMin = vertical ? new Vector2(1, 0) : Vector2.Zero;
+        bar.AnchorMax = vertical ? Vector2.One : new Vector2(1, 0);
+        bar.Pivot = vertical ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0);
+        bar.SizeDelta = vertical ? new Vector2(thickness, 0) : new Vector2(0, thickness);
         bar.AnchoredPosition = Vector2.Zero;
         Image(bar, new ColorF(0.2f, 0.24f, 0.3f, 1f));
         var scrollbar = bar.Owner.AddComponent<UiScrollBar>();
-        scrollbar.Direction = UiScrollDirection.BottomToTop;
+        scrollbar.Direction = vertical ? UiScrollDirection.BottomToTop : UiScrollDirection.LeftToRight;
         // A list of 100,000 rows would leave a handle of a fraction of a pixel.
         scrollbar.MinHandleSize = 32;
         var handle = UiRect.Create("Handle", bar);
         handle.SizeDelta = Vector2.Zero;
-        // Created at the bar's pivot (its right edge); its anchors alone must place it on the track.
+        // Created at the bar's pivot (an edge); its anchors alone must place it on the track.
         handle.AnchoredPosition = Vector2.Zero;
         Image(handle, new ColorF(0.55f, 0.62f, 0.72f, 1f));
         scrollbar.Handle = handle;
-        view.VerticalScrollbar = scrollbar;
-        return view;
+        return scrollbar;
     }
 }

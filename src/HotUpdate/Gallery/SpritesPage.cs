@@ -22,12 +22,12 @@ public sealed class SpritesPage : IGalleryPage
         var sheet = DrawnArt.Spinner();
         var frames = sheet.Sprites.Select(s => new SpritePrefab.SpriteData(s.Name, s)).ToList();
 
-        Label(page, "Flip-books", 200, 20);
+        Label(page, "Flip-books", 215, 20);
         (PlayFrameType Mode, string Caption)[] modes = [(PlayFrameType.Once, "Once"), (PlayFrameType.Repeat, "Repeat"), (PlayFrameType.PingPong, "PingPong"), (PlayFrameType.PingPongOnce, "PingPongOnce")];
         var books = new List<PlayFramePrefab>();
         for (var i = 0; i < modes.Length; i++)
         {
-            var cx = 50 + i * 100;
+            var cx = 50 + i * 110;
             var owner = Place(page, modes[i].Caption, cx, 90, 64, 64).Owner;
             var image = owner.AddComponent<UiImage>();
             image.Sprite = frames[0].Sp;
@@ -43,7 +43,7 @@ public sealed class SpritesPage : IGalleryPage
             Label(page, modes[i].Caption, cx, 140, 120, 16);
         }
 
-        Button(page, "Play again", 200, 185, () => books.ForEach(b => b.Play()));
+        Button(page, "Play again", 215, 185, () => books.ForEach(b => b.Play()));
 
         Label(page, "Afterimages (move the mouse)", 200, 240);
         var area = Place(page, "trail area", 200, 330, 380, 140);
@@ -53,7 +53,7 @@ public sealed class SpritesPage : IGalleryPage
         runner.AddComponent<ImageGhost>();
         runner.AddComponent<FollowPointer>().Area = area;
 
-        Label(page, "World sprites in sorting bands", 820, 20);
+        Label(page, "World sprites in sorting bands", 940, 20);
         var world = root.AddComponent<PageWorld>();
         var camera = world.Own(World.Create("Gallery Camera")).AddComponent<Camera>();
         camera.IsMainCamera = true;
@@ -77,13 +77,16 @@ public sealed class SpritesPage : IGalleryPage
             sort.setSortOffset = offset;
         }
 
+        // The squares sit round x 940 of the window, 100 px a unit from its centre.
+        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 350, 400, 16);
+
         var blink = camera.Owner.AddComponent<EyeBlinkEffect>();
         blink._Material = new UiMaterial(EffectShaders.EyeBlink);
         blink.AniValue = new Vector2(1.5f, 0f);
         blink.AniCur = new EaseCurve(new EaseKey(0f, 0f), new EaseKey(0.5f, 1f), new EaseKey(1f, 0f));
         blink.DurationTime = 1.2f;
         blink.Enabled = false;
-        Button(page, "Blink", 820, 70, () =>
+        Button(page, "Blink", 940, 70, () =>
         {
             blink.Enabled = true;
             blink.Play();

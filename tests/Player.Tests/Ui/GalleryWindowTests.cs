@@ -225,6 +225,33 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     [Fact]
+    public void The_effects_page_fits_the_window_with_both_nine_slice_rows_in_sight()
+    {
+        var outside = new List<string>();
+        var image = Run(
+            OpenFromHome("effects"),
+            Shown("effects"),
+            () =>
+            {
+                foreach (var g in Gallery.PageRoot!.Owner.GetComponentsInChildren<UiGraphic>())
+                {
+                    var c = g.Rect.GetWorldCorners();
+                    // UI space is y-up: the page area is x 0..1280, y 0..514 under the title bar.
+                    if (c[0].X < -0.5f || c[2].X > 1280.5f || c[0].Y < -0.5f || c[2].Y > 720.5f - GalleryApp.StatusBand - GalleryApp.TitleHeight)
+                        outside.Add($"{g.Name} at {c[0]}..{c[2]}");
+                }
+
+                return true;
+            });
+
+        Assert.Empty(outside);
+        // The row by sprite borders: the flat insides of its three panels, from x 580 and 290 below the page's top.
+        var inside = new Color32(230, 236, 250, 255);
+        foreach (var r in new[] { new RectF(600, 510, 50, 30), new RectF(706, 510, 120, 60), new RectF(882, 510, 220, 90) })
+            Assert.True(image.Count(r, inside, 4) > r.Width * r.Height * 0.95, $"a panel by sprite borders at {r}");
+    }
+
+    [Fact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
         GridPage.GridCells? cells = null;
