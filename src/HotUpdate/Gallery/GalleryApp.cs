@@ -11,13 +11,16 @@ public sealed class GalleryApp : Component
     /// <summary>The name of the home screen for "--gallery".</summary>
     public const string HomeName = "home";
 
-    /// <summary>Window pixels above the title bar, left to the logic's status lines.</summary>
+    /// <summary>Window pixels above the title bar, left to the logic's status lines (drawn in window pixels whatever the canvas scale).</summary>
     public const float StatusBand = 150f;
 
     public const float TitleHeight = 56f;
 
     UiRect? area;
     UiImage? backdrop;
+    UiRect? bar;
+    UiCanvas? canvas;
+    float placedForScale;
     UiLabel? title;
     UiButton? back;
 
@@ -52,12 +55,12 @@ public sealed class GalleryApp : Component
         Current = this;
         var canvasObject = World.Create<UiRect>("GalleryCanvas");
         canvasObject.Spatial.SetParent(Owner.Spatial, keepWorld: false);
-        var canvas = canvasObject.AddComponent<UiCanvas>();
+        canvas = canvasObject.AddComponent<UiCanvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
         var root = (UiRect)canvasObject.Spatial;
         backdrop = GalleryUi.Image(GalleryUi.Fill("Backdrop", root, top: StatusBand), GalleryUi.Backdrop);
 
-        var bar = UiRect.Create("TitleBar", root);
+        bar = UiRect.Create("TitleBar", root);
         bar.AnchorMin = new Vector2(0, 1);
         bar.AnchorMax = Vector2.One;
         bar.Pivot = new Vector2(0.5f, 1);
@@ -71,8 +74,30 @@ public sealed class GalleryApp : Component
         back = GalleryUi.Button(backRect, "首页 Home", () => Open(HomeName), 24);
 
         area = GalleryUi.Fill("PageArea", root, top: StatusBand + TitleHeight);
+        PlaceUnderStatus();
         var asked = RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
         Open(asked);
+    }
+
+    // The canvas fits the window in the UI pass; a scale other than 1 would move the bar over the status lines.
+    protected override void OnLateFrame() => PlaceUnderStatus();
+
+    void PlaceUnderStatus()
+    {
+        var scale = canvas!.ScaleFactor;
+        if (scale <= 0f || scale == placedForScale)
+            return;
+        placedForScale = scale;
+        var band = StatusBand / scale;
+        Inset((UiRect)backdrop!.Owner.Spatial, band);
+        bar!.AnchoredPosition = new Vector2(0, -band);
+        Inset(area!, band + TitleHeight);
+    }
+
+    static void Inset(UiRect r, float top)
+    {
+        r.SizeDelta = new Vector2(r.SizeDelta.X, -top);
+        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, -top / 2f);
     }
 
     protected override void OnDestroyed()

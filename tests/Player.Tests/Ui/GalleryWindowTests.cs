@@ -43,14 +43,16 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         }
     }
 
-    PngImage Run(params Func<bool>[] steps)
+    PngImage Run(params Func<bool>[] steps) => RunIn(1280, 720, steps);
+
+    PngImage RunIn(int width, int height, params Func<bool>[] steps)
     {
         Driver.Steps = steps.ToList();
         Driver.Done = 0;
         UiPass.Install();
         var file = Path.Combine(dir, "shot.png");
         var code = DesktopHost.Run(
-            new DesktopOptions { Frames = FrameBound, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
+            new DesktopOptions { Frames = FrameBound, ScreenshotPath = file, WindowWidth = width, WindowHeight = height },
             () => World.Create("driver").AddComponent<Driver>());
         Assert.Equal(0, code);
         Assert.True(Driver.Done == steps.Length, $"the page reached step {Driver.Done} of {steps.Length} within {FrameBound} frames");
@@ -249,6 +251,19 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         var inside = new Color32(230, 236, 250, 255);
         foreach (var r in new[] { new RectF(600, 510, 50, 30), new RectF(706, 510, 120, 60), new RectF(882, 510, 220, 90) })
             Assert.True(image.Count(r, inside, 4) > r.Width * r.Height * 0.95, $"a panel by sprite borders at {r}");
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(960, 540)]
+    [InlineData(1600, 900)]
+    public void In_any_window_the_title_bar_starts_under_the_logics_status_lines(int width, int height)
+    {
+        var image = RunIn(width, height, Shown(GalleryApp.HomeName), () => true);
+
+        var bar = C(GalleryUi.TitleBar);
+        Assert.Equal(0, image.Count(new RectF(0, 100, width, GalleryApp.StatusBand - 100), bar, 3));
+        Assert.True(image.Count(new RectF(0, GalleryApp.StatusBand, width, 30), bar, 3) > width * 30 * 0.6, "the title bar right under the band");
     }
 
     [Fact]
