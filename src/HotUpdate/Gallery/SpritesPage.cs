@@ -77,8 +77,22 @@ public sealed class SpritesPage : IGalleryPage
             sort.setSortOffset = offset;
         }
 
-        // The squares sit round x 940 of the window, 100 px a unit from its centre.
-        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 350, 400, 16);
+        // A framed window onto the world: the camera follows it, so the squares stay in it at any window size.
+        var region = Place(page, "world window", 940, 264, 400, 220);
+        foreach (var (min, max) in new[] { (Vector2.Zero, new Vector2(1, 0)), (new Vector2(0, 1), Vector2.One), (Vector2.Zero, new Vector2(0, 1)), (new Vector2(1, 0), Vector2.One) })
+        {
+            var edge = UiRect.Create("edge", region);
+            (edge.AnchorMin, edge.AnchorMax) = (min, max);
+            edge.SizeDelta = new Vector2(min.X == max.X ? 2 : 0, min.Y == max.Y ? 2 : 0);
+            edge.AnchoredPosition = Vector2.Zero;
+            var line = edge.Owner.AddComponent<UiImage>();
+            line.Color = new ColorF(0.3f, 0.38f, 0.5f);
+            line.RaycastTarget = false;
+        }
+
+        var fit = camera.Owner.AddComponent<FitCameraToRegion>();
+        (fit.Region, fit.WorldCentre) = (region, new Vector2(3f, -1.1f));
+        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 392, 400, 16);
 
         var blink = camera.Owner.AddComponent<EyeBlinkEffect>();
         blink._Material = new UiMaterial(EffectShaders.EyeBlink);
@@ -91,6 +105,30 @@ public sealed class SpritesPage : IGalleryPage
             blink.Enabled = true;
             blink.Play();
         });
+    }
+
+    /// <summary>
+    /// Aims its camera so that <see cref="WorldCentre"/> shows at the centre of <see cref="Region"/>, a world unit to
+    /// <see cref="UnitsPerWorldUnit"/> canvas units, whatever the window's size and the canvas scale.
+    /// </summary>
+    sealed class FitCameraToRegion : Component
+    {
+        public UiRect? Region;
+        public Vector2 WorldCentre;
+        public float UnitsPerWorldUnit = 100f;
+        readonly Vector3[] corners = new Vector3[4];
+
+        protected override void OnLateFrame()
+        {
+            if (Region is null || Owner.GetComponent<Camera>() is not { } camera || Region.Rect.Width <= 0f)
+                return;
+            Region.GetWorldCorners(corners);
+            var pixelsPerUnit = (corners[2].X - corners[0].X) / Region.Rect.Width * UnitsPerWorldUnit;
+            var centre = (new Vector2(corners[0].X, corners[0].Y) + new Vector2(corners[2].X, corners[2].Y)) / 2f;
+            camera.OrthographicSize = Viewport.Height / 2f / pixelsPerUnit;
+            var offset = (centre - new Vector2(Viewport.Width, Viewport.Height) / 2f) / pixelsPerUnit;
+            camera.Spatial.Position = new Vector3(WorldCentre - offset, camera.Spatial.Position.Z);
+        }
     }
 
     /// <summary>Moves its image to the mouse while the mouse is over the area.</summary>

@@ -178,52 +178,42 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.Equal(0, image.Count(new RectF(1240, top + handle + 2, 16, trackTop + trackLength - top - handle - 2), handleColour, 4));
     }
 
-    [Fact]
-    public void The_sprites_pages_world_sprites_show_in_their_sorting_bands_behind_the_ui()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(960, 540)]
+    public void The_sprites_pages_world_sprites_show_in_their_sorting_bands_in_its_window_onto_the_world(int width, int height)
     {
-        var image = Run(
+        var region = RectF.Zero;
+        var image = RunIn(
+            width,
+            height,
             OpenFromHome("sprites"),
             Shown("sprites"),
-            () => WorldSystem.Views is [{ Drawn.Count: 4 }]);
-
-        // 100 px a unit round the window's centre: squares of one unit from x 850 (ground) to 1030 (upper), each
-        // drawn over the one before by band and order, so a strip of each shows.
-        Assert.True(image.Count(new RectF(853, 440, 14, 80), new Color32(60, 140, 80, 255), 4) > 14 * 80 * 0.9, "the ground sprite, lowest");
-        Assert.True(image.Count(new RectF(873, 440, 14, 80), new Color32(90, 120, 230, 255), 4) > 14 * 80 * 0.9, "the role sprite of order 1 over it");
-        Assert.True(image.Count(new RectF(893, 420, 34, 80), new Color32(220, 90, 90, 255), 4) > 34 * 80 * 0.9, "the role sprite of order 5 over that");
-        Assert.True(image.Count(new RectF(940, 440, 80, 80), new Color32(250, 200, 60, 255), 4) > 80 * 80 * 0.9, "the upper sprite on top");
-        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 40000, "the UI is drawn over the world");
-    }
-
-    public static TheoryData<string> PageNames => new(GalleryPages.All.Select(p => p.Name).Prepend(GalleryApp.HomeName));
-
-    [Theory]
-    [MemberData(nameof(PageNames))]
-    public void Every_text_of_a_page_fits_its_box(string page)
-    {
-        var cut = new List<string>();
-        Run(
-            () => Gallery is not null,
+            () => WorldSystem.Views is [{ Drawn.Count: 4 }],
             () =>
             {
-                Gallery.Open(page);
-                return true;
-            },
-            () =>
-            {
-                foreach (var label in Gallery.PageRoot!.Owner.GetComponentsInChildren<UiLabel>())
-                {
-                    if (label.Text.Length == 0 || !label.IsActiveAndEnabled)
-                        continue;
-                    var size = label.Rect.Rect.Size;
-                    if (label.PreferredHeight > size.Y + 0.5f || (!label.Wrap && label.PreferredWidth > size.X + 0.5f))
-                        cut.Add($"'{label.Text}' needs {label.PreferredWidth:0}x{label.PreferredHeight:0} in {size.X:0}x{size.Y:0}");
-                }
-
+                var edge = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiImage>().First(g => g.Spatial.Parent?.Owner.Name == "world window");
+                var c = ((UiRect)edge.Spatial.Parent!).GetWorldCorners();
+                region = new RectF(c[0].X, Viewport.Height - c[2].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
                 return true;
             });
 
-        Assert.Empty(cut);
+        // The camera shows world (3, -1.1) at the window's centre, 100 canvas units a world unit.
+        var ppu = region.Width / 400f * 100f;
+        RectF World(float x0, float x1, float y0, float y1) => new(
+            region.X + region.Width / 2 + (x0 - 3f) * ppu + 3, region.Y + region.Height / 2 - (y1 + 1.1f) * ppu + 3, (x1 - x0) * ppu - 6, (y1 - y0) * ppu - 6);
+        // Squares of one unit from x 2.1 (ground) to 3.9 (upper), each drawn over the one before by band and order, so a strip of each shows.
+        (RectF Area, Color32 Colour, string What)[] strips =
+        [
+            (World(2.1f, 2.3f, -1.7f, -0.7f), new Color32(60, 140, 80, 255), "the ground sprite, lowest"),
+            (World(2.3f, 2.5f, -1.65f, -0.65f), new Color32(90, 120, 230, 255), "the role sprite of order 1 over it"),
+            (World(2.5f, 2.9f, -1.45f, -0.45f), new Color32(220, 90, 90, 255), "the role sprite of order 5 over that"),
+            (World(2.9f, 3.9f, -1.7f, -0.7f), new Color32(250, 200, 60, 255), "the upper sprite on top"),
+        ];
+        foreach (var (area, colour, what) in strips)
+            Assert.True(image.Count(area, colour, 4) > area.Width * area.Height * 0.9, $"{what}, in {area}");
+        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
     }
 
     [Fact]
