@@ -257,6 +257,42 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     [Fact]
+    public void In_a_narrower_window_the_effects_page_scrolls_sideways_to_its_right_edge()
+    {
+        UiScrollView? view = null;
+        var panel = RectF.Zero;
+        // 1024x768 gives a canvas 1108 units wide, less than the page's content.
+        var image = RunIn(
+            1024,
+            768,
+            OpenFromHome("effects"),
+            Shown("effects"),
+            () => (view = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiScrollView>().SingleOrDefault()) is { HorizontalScrollbar.Owner.ActiveSelf: true },
+            () =>
+            {
+                var from = Centre(view!.HorizontalScrollbar!.Handle!);
+                UiSystem.InjectDown(from);
+                UiSystem.InjectMove(from + new Vector2(200, 0));
+                UiSystem.InjectMove(from + new Vector2(2000, 0));
+                UiSystem.InjectUp(from + new Vector2(2000, 0));
+                return true;
+            },
+            () => view!.HorizontalNormalizedPosition > 0.999f,
+            () =>
+            {
+                var widest = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiImage>().Where(i => i.Name == "sliced").MaxBy(i => i.Rect.Rect.Width)!;
+                var c = widest.Rect.GetWorldCorners();
+                panel = new RectF(c[0].X, Viewport.Height - c[2].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+                return true;
+            });
+
+        Assert.False(view!.VerticalScrollbar!.Owner.ActiveSelf, "the page is not too tall for the window");
+        Assert.InRange(panel.X + panel.Width, 900, 1024);
+        var inside = new RectF(panel.X + panel.Width - 40, panel.Y + 20, 25, panel.Height - 40);
+        Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.95, $"the right end of the widest panel by sprite borders shows at {inside}");
+    }
+
+    [Fact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
         GridPage.GridCells? cells = null;
