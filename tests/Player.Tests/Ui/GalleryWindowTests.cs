@@ -293,6 +293,17 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     [Fact]
+    public void In_a_narrower_window_the_battle_log_keeps_its_width_beside_the_chat()
+    {
+        var image = RunIn(1024, 768, OpenFromHome("chat"), Shown("chat"), () => true);
+
+        // The canvas is 1108 units wide at a scale of 0.924: the chat ends 460 units and the log starts 440 units from the right.
+        var panel = C(GalleryUi.Panel);
+        Assert.True(image.Count(new RectF(1024 - 430 * 0.924f, 400, 300, 300), panel, 3) > 300 * 300 * 0.95, "the log panel fills its width");
+        Assert.Equal(0, image.Count(new RectF(1024 - 458 * 0.924f, 400, 16, 300), panel, 3));
+    }
+
+    [Fact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
         GridPage.GridCells? cells = null;

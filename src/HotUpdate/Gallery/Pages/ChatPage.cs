@@ -25,6 +25,13 @@ public sealed class ChatPage : IGalleryPage
         chat.TextPrefab = GalleryTemplates.Prototype("ChatLine", page);
 
         var logView = GalleryUi.VerticalList(page, out var logContent, 840, 24, 16, 16);
+        // A fixed width at the right edge, where the chat's right inset leaves room for it in any window.
+        var logFrame = (UiRect)logView.Owner.Spatial;
+        logFrame.AnchorMin = new Vector2(1, 0);
+        logFrame.AnchorMax = Vector2.One;
+        logFrame.Pivot = new Vector2(1, 0.5f);
+        logFrame.SizeDelta = new Vector2(416, -32);
+        logFrame.AnchoredPosition = new Vector2(-24, 0);
         var logLabel = GalleryUi.Label(logContent, "", 20, UiTextAnchor.UpperLeft);
         logContent.Owner.AddComponent<UiContentSizeFitter>().VerticalFit = UiFitMode.PreferredSize;
         var log = logView.Owner.AddComponent<TextScrollView>();
