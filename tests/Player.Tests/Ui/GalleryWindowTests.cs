@@ -145,10 +145,12 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(1f)]
-    public void The_long_lists_scrollbar_handle_is_visible_and_dragging_it_scrolls_the_list(float along)
+    [InlineData(0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, false)]
+    [InlineData(0.25f, true)]
+    [InlineData(1f, true)]
+    public void The_long_lists_scrollbar_handle_is_visible_and_moves_with_the_list(float along, bool byList)
     {
         ListsPage.ListWindow? list = null;
         UiScrollBar? bar = null;
@@ -161,6 +163,13 @@ public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             {
                 list = Gallery.PageRoot!.Owner.GetComponent<ListsPage.ListWindow>();
                 bar = list!.Scroller!.ScrollView!.VerticalScrollbar!;
+                if (byList)
+                {
+                    // The list scrolls (as a jump to a row would) and the handle follows it.
+                    list.Scroller.ScrollView.VerticalNormalizedPosition = 1f - along;
+                    return true;
+                }
+
                 var from = Centre(bar.Handle!);
                 UiSystem.InjectDown(from);
                 UiSystem.InjectMove(from + new Vector2(0, along * (trackLength - handle) / 2));
