@@ -19,6 +19,7 @@ public static class PlayerApp
         AppInfo.UsePersistentDir(options.PersistentDir);
         AppInfo.SetLaunchOptions(options.LaunchOptions);
         Engine.Desktop.UiPass.Install();
+        Input.ConfigureAxes(settings.Axes());
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
 

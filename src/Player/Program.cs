@@ -55,6 +55,7 @@ public static class Program
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 FontPath = options.FontPath,
+                DebugOverlay = options.DebugOverlay,
                 Args = options.Args,
                 WindowWidth = settings.WindowWidth,
                 WindowHeight = settings.WindowHeight,
