@@ -16,6 +16,9 @@ public sealed class PlayerSettings
     public int WindowHeight { get; init; } = 720;
     public string FirstScene { get; init; } = "Scenes/Launch";
 
+    /// <summary>How the login SDK stand-in answers without a window (with one, it shows its sign-in panel).</summary>
+    public LoginSetting Login { get; init; } = new();
+
     /// <summary>The named input axes; null keeps the engine's (<see cref="Engine.Input.DefaultAxes"/>). An axis left out is unknown.</summary>
     public InputAxisSetting[]? InputAxes { get; init; }
 
@@ -56,6 +59,7 @@ public sealed class PlayerSettings
             var settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
                 ?? throw new InvalidDataException("the document is empty.");
             _ = settings.Axes();
+            _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
             return settings;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)

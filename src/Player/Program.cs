@@ -100,7 +100,7 @@ public static class Program
             outcome.BuiltInVersion = Content.ContentSource.BuiltInVersion(settings);
             try
             {
-                return DesktopHost.Run(host, () => PlayerApp.Start(settings));
+                return DesktopHost.Run(host, () => PlayerApp.Start(settings, options.Headless));
             }
             finally
             {
