@@ -18,6 +18,9 @@ public sealed class SignInPanelPrompt : ILoginPrompt
 
     public const int MaxNameLength = 20;
 
+    /// <summary>The panel's plate, 460 × 260 pixels at the window's centre.</summary>
+    public static readonly ColorF PlateColor = new(0.15f, 0.18f, 0.25f, 1f);
+
     readonly ConcurrentQueue<Request> pending = new();
     readonly Action pump;
     Request? showing;
@@ -94,7 +97,7 @@ public sealed class SignInPanelPrompt : ILoginPrompt
     /// <summary>The panel's scene objects.</summary>
     sealed class Panel
     {
-        static readonly ColorF Plate = new(0.15f, 0.18f, 0.25f, 1f);
+        static readonly ColorF Plate = PlateColor;
         static readonly ColorF FieldColor = new(0.06f, 0.07f, 0.1f, 1f);
         static readonly ColorF ButtonColor = new(0.2f, 0.45f, 0.8f, 1f);
 
