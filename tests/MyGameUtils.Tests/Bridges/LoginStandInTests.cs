@@ -12,16 +12,27 @@ public sealed class LoginStandInTests : IDisposable
 
     public void Dispose() => EngineRuntime.Shutdown();
 
+    /// <summary>Answers when the test says so, so the test can wait on the task before it completes.</summary>
+    sealed class GatedPrompt : ILoginPrompt
+    {
+        public readonly TaskCompletionSource<string> Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task<string> AskNameAsync(CancellationToken cancellation) => Gate.Task;
+    }
+
     [Fact]
     public async Task Operations_complete_on_the_pool_and_the_profile_follows_the_sign_in()
     {
-        var sdk = new StandInLoginSdk(new ScriptedLoginPrompt(LoginOutcome.SignIn("  Mei  ")));
+        var prompt = new GatedPrompt();
+        var sdk = new StandInLoginSdk(prompt);
         var profileError = await Assert.ThrowsAsync<LoginSdkException>(() => sdk.FetchProfileAsync());
         Assert.Equal(LoginSdkException.NotSignedIn, profileError.Code);
 
-        var threads = new List<bool>();
-        var user = await sdk.LoginWithTapTapAsync().ContinueWith(t => { threads.Add(Thread.CurrentThread.IsThreadPoolThread); return t.Result; }, TaskContinuationOptions.ExecuteSynchronously);
-        Assert.Equal([true], threads);
+        var pending = sdk.LoginWithTapTapAsync();
+        var completedOnPool = pending.ContinueWith(t => Thread.CurrentThread.IsThreadPoolThread && t.IsCompletedSuccessfully, TaskContinuationOptions.ExecuteSynchronously);
+        prompt.Gate.SetResult("  Mei  ");
+        Assert.True(await completedOnPool);
+        var user = await pending;
         Assert.Equal("Mei", user.NickName);
         Assert.Same(user.Profile, await sdk.FetchProfileAsync());
 

@@ -35,11 +35,15 @@ public sealed class TapTapHelperTests : IDisposable
     sealed class FakeSdk : ILoginSdk
     {
         public Exception? Failure;
+
+        /// <summary>When set, answers only once it completes (so the helper is already waiting).</summary>
+        public TaskCompletionSource? Gate;
         public readonly StandInLoginSdk Real = new(new ScriptedLoginPrompt(LoginOutcome.SignIn("Lin")));
 
         Task<T> Answer<T>(Func<Task<T>> real) => Task.Run(async () =>
         {
-            await Task.Yield();
+            if (Gate is { } gate)
+                await gate.Task;
             if (Failure is { } f)
                 throw f;
             return await real();
@@ -117,7 +121,11 @@ public sealed class TapTapHelperTests : IDisposable
             received = e;
             onPool = Thread.CurrentThread.IsThreadPoolThread;
         };
-        await Run(helper, operation);
+        sdk.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var running = Run(helper, operation);
+        Assert.False(running.IsCompleted);
+        sdk.Gate.SetResult();
+        await running;
 
         Assert.Same(error, received);
         Assert.True(onPool);
