@@ -4,7 +4,7 @@ namespace Engine;
 /// One named axis of <see cref="Input.GetAxis"/>: a signed value per frame from keys, mouse movement or the
 /// wheel, multiplied by <see cref="Scale"/>.
 /// </summary>
-public sealed record InputAxis
+public sealed class InputAxis
 {
     public InputAxis(string name, InputAxisSource source, float scale = 1f)
     {

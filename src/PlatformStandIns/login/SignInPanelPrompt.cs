@@ -46,7 +46,8 @@ public sealed class SignInPanelPrompt : ILoginPrompt
             answer.TrySetCanceled(cancellation);
         else
         {
-            cancellation.Register(() => answer.TrySetCanceled(cancellation));
+            var registration = cancellation.Register(() => answer.TrySetCanceled(cancellation));
+            answer.Task.ContinueWith(_ => registration.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             pending.Enqueue(new Request(answer, cancellation));
         }
 
