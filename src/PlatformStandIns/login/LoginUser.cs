@@ -3,8 +3,11 @@ namespace PlatformStandIns.Login;
 /// <summary>A signed-in user: the service's object id, the nickname, the profile and the session's access token.</summary>
 public sealed class LoginUser
 {
-    internal LoginUser(string objectId, LoginProfile profile, LoginAccessToken token)
+    public LoginUser(string objectId, LoginProfile profile, LoginAccessToken token)
     {
+        ArgumentException.ThrowIfNullOrEmpty(objectId);
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(token);
         ObjectId = objectId;
         Profile = profile;
         AccessToken = token;
