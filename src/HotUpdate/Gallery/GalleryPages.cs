@@ -12,6 +12,8 @@ public static class GalleryPages
         new EffectsPage(),
         new SpritesPage(),
         new ValuesPage(),
+        new LoginPage(),
+        new DebugPage(),
     ];
 
     /// <summary>The page of that name, or null.</summary>

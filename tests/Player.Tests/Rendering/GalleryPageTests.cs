@@ -27,12 +27,14 @@ public sealed class GalleryPageTests : IClassFixture<VirtualDisplay>, IDisposabl
         Directory.Delete(dir, recursive: true);
     }
 
-    public static TheoryData<string> Pages => new() { "effects", "sprites", "values" };
+    public static TheoryData<string> Pages => new() { "effects", "sprites", "values", "login", "debug" };
 
     static IGalleryPage PageNamed(string name) => name switch
     {
         "effects" => new EffectsPage(),
         "sprites" => new SpritesPage(),
+        "login" => new LoginPage(),
+        "debug" => new DebugPage(),
         _ => new ValuesPage(),
     };
 
