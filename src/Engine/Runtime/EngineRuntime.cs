@@ -6,7 +6,7 @@ namespace Engine;
 /// The host side of the engine: boot, one frame at a time, and the application events.
 /// </summary>
 /// <remarks>
-/// Frame order: queued console messages, input, starts, fixed steps (as many as the accumulated scaled
+/// Frame order: work posted to the main thread (console messages of other threads among it), input, starts, fixed steps (as many as the accumulated scaled
 /// time needs), per-frame, routine resumptions, delayed calls, late, render hooks, GUI events,
 /// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
@@ -88,7 +88,7 @@ public static class EngineRuntime
         try
         {
             Clock.BeginFrame(unscaledDelta);
-            EngineConsole.DeliverQueued();
+            MainThread.RunQueued();
             Input.BeginFrame();
             Lifecycle.RunStarts();
             RunHooks(inputHooks);
@@ -243,6 +243,6 @@ public static class EngineRuntime
         HasQuit = false;
         QuitRequested = false;
         InFrame = false;
-        EngineConsole.DropQueued();
+        MainThread.DropQueued();
     }
 }
