@@ -21,6 +21,7 @@ public static class PlayerApp
         Engine.Desktop.UiPass.Install();
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
+        PlatformStandIns.Ads.AdsSdk.DefaultOptions = settings.Ads;
 
         // The build's script assemblies: scene files name their types, and the entry call looks
         // the logic assembly up among the loaded ones.

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PlatformStandIns.Ads;
 
 namespace Player;
 
@@ -16,6 +17,9 @@ public sealed class PlayerSettings
     public int WindowHeight { get; init; } = 720;
     public string FirstScene { get; init; } = "Scenes/Launch";
 
+    /// <summary>How the advertising SDK's stand-in answers: outcomes per format, location, consent, video length.</summary>
+    public StandInAdsOptions Ads { get; init; } = new();
+
     public const string FileName = "player-settings.json";
 
     static readonly JsonSerializerOptions Options = new()
@@ -32,10 +36,14 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            return JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
+            var settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
                 ?? throw new InvalidDataException("the document is empty");
+            if (settings.Ads is null)
+                throw new InvalidDataException("\"Ads\" must be an object.");
+            settings.Ads.Validate();
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
         {
             throw new InvalidDataException($"{path}: {e.Message} Fix the file or delete it to use the defaults.", e);
         }
