@@ -12,6 +12,7 @@ public static class GalleryPages
         new EffectsPage(),
         new SpritesPage(),
         new ValuesPage(),
+        new AdsPage(),
     ];
 
     /// <summary>The page of that name, or null.</summary>
