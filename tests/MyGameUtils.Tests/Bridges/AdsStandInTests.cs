@@ -287,4 +287,53 @@ public sealed class AdsStandInTests : IDisposable
         Assert.Equal("BannerAd|onAdCloseButtonTapped", Messages()[^1]);
         Assert.Equal(1, Messages().Count(m => m == "BannerAd|onAdImpress"));
     }
+
+    [Fact]
+    public void An_interstitial_panel_shows_plays_and_closes_in_order()
+    {
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        UiSystem.UseMouse = false;
+        var ads = Sdk(new StandInAdsOptions { VideoSeconds = 0.5f });
+        ads.Interstitial.LoadAd("i");
+        Settle();
+        var loaded = Messages().Count;
+        ads.Interstitial.ShowAd("i");
+        StepUntil(() => AdPanels.OpenVideos.Count == 1 && AdPanels.OpenVideos[0].Ended, "the video ends");
+        var panel = AdPanels.OpenVideos[0];
+        Assert.Equal("Interstitial", panel.Format);
+        var corners = ((UiRect)panel.Owner.Spatial).GetWorldCorners();
+        Assert.Equal(new Vector3(Viewport.Width, Viewport.Height, 0), corners[2] - corners[0]); // full screen
+        StepUntil(() => panel.CloseButton!.Owner.ActiveInHierarchy, "the close button shows");
+        Click((UiRect)panel.CloseButton!.Spatial);
+        StepUntil(() => !panel.IsAlive, "the panel goes");
+        Settle();
+        Assert.Equal(["Interstital|onShow", "Interstital|startVideoPlayback", "Interstital|endVideoPlayback", "Interstital|onAdClose"], Messages()[loaded..]);
+    }
+
+    [Theory]
+    [InlineData("Allow", 0)]
+    [InlineData("Refuse", 1)]
+    public void The_consent_dialog_sets_the_level_the_user_picks(string choice, int level)
+    {
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f });
+        UiSystem.UseMouse = false;
+        var ads = Sdk(new StandInAdsOptions { UserInEu = true, Consent = AdConsent.Undetermined });
+        AdsSdk.Current = ads;
+        try
+        {
+            ads.GetUserLocation(new GetLocationListener());
+            Settle();
+            Assert.Equal(ads.GdprLevelUnknown, ads.GetGdprLevel());
+            SceneObject? dialog = null;
+            StepUntil(() => (dialog = World.Find(AdPanels.RootName)?.Spatial.FindChild("Ad:Consent")?.Owner) is not null, "the dialog opens");
+            Click((UiRect)dialog!.Spatial.FindChild("Dialog/" + choice)!);
+            StepUntil(() => !dialog.IsAlive, "the dialog goes");
+            Assert.Equal(level, ads.GetGdprLevel());
+        }
+        finally
+        {
+            AdsSdk.Reset();
+            sdk = null;
+        }
+    }
 }
