@@ -177,7 +177,7 @@ public sealed class AdsPage : IGalleryPage
             if (ThreadLabel is not null)
             {
                 ThreadLabel.Text = LastHandlerThread == 0
-                    ? "Handlers run on the SDK's thread; the page posts to the main thread."
+                    ? "SDK thread → MainThread.Post → this page"
                     : $"Last message: handled on thread {LastHandlerThread}, shown on main thread {Environment.CurrentManagedThreadId}";
             }
 
