@@ -22,6 +22,7 @@ public static class PlayerApp
         Input.ConfigureAxes(settings.Axes());
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
+        PlatformStandIns.Ads.AdsSdk.DefaultOptions = settings.Ads;
 
         // The build's script assemblies: scene files name their types, and the entry call looks
         // the logic assembly up among the loaded ones.

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PlatformStandIns.Ads;
 
 namespace Player;
 
@@ -40,6 +41,9 @@ public sealed class PlayerSettings
         return list;
     }
 
+    /// <summary>How the advertising SDK's stand-in answers: outcomes per format, location, consent, video length.</summary>
+    public StandInAdsOptions Ads { get; init; } = new();
+
     public const string FileName = "player-settings.json";
 
     static readonly JsonSerializerOptions Options = new()
@@ -60,9 +64,12 @@ public sealed class PlayerSettings
                 ?? throw new InvalidDataException("the document is empty.");
             _ = settings.Axes();
             _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
+            if (settings.Ads is null)
+                throw new InvalidDataException("\"Ads\" must be an object.");
+            settings.Ads.Validate();
             return settings;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
         {
             throw new InvalidDataException($"{path}: {e.Message} Fix the file or delete it to use the defaults.", e);
         }

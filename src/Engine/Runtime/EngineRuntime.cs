@@ -6,9 +6,9 @@ namespace Engine;
 /// The host side of the engine: boot, one frame at a time, and the application events.
 /// </summary>
 /// <remarks>
-/// Frame order: queued console messages, input (and the debug overlay's toggle), starts, fixed steps (as
-/// many as the accumulated scaled time needs), per-frame, routine resumptions, delayed calls, late, render
-/// hooks, the debug overlay's drawers, GUI events,
+/// Frame order: work posted to the main thread (console messages of other threads among it), input (and
+/// the debug overlay's toggle), starts, fixed steps (as many as the accumulated scaled time needs),
+/// per-frame, routine resumptions, delayed calls, late, render hooks, the debug overlay's drawers, GUI events,
 /// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
 public static class EngineRuntime
@@ -89,7 +89,7 @@ public static class EngineRuntime
         try
         {
             Clock.BeginFrame(unscaledDelta);
-            EngineConsole.DeliverQueued();
+            MainThread.RunQueued();
             Input.BeginFrame();
             DebugOverlay.BeginFrame();
             Lifecycle.RunStarts();
@@ -246,6 +246,6 @@ public static class EngineRuntime
         HasQuit = false;
         QuitRequested = false;
         InFrame = false;
-        EngineConsole.DropQueued();
+        MainThread.DropQueued();
     }
 }

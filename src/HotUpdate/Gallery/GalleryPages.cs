@@ -14,6 +14,7 @@ public static class GalleryPages
         new ValuesPage(),
         new LoginPage(),
         new DebugPage(),
+        new AdsPage(),
     ];
 
     /// <summary>The page of that name, or null.</summary>
