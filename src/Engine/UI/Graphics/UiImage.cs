@@ -184,16 +184,8 @@ public class UiImage : UiPreferredSizeGraphic
         }
     }
 
-    static void Quad(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c)
-    {
-        var i = mesh.VertexCount;
-        mesh.AddVertex(new Vector3(r.XMin, r.YMin, 0f), c, new Vector2(uv.X, uv.Y));
-        mesh.AddVertex(new Vector3(r.XMin, r.YMax, 0f), c, new Vector2(uv.X, uv.W));
-        mesh.AddVertex(new Vector3(r.XMax, r.YMax, 0f), c, new Vector2(uv.Z, uv.W));
-        mesh.AddVertex(new Vector3(r.XMax, r.YMin, 0f), c, new Vector2(uv.Z, uv.Y));
-        mesh.AddTriangle(i, i + 1, i + 2);
-        mesh.AddTriangle(i + 2, i + 3, i);
-    }
+    static void Quad(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c) =>
+        mesh.AddRect(new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMax), c, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W));
 
     void Linear(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c)
     {
