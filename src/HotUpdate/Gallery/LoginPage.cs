@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using Engine.UI;
 using PlatformStandIns.Login;
@@ -8,8 +7,7 @@ using static PageParts;
 /// Login: signs in through <see cref="TapTapHelper"/> (the SDK asks in its own panel, or answers from the
 /// settings without a window), fetches the profile and shows the name. Cancelling the panel, fetching the
 /// profile before signing in, and the offline button show the error paths. The helper's results and errors
-/// arrive on the SDK's pool threads; the page posts them to the main thread through a small queue drained
-/// every frame.
+/// arrive on the SDK's pool threads; the page posts them to the main thread (<see cref="MainThread.Post"/>).
 /// </summary>
 public sealed class LoginPage : IGalleryPage
 {
@@ -51,7 +49,6 @@ public sealed class LoginPage : IGalleryPage
     /// <summary>The page's state: what the helper holds, shown on the main thread.</summary>
     public sealed class LoginState : Component
     {
-        readonly ConcurrentQueue<Action> toMain = new();
         readonly List<string> log = new();
 
         public TapTapHelper? Helper;
@@ -100,13 +97,12 @@ public sealed class LoginPage : IGalleryPage
             Refresh();
         });
 
-        void Post(Action action) => toMain.Enqueue(action);
-
-        protected override void OnFrame()
+        // Work that arrives after the page has gone is dropped.
+        void Post(Action action) => MainThread.Post(() =>
         {
-            while (toMain.TryDequeue(out var action))
+            if (EngineObject.Exists(this))
                 action();
-        }
+        });
 
         protected override void OnDestroyed()
         {
