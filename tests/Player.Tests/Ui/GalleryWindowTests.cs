@@ -223,6 +223,37 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
     }
 
+    public static TheoryData<string> PageNames => new(GalleryPages.All.Select(p => p.Name).Prepend(GalleryApp.HomeName));
+
+    [Theory]
+    [MemberData(nameof(PageNames))]
+    public void Every_text_of_a_page_fits_its_box(string page)
+    {
+        var cut = new List<string>();
+        Run(
+            () => Gallery is not null,
+            () =>
+            {
+                Gallery.Open(page);
+                return true;
+            },
+            () =>
+            {
+                foreach (var label in Gallery.PageRoot!.Owner.GetComponentsInChildren<UiLabel>())
+                {
+                    if (label.Text.Length == 0 || !label.IsActiveAndEnabled)
+                        continue;
+                    var size = label.Rect.Rect.Size;
+                    if (label.PreferredHeight > size.Y + 0.5f || (!label.Wrap && label.PreferredWidth > size.X + 0.5f))
+                        cut.Add($"'{label.Text}' needs {label.PreferredWidth:0}x{label.PreferredHeight:0} in {size.X:0}x{size.Y:0}");
+                }
+
+                return true;
+            });
+
+        Assert.Empty(cut);
+    }
+
     [Fact]
     public void The_effects_page_fits_the_window_with_both_nine_slice_rows_in_sight()
     {
