@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Player;
 
@@ -18,13 +20,19 @@ public sealed class PlayerSettings
 
     public const string FileName = "player-settings.json";
 
-    static readonly JsonSerializerOptions Options = new()
+    // Read through generated metadata: reflection-based reading cost tens of milliseconds of every start.
+    static readonly JsonTypeInfo<PlayerSettings> TypeInfo = (JsonTypeInfo<PlayerSettings>)new JsonSerializerOptions
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+        Converters =
+        {
+            new JsonStringEnumConverter<PlatformType>(allowIntegerValues: false),
+            new JsonStringEnumConverter<EnviormentType>(allowIntegerValues: false),
+        },
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = PlayerSettingsJson.Default,
+    }.GetTypeInfo(typeof(PlayerSettings));
 
     /// <summary>Reads the settings; a missing file gives the defaults, a broken one a clear error.</summary>
     public static PlayerSettings Load(string path)
@@ -32,7 +40,7 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            return JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), TypeInfo)
                 ?? throw new InvalidDataException("the document is empty");
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
@@ -41,3 +49,7 @@ public sealed class PlayerSettings
         }
     }
 }
+
+/// <summary>Generated reading code for <see cref="PlayerSettings"/>.</summary>
+[JsonSerializable(typeof(PlayerSettings))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;

@@ -19,9 +19,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)
             return stop;
+        using var timings = options.BootTimings ? BootTimings.Start(mainStamp, Console.Error) : null;
 
         PlayerSettings settings;
         try
@@ -33,12 +35,15 @@ public static class Program
             Console.Error.WriteLine("player: " + e.Message);
             return RunOutcome.FailedExitCode;
         }
+        StartupTimeline.Mark("player settings read");
 
         PlayerApp.Configure(settings, options);
+        StartupTimeline.Mark("app configured");
         PersistentFolderLock folder;
         try
         {
             folder = PersistentFolderLock.Acquire(AppInfo.PersistentDataPath);
+            StartupTimeline.Mark("persistent folder held");
         }
         catch (IOException e)
         {
@@ -66,6 +71,7 @@ public static class Program
             try
             {
                 _ = BuildSettings.Current;
+                StartupTimeline.Mark("build settings read");
             }
             catch (BuildSettingsException e)
             {
@@ -89,6 +95,7 @@ public static class Program
             try
             {
                 content = Content.ContentSource.Prepare(settings, options.ContentServer);
+                StartupTimeline.Mark("content prepared");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or UnauthorizedAccessException)
             {

@@ -39,6 +39,7 @@ public static class DesktopHost
     {
         if (!window.Open(AppInfo.ProductName))
             return 1;
+        StartupTimeline.Mark("window open");
 
         using var signals = new QuitSignals();
         EngineRuntime.Boot(new EngineOptions
@@ -46,9 +47,11 @@ public static class DesktopHost
             FixedFrameDelta = options.Headless ? options.HeadlessFrameDelta : null,
             Args = options.Args,
         });
+        StartupTimeline.Mark("engine booted");
         // Both modes measure text with the same faces, so layouts agree with and without a window.
         FontChain.Default = SystemFonts.Chain(options.FontPath);
         SystemFonts.Log(FontChain.Default);
+        StartupTimeline.Mark("font chain built");
         window.Attach();
 
         var exitCode = 0;
@@ -57,6 +60,7 @@ public static class DesktopHost
         try
         {
             onBooted();
+            StartupTimeline.Mark("first scene set up");
             var focused = EngineRuntime.HasFocus;
             var paused = EngineRuntime.IsPaused;
             while (!window.CloseRequested && !EngineRuntime.QuitRequested && !signals.Requested)
@@ -88,6 +92,8 @@ public static class DesktopHost
                 window.BeginFrame(AppInfo.ProductName);
                 EngineRuntime.Step();
                 frames++;
+                if (frames == 1)
+                    StartupTimeline.Mark("first frame stepped");
                 var checkedExit = options.ExitCheck?.Invoke();
                 var last = frames >= options.Frames || checkedExit is not null;
                 window.Present(frames, last && screenshotPending ? options.ScreenshotPath : null);

@@ -25,6 +25,7 @@ public partial class ILRBridge
         {
             dll = EnTUtils.DecryptBytes(dll!, BuildSettings.Current.LogicPassword);
             TDebug.LogFormat("木有pdb的初始化");
+            StartupTimeline.Mark("logic deciphered");
         }
 
         byte[] logic = dll!;
@@ -33,6 +34,7 @@ public partial class ILRBridge
             // Logic that does not load or lacks its entry goes back to the version check as a failed package.
             if (LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly(logic)) is not { } entry)
                 return;
+            StartupTimeline.Mark("logic loaded, entry found");
             LogicEntry.Run(entry, World.Create("AppLauncher"));
             TDebug.Log("appdomain初始完成");
         }));
@@ -60,6 +62,7 @@ public partial class ILRBridge
                 throw;
             }
             EngineConsole.Log(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", name, mode, code));
+            StartupTimeline.Mark("metadata registered: " + name);
             window?.Fresh((float)index / count, "正在加载元数据..");
             index++;
             yield return null;

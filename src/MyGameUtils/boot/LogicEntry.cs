@@ -12,6 +12,7 @@ internal static class LogicEntry
     public static void Run(MethodInfo entry, SceneObject argument)
     {
         HotUpdateRuntime.InvokeStatic(entry, argument);
+        StartupTimeline.Mark("entry ran");
         BootEvents.RaiseEntryRan(entry.DeclaringType!.Assembly);
     }
 

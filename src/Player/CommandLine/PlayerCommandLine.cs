@@ -34,6 +34,11 @@ public static class PlayerCommandLine
 
     static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
 
+    static readonly Option<bool> BootTimings = new("--boot-timings")
+    {
+        Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
+    };
+
     static readonly Option<string?> ContentServer = new("--content-server")
     {
         HelpName = "HOST:PORT",
@@ -102,7 +107,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, BootTimings,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -167,6 +172,7 @@ public static class PlayerCommandLine
             FontPath = result.GetValue(Font),
             PersistentDir = result.GetValue(PersistentDir),
             ContentServer = result.GetValue(ContentServer),
+            BootTimings = result.GetValue(BootTimings),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

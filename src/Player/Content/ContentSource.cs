@@ -34,8 +34,10 @@ public sealed class ContentSource : IAsyncDisposable
         string baseDir = AppContext.BaseDirectory;
         string platform = settings.Platform.ToString();
         MetadataWriter.Write(Path.Combine(AppInfo.StreamingAssetsPath, platform), MetadataWriter.DefaultSearchFolders(), line => EngineConsole.Log("content: " + line));
+        StartupTimeline.Mark("metadata files up to date");
         string appSetting = Path.Combine(AppInfo.ResourcesPath, "Data", platform, "AppSetting.txt");
         JsonObject shipped = ReadAppSetting(appSetting);
+        StartupTimeline.Mark("shipped app setting read");
 
         var source = new ContentSource();
         string? publicKey = null;
@@ -50,14 +52,17 @@ public sealed class ContentSource : IAsyncDisposable
             using var key = SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out bool created);
             if (created)
                 EngineConsole.Log("content: made a development signing key at " + SigningKeyStore.DefaultPath());
+            StartupTimeline.Mark("signing key loaded");
             string root = Path.Combine(AppInfo.PersistentDataPath, ContentFolderName);
             string appVersion = Text(shipped, "Version") ?? throw new InvalidDataException($"{appSetting}: member \"Version\" is missing");
             string logicText = Text(shipped, "LogicVersion") ?? throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is missing");
             if (!float.TryParse(logicText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float builtInVersion))
                 throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is not a number");
             PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key);
+            StartupTimeline.Mark("content checked or packed");
 
             source.server = new StaticContentServer(root).Start();
+            StartupTimeline.Mark("content server started");
             source.server.RequestLogged += line => EngineConsole.Log("content server: " + line);
             source.AppHost = source.server.HostAndPort;
             publicKey = ContentSignature.ExportPublicKey(key);
