@@ -35,6 +35,26 @@ public static class DesktopHost
         return Run(options, onBooted, window);
     }
 
+    /// <summary>
+    /// Starts building, on another thread, the font chain that a run whose <see cref="DesktopOptions.FontPath"/> is
+    /// <paramref name="fontPath"/> will measure and draw text with (it asks fontconfig, which takes a while), so that
+    /// <see cref="Run(DesktopOptions, Action)"/> finds it built.
+    /// </summary>
+    public static void PrepareFonts(string? fontPath)
+    {
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                _ = SystemFonts.Chain(fontPath);
+            }
+            catch (Exception)
+            {
+                // The run builds the chain again and reports what goes wrong there.
+            }
+        });
+    }
+
     internal static int Run(DesktopOptions options, Action onBooted, IHostWindow window)
     {
         if (!window.Open(AppInfo.ProductName))

@@ -75,6 +75,9 @@ public sealed class ContentSource : IAsyncDisposable
         if (publicKey is not null)
             shipped[AppSettingFile.PublicKeyMember] = publicKey;
         AssetStore.Override($"Data/{platform}/AppSetting", new TextAsset("AppSetting", Encoding.UTF8.GetBytes(shipped.ToJsonString())));
+        // The boot's first request is its app info: warming the HTTP code on both ends now takes that cost off it.
+        if (Text(shipped, "Version") is { } version && PathSegment.Problem(version, "Version") is null)
+            WebRequest.Warm($"http://{source.AppHost}/{platform}/{version}/{ContentPacker.Channel}/{ContentPacker.AppInfoFile}");
         return source;
     }
 

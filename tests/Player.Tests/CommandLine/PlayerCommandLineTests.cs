@@ -94,7 +94,7 @@ public sealed class PlayerCommandLineTests
     {
         Assert.Equal(
             "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE]"
-            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--gallery NAME]",
+            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--boot-timings] [--gallery NAME]",
             PlayerCommandLine.Usage);
     }
 
