@@ -30,6 +30,7 @@ public static class Program
         // below, before anything uses them, and the host waits for the font chain if it must.
         BuildSettings.ReadAhead();
         DesktopHost.PrepareFonts(options.FontPath);
+        Content.ContentSource.ReadSigningKeyAhead(options.ContentServer);
 
         PlayerSettings settings;
         try

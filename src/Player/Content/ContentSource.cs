@@ -23,6 +23,39 @@ public sealed class ContentSource : IAsyncDisposable
 
     StaticContentServer? server;
 
+    // The embedded server's signing key, read on another thread from the start (the first use of the key library takes a while).
+    static Task<System.Security.Cryptography.ECDsa?>? keyAhead;
+
+    /// <summary>
+    /// Starts reading the signing key the embedded server will sign with, when it exists already, on another
+    /// thread; <see cref="Prepare"/> takes it. Reading only: a key that is missing or cannot be read is seen to
+    /// by <see cref="Prepare"/> as before.
+    /// </summary>
+    public static void ReadSigningKeyAhead(string? externalServer)
+    {
+        if (externalServer is not null)
+            return;
+        keyAhead = Task.Run(() =>
+        {
+            try
+            {
+                string path = SigningKeyStore.DefaultPath();
+                return File.Exists(path) ? SigningKeyStore.Load(path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
+            {
+                return null;
+            }
+        });
+    }
+
+    static System.Security.Cryptography.ECDsa LoadSigningKey(out bool created)
+    {
+        created = false;
+        var ahead = Interlocked.Exchange(ref keyAhead, null);
+        return ahead?.GetAwaiter().GetResult() ?? SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out created);
+    }
+
     /// <summary>"host:port" the boot will ask.</summary>
     public string AppHost { get; private set; } = "";
 
@@ -49,7 +82,7 @@ public sealed class ContentSource : IAsyncDisposable
         }
         else
         {
-            using var key = SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out bool created);
+            using var key = LoadSigningKey(out bool created);
             if (created)
                 EngineConsole.Log("content: made a development signing key at " + SigningKeyStore.DefaultPath());
             StartupTimeline.Mark("signing key loaded");
