@@ -5,18 +5,22 @@ using System.Text.Json.Serialization.Metadata;
 namespace Player;
 
 /// <summary>The player build's own settings (player-settings.json beside the program).</summary>
+/// <remarks>
+/// Settable, not init-only: generated reading code sets init-only members through a constructor call, which
+/// gives every member the file leaves out the type's default instead of the default written here.
+/// </remarks>
 public sealed class PlayerSettings
 {
-    public string ProductName { get; init; } = "Resident Player";
-    public string Identifier { get; init; } = "com.brindlefox.residentplayer";
-    public string BuildId { get; init; } = "dev";
-    public string InstallerName { get; init; } = "desktop";
-    public PlatformType Platform { get; init; } = PlatformType.Android;
-    public EnviormentType Environment { get; init; } = EnviormentType.Android;
-    public int TargetFrameRate { get; init; } = 60;
-    public int WindowWidth { get; init; } = 1280;
-    public int WindowHeight { get; init; } = 720;
-    public string FirstScene { get; init; } = "Scenes/Launch";
+    public string ProductName { get; set; } = "Resident Player";
+    public string Identifier { get; set; } = "com.brindlefox.residentplayer";
+    public string BuildId { get; set; } = "dev";
+    public string InstallerName { get; set; } = "desktop";
+    public PlatformType Platform { get; set; } = PlatformType.Android;
+    public EnviormentType Environment { get; set; } = EnviormentType.Android;
+    public int TargetFrameRate { get; set; } = 60;
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public string FirstScene { get; set; } = "Scenes/Launch";
 
     public const string FileName = "player-settings.json";
 

@@ -39,6 +39,24 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void Boot_timings_list_the_stages_in_order_on_standard_error_once_the_entry_has_run()
+    {
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--boot-timings");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        string[] lines = run.StandardError.Split('\n');
+        int header = Array.IndexOf(lines, "boot timings, ms since the program's first line, until the logic's entry ran:");
+        Assert.True(header >= 0, run.StandardError);
+        string[] stages = ["command line read", "player settings read", "persistent folder held", "build settings read", "engine booted",
+            "content ready", "version check begun", "app info answered", "package downloaded", "logic loaded, entry found", "entry ran"];
+        int[] at = stages.Select(s => Array.FindIndex(lines, header, l => l.EndsWith("  " + s, StringComparison.Ordinal))).ToArray();
+        Assert.True(at.All(i => i > header), string.Join('\n', lines[header..]));
+        Assert.Equal(at.Order(), at);
+        Assert.Contains(lines, l => l.EndsWith("  content server started (background)", StringComparison.Ordinal));
+        Assert.DoesNotContain("boot timings", run.StandardOutput);
+    }
+
+    [Fact]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -51,6 +69,7 @@ public sealed class PlayerRunTests : IDisposable
         // The embedded server's host and key reached the boot in memory: the shipped settings are as built.
         Assert.Equal(shipped, File.ReadAllBytes(appSetting));
         Assert.True(Directory.Exists(Path.Combine(Persistent(), "content-server")));
+        Assert.DoesNotContain("boot timings", run.Output);
 
         var again = Run("--headless", "--until-handover", "2", "--timeout", "60", "--persistent-dir", Persistent());
 
