@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Player;
 
@@ -24,27 +23,13 @@ public sealed class PlayerSettings
 
     public const string FileName = "player-settings.json";
 
-    // Read through generated metadata: reflection-based reading cost tens of milliseconds of every start.
-    static readonly JsonTypeInfo<PlayerSettings> TypeInfo = (JsonTypeInfo<PlayerSettings>)new JsonSerializerOptions
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters =
-        {
-            new JsonStringEnumConverter<PlatformType>(allowIntegerValues: false),
-            new JsonStringEnumConverter<EnviormentType>(allowIntegerValues: false),
-        },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        TypeInfoResolver = PlayerSettingsJson.Default,
-    }.GetTypeInfo(typeof(PlayerSettings));
-
     /// <summary>Reads the settings; a missing file gives the defaults, a broken one a clear error.</summary>
     public static PlayerSettings Load(string path)
     {
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), TypeInfo)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), PlayerSettingsJson.Default.PlayerSettings)
                 ?? throw new InvalidDataException("the document is empty");
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
@@ -54,6 +39,18 @@ public sealed class PlayerSettings
     }
 }
 
-/// <summary>Generated reading code for <see cref="PlayerSettings"/>.</summary>
+/// <summary>
+/// Generated reading code for <see cref="PlayerSettings"/>, options included: reflection-based reading cost
+/// tens of milliseconds of every start, and so did making options of its own.
+/// </summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = [typeof(EnumNamesOnly<PlatformType>), typeof(EnumNamesOnly<EnviormentType>)])]
 [JsonSerializable(typeof(PlayerSettings))]
 internal sealed partial class PlayerSettingsJson : JsonSerializerContext;
+
+/// <summary>Enum members by name only: a number in the file is an error, not some member.</summary>
+internal sealed class EnumNamesOnly<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false)
+    where T : struct, Enum;
