@@ -5,7 +5,6 @@ using BuildRuntime.Settings;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
-using Content.Verifying;
 using Engine;
 
 namespace Player.Content;
@@ -182,18 +181,35 @@ public sealed class ContentSource : IAsyncDisposable
             _ => null,
         } : null;
 
-    // Packs again when the logic build is newer than the content, the content does not verify with this key,
-    // or it is enciphered for another loading mode.
+    // Packs again when the logic build is newer than the content, the content's app info is not signed with this
+    // key or is for another loading mode, or its package is not the one that app info names. That is what the
+    // boot will check; the packing's own checks stood when the package was made, and are not repeated each start.
     static void PackIfStale(string root, string platform, string appVersion, float logicVersion, AssemblyType mode, string logicBuild, System.Security.Cryptography.ECDsa key)
     {
-        string appInfo = Path.Combine(ContentPacker.ContentFolder(root, platform, appVersion), ContentPacker.AppInfoFile);
+        string folder = ContentPacker.ContentFolder(root, platform, appVersion);
+        string appInfo = Path.Combine(folder, ContentPacker.AppInfoFile);
         bool fresh = File.Exists(appInfo) && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
-            && ContentVerifier.Verify(root, key).Count == 0
-            && AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key).AssemblyTy == mode;
+            && IsSound(appInfo, Path.Combine(folder, ContentPacker.PackageFile), appVersion, mode, key);
+        // The boot deciphers the logic with the password cipher, whose tables are made at its first use: made here, on this thread.
+        _ = EnTUtils.DecryptBytes(new byte[1], BuildSettings.Current.LogicPassword);
         if (fresh)
             return;
         EngineConsole.Log($"content: packing {logicBuild} as logic version {ContentSignature.VersionText(logicVersion)} for mode {mode}");
         ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key) { AssemblyTy = mode }, line => EngineConsole.Log("content: " + line));
+    }
+
+    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key)
+    {
+        try
+        {
+            var document = AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
+            return document.AssemblyTy == mode && File.Exists(package)
+                && string.Equals(ContentSignature.Sha256Hex(File.ReadAllBytes(package)), document.PackageSha256, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -56,6 +56,26 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("boot timings", run.StandardOutput);
     }
 
+    [Theory]
+    [InlineData(ContentPacker.PackageFile)]
+    [InlineData(ContentPacker.AppInfoFile)]
+    public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
+    {
+        string[] args = ["--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent()];
+        var first = Run(args);
+        var second = Run(args);
+        string file = Path.Combine(ContentPacker.ContentFolder(Path.Combine(Persistent(), "content-server"), "Android", "1.0.0"), damaged);
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+        var third = Run(args);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0 && third.ExitCode == 0, first.Output + second.Output + third.Output);
+        Assert.Contains("content: packing ", first.Output);
+        Assert.DoesNotContain("content: packing ", second.Output);
+        Assert.Contains("content: packing ", third.Output);
+    }
+
     [Fact]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
