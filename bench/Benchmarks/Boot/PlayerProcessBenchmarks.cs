@@ -76,6 +76,12 @@ public partial class PlayerProcessBenchmarks
     [IterationSetup(Targets = [nameof(Installed), nameof(InstalledPlainBuild)])]
     public void Install() => persistent = installed;
 
+    // Nothing to prepare: it puts the baseline in the same job as the others (one process per iteration), so the ratios show.
+    [IterationSetup(Target = nameof(HelloWorld))]
+    public void NothingToPrepare()
+    {
+    }
+
     [IterationCleanup(Targets = [nameof(FirstRun), nameof(FirstRunPlainBuild), nameof(Installed), nameof(InstalledPlainBuild)])]
     public void Finish()
     {
