@@ -5,16 +5,16 @@ namespace Player;
 /// <summary>One entry of "InputAxes" in the player settings: a named axis from keys, mouse movement or the wheel.</summary>
 public sealed class InputAxisSetting
 {
-    public string Name { get; init; } = "";
+    public string Name { get; set; } = "";
 
     /// <summary>"Keys" (the default), "MouseX", "MouseY" or "MouseWheel".</summary>
-    public InputAxisSource Source { get; init; } = InputAxisSource.Keys;
+    public InputAxisSource Source { get; set; } = InputAxisSource.Keys;
 
-    public float Scale { get; init; } = 1f;
+    public float Scale { get; set; } = 1f;
 
-    public Key[] Positive { get; init; } = [];
+    public Key[] Positive { get; set; } = [];
 
-    public Key[] Negative { get; init; } = [];
+    public Key[] Negative { get; set; } = [];
 
     /// <summary>The engine's axis; a problem is told with the entry's name and what to fix.</summary>
     public InputAxis ToAxis()

@@ -6,16 +6,16 @@ namespace Player;
 public sealed class LoginSetting
 {
     /// <summary>"SignIn" (the default), "Cancel", "Refuse" or "NetworkFailure".</summary>
-    public LoginOutcomeKind Outcome { get; init; } = LoginOutcomeKind.SignIn;
+    public LoginOutcomeKind Outcome { get; set; } = LoginOutcomeKind.SignIn;
 
     /// <summary>The name a scripted sign-in signs in with.</summary>
-    public string Name { get; init; } = "Player";
+    public string Name { get; set; } = "Player";
 
     /// <summary>The SDK error code of a refusal.</summary>
-    public int Code { get; init; } = LoginSdkException.Refused;
+    public int Code { get; set; } = LoginSdkException.Refused;
 
     /// <summary>The SDK error message of a refusal.</summary>
-    public string Message { get; init; } = "登录被拒绝";
+    public string Message { get; set; } = "登录被拒绝";
 
     public LoginOutcome ToOutcome()
     {

@@ -1,34 +1,41 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
 using PlatformStandIns.Ads;
+using PlatformStandIns.Login;
 
 namespace Player;
 
 /// <summary>The player build's own settings (player-settings.json beside the program).</summary>
+/// <remarks>
+/// Settable, not init-only: generated reading code sets init-only members through a constructor call, which
+/// gives every member the file leaves out the type's default instead of the default written here.
+/// </remarks>
 public sealed class PlayerSettings
 {
-    public string ProductName { get; init; } = "Resident Player";
-    public string Identifier { get; init; } = "com.brindlefox.residentplayer";
-    public string BuildId { get; init; } = "dev";
-    public string InstallerName { get; init; } = "desktop";
-    public PlatformType Platform { get; init; } = PlatformType.Android;
-    public EnviormentType Environment { get; init; } = EnviormentType.Android;
-    public int TargetFrameRate { get; init; } = 60;
-    public int WindowWidth { get; init; } = 1280;
-    public int WindowHeight { get; init; } = 720;
-    public string FirstScene { get; init; } = "Scenes/Launch";
+    public string ProductName { get; set; } = "Resident Player";
+    public string Identifier { get; set; } = "com.brindlefox.residentplayer";
+    public string BuildId { get; set; } = "dev";
+    public string InstallerName { get; set; } = "desktop";
+    public PlatformType Platform { get; set; } = PlatformType.Android;
+    public EnviormentType Environment { get; set; } = EnviormentType.Android;
+    public int TargetFrameRate { get; set; } = 60;
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public string FirstScene { get; set; } = "Scenes/Launch";
 
     /// <summary>How the login SDK stand-in answers without a window (with one, it shows its sign-in panel).</summary>
-    public LoginSetting Login { get; init; } = new();
+    public LoginSetting Login { get; set; } = new();
 
-    /// <summary>The named input axes; null keeps the engine's (<see cref="Engine.Input.DefaultAxes"/>). An axis left out is unknown.</summary>
-    public InputAxisSetting[]? InputAxes { get; init; }
+    /// <summary>The named input axes; null keeps the engine's (<see cref="Input.DefaultAxes"/>). An axis left out is unknown.</summary>
+    public InputAxisSetting[]? InputAxes { get; set; }
 
     /// <summary>The axes these settings give, checked (a repeated name, an empty entry or a key axis without keys is an error).</summary>
-    public IReadOnlyList<Engine.InputAxis> Axes()
+    public IReadOnlyList<InputAxis> Axes()
     {
         if (InputAxes is null)
-            return Engine.Input.DefaultAxes;
-        var list = new List<Engine.InputAxis>();
+            return Input.DefaultAxes;
+        var list = new List<InputAxis>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in InputAxes)
         {
@@ -42,17 +49,9 @@ public sealed class PlayerSettings
     }
 
     /// <summary>How the advertising SDK's stand-in answers: outcomes per format, location, consent, video length.</summary>
-    public StandInAdsOptions Ads { get; init; } = new();
+    public StandInAdsOptions Ads { get; set; } = new();
 
     public const string FileName = "player-settings.json";
-
-    static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Reads the settings; a missing file gives the defaults, a broken one a clear error.</summary>
     public static PlayerSettings Load(string path)
@@ -60,7 +59,7 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            var settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
+            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), PlayerSettingsJson.Default.PlayerSettings)
                 ?? throw new InvalidDataException("the document is empty.");
             _ = settings.Axes();
             _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
@@ -75,3 +74,22 @@ public sealed class PlayerSettings
         }
     }
 }
+
+/// <summary>
+/// Generated reading code for <see cref="PlayerSettings"/>, options included: reflection-based reading cost
+/// tens of milliseconds of every start, and so did making options of its own.
+/// </summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = [
+        typeof(EnumNamesOnly<PlatformType>), typeof(EnumNamesOnly<EnviormentType>), typeof(EnumNamesOnly<LoginOutcomeKind>),
+        typeof(EnumNamesOnly<InputAxisSource>), typeof(EnumNamesOnly<Key>), typeof(EnumNamesOnly<AdOutcome>),
+        typeof(EnumNamesOnly<AdConsent>), typeof(EnumNamesOnly<AdPresentation>)])]
+[JsonSerializable(typeof(PlayerSettings))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;
+
+/// <summary>Enum members by name only: a number in the file is an error, not some member.</summary>
+internal sealed class EnumNamesOnly<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false)
+    where T : struct, Enum;

@@ -19,26 +19,38 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
+        // Only reads a file: read while the command line is, and told below, once the command line is good.
+        var readingSettings = Task.Run(() => PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName)));
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)
             return stop;
+        using var timings = options.BootTimings ? BootTimings.Start(mainStamp, Console.Error) : null;
+        // Read on other threads while the settings and the folder are seen to; the build settings are checked
+        // below, before anything uses them, and the host waits for the font chain if it must.
+        BuildSettings.ReadAhead();
+        DesktopHost.PrepareFonts(options.FontPath);
+        Content.ContentSource.ReadSigningKeyAhead(options.ContentServer);
 
         PlayerSettings settings;
         try
         {
-            settings = PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName));
+            settings = readingSettings.GetAwaiter().GetResult();
         }
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine("player: " + e.Message);
             return RunOutcome.FailedExitCode;
         }
+        StartupTimeline.Mark("player settings read");
 
         PlayerApp.Configure(settings, options);
+        StartupTimeline.Mark("app configured");
         PersistentFolderLock folder;
         try
         {
             folder = PersistentFolderLock.Acquire(AppInfo.PersistentDataPath);
+            StartupTimeline.Mark("persistent folder held");
         }
         catch (IOException e)
         {
@@ -67,6 +79,7 @@ public static class Program
             try
             {
                 _ = BuildSettings.Current;
+                StartupTimeline.Mark("build settings read");
             }
             catch (BuildSettingsException e)
             {
@@ -86,26 +99,56 @@ public static class Program
                 return shown == 0 ? RunOutcome.FailedExitCode : shown;
             }
 
-            Content.ContentSource content;
-            try
+            // The content is made ready on another thread while the engine boots; the first scene, whose boot
+            // asks the content server, waits for it.
+            Task<Content.ContentSource> preparing = Task.Run(() =>
             {
-                content = Content.ContentSource.Prepare(settings, options.ContentServer);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("player: the content could not be prepared: " + e.Message);
-                return RunOutcome.FailedExitCode;
-            }
-
+                var prepared = Content.ContentSource.Prepare(settings, options.ContentServer);
+                StartupTimeline.Mark("content prepared");
+                return prepared;
+            });
             outcome.BuiltInVersion = Content.ContentSource.BuiltInVersion(settings);
+            string? contentProblem = null;
+            int exitCode;
             try
             {
-                return DesktopHost.Run(host, () => PlayerApp.Start(settings, options.Headless));
+                exitCode = DesktopHost.Run(host, () =>
+                {
+                    try
+                    {
+                        preparing.GetAwaiter().GetResult();
+                    }
+                    catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+                    {
+                        contentProblem = e.Message;
+                        EngineRuntime.RequestQuit();
+                        return;
+                    }
+                    StartupTimeline.Mark("content ready");
+                    PlayerApp.Start(settings, options.Headless);
+                });
             }
             finally
             {
-                content.DisposeAsync().AsTask().Wait();
+                // Whatever ended the run, a server that was started is stopped.
+                try
+                {
+                    preparing.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // Told above, or by the host.
+                }
+                if (preparing.IsCompletedSuccessfully)
+                    preparing.Result.DisposeAsync().AsTask().Wait();
             }
+
+            if (contentProblem is not null)
+            {
+                Console.Error.WriteLine("player: the content could not be prepared: " + contentProblem);
+                return RunOutcome.FailedExitCode;
+            }
+            return exitCode;
         }
     }
 }

@@ -108,8 +108,9 @@ public class BootStageBenchmarks
         return accepted;
     }
 
-    [Benchmark]
-    public object Load() => HotUpdateRuntime.LoadAssembly(logic);
+    // Loading alone is timed by LogicLoadBenchmarks. Each load makes a load context with executable memory of its
+    // own: unloaded at once, it goes with the next full collection (the large images here bring those often).
+    string? Load() => LogicLoadBenchmarks.LoadAndUnload(logic);
 
     [Benchmark]
     public void Entry()

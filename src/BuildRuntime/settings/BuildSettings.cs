@@ -21,7 +21,8 @@ public sealed class BuildSettings
     public const int PlaceholderKeyLength = 3;
     public const int ReflectLogicKeyLength = 16;
 
-    static readonly Lazy<BuildSettings> current = new(LoadCurrent);
+    static readonly Lazy<BuildSettings> current = new(() => Load(Locate()));
+    static volatile bool told;
 
     readonly byte[] netTable;
     readonly byte[] csharpToCSharpTable;
@@ -58,7 +59,32 @@ public sealed class BuildSettings
 
     /// <summary>The settings of this process, loaded on first use from <see cref="Locate()"/>.</summary>
     /// <exception cref="BuildSettingsException">The file is missing or invalid; every later use fails the same way.</exception>
-    public static BuildSettings Current => current.Value;
+    public static BuildSettings Current
+    {
+        get
+        {
+            BuildSettings settings = current.Value;
+            if (!told)
+                TellIfDevelopment(settings);
+            return settings;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading the file of <see cref="Current"/> on another thread, so that the first use finds it read
+    /// (or its error ready, thrown there). Nothing is told until then.
+    /// </summary>
+    public static void ReadAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = current.Value;
+        }
+        catch (BuildSettingsException)
+        {
+            // Thrown again, with the same message, at the first use of Current.
+        }
+    });
 
     /// <summary>Full path of the file these settings came from.</summary>
     public string FilePath { get; }
@@ -152,11 +178,15 @@ public sealed class BuildSettings
         }
     }
 
-    static BuildSettings LoadCurrent()
+    static void TellIfDevelopment(BuildSettings settings)
     {
-        BuildSettings settings = Load(Locate());
+        lock (current)
+        {
+            if (told)
+                return;
+            told = true;
+        }
         if (settings.IsDevelopment)
             EngineConsole.Warning("Using the development build settings: " + settings.FilePath);
-        return settings;
     }
 }

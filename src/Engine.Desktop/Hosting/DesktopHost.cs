@@ -35,10 +35,31 @@ public static class DesktopHost
         return Run(options, onBooted, window);
     }
 
+    /// <summary>
+    /// Starts building, on another thread, the font chain that a run whose <see cref="DesktopOptions.FontPath"/> is
+    /// <paramref name="fontPath"/> will measure and draw text with (it asks fontconfig, which takes a while), so that
+    /// <see cref="Run(DesktopOptions, Action)"/> finds it built.
+    /// </summary>
+    public static void PrepareFonts(string? fontPath)
+    {
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                _ = SystemFonts.Chain(fontPath);
+            }
+            catch (Exception)
+            {
+                // The run builds the chain again and reports what goes wrong there.
+            }
+        });
+    }
+
     internal static int Run(DesktopOptions options, Action onBooted, IHostWindow window)
     {
         if (!window.Open(AppInfo.ProductName))
             return 1;
+        StartupTimeline.Mark("window open");
 
         using var signals = new QuitSignals();
         EngineRuntime.Boot(new EngineOptions
@@ -47,9 +68,11 @@ public static class DesktopHost
             Args = options.Args,
         });
         Engine.DebugOverlay.Enabled = options.DebugOverlay;
+        StartupTimeline.Mark("engine booted");
         // Both modes measure text with the same faces, so layouts agree with and without a window.
         FontChain.Default = SystemFonts.Chain(options.FontPath);
         SystemFonts.Log(FontChain.Default);
+        StartupTimeline.Mark("font chain built");
         window.Attach();
 
         var exitCode = 0;
@@ -58,6 +81,7 @@ public static class DesktopHost
         try
         {
             onBooted();
+            StartupTimeline.Mark("first scene set up");
             var focused = EngineRuntime.HasFocus;
             var paused = EngineRuntime.IsPaused;
             while (!window.CloseRequested && !EngineRuntime.QuitRequested && !signals.Requested)
@@ -89,6 +113,8 @@ public static class DesktopHost
                 window.BeginFrame(AppInfo.ProductName);
                 EngineRuntime.Step();
                 frames++;
+                if (frames == 1)
+                    StartupTimeline.Mark("first frame stepped");
                 var checkedExit = options.ExitCheck?.Invoke();
                 var last = frames >= options.Frames || checkedExit is not null;
                 window.Present(frames, last && screenshotPending ? options.ScreenshotPath : null);

@@ -10,7 +10,8 @@ namespace Engine;
 /// a message written on another thread is posted to <see cref="MainThread"/> and delivered at the start
 /// of the next frame, in order with the other work posted there.
 /// No lock is held while handlers run, so a handler may write to the console again.
-/// Markup such as "&lt;color=#...&gt;" is passed through unchanged.
+/// Markup such as "&lt;color=#...&gt;" is passed through unchanged. The stack trace of an error names source
+/// files and lines; that of a log or a warning only the calling methods.
 /// </remarks>
 public static class EngineConsole
 {
@@ -45,7 +46,9 @@ public static class EngineConsole
 
     static void Write(LogKind kind, string text, string? stack)
     {
-        stack ??= Environment.StackTrace;
+        // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
+        // first): only errors carry them; other messages carry the calling methods.
+        stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
         if (EchoToStandardStreams)
         {
 #pragma warning disable RS0030 // The engine console is the one writer of the standard streams.

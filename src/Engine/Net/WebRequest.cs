@@ -85,6 +85,30 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status code (0 for files or before an answer).</summary>
     public int ResponseCode => done ? responseCode : 0;
 
+    /// <summary>
+    /// Sends, in the background, a HEAD request for an http(s) URL and drops the answer, so that the first real
+    /// request finds the HTTP machinery (and the server's, when it runs in this process) ready. Anything else
+    /// is ignored, and so is any failure: the real request tells its own.
+    /// </summary>
+    public static void Warm(string url)
+    {
+        if (!TryClassify(url ?? "", out var httpUri, out _, out _) || httpUri is null)
+            return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var stop = new CancellationTokenSource(EngineRuntime.Options.WebRequestStallTimeout);
+                using var request = new HttpRequestMessage(HttpMethod.Head, httpUri);
+                using var response = await client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                // Nothing to tell: the request this prepares for fails on its own, with its own message.
+            }
+        });
+    }
+
     /// <summary>Starts the request and returns it, so it can be yielded at once.</summary>
     public WebRequest Send()
     {

@@ -8,6 +8,42 @@ public partial class ILRBridge
 {
     const string MetadataFolder = "/ZavovuRizIdi/";
 
+    // Metadata images being read on other threads while the version check runs, by file name; taken by the registration.
+    readonly Dictionary<string, Task<byte[]?>> readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and unscrambling every metadata image on other threads (the first is some 15 MB), so that the
+    /// registration after the version check finds them in memory. A file that is not a plain file here, or that
+    /// cannot be read ahead, is read by the registration itself, which tells its problems as before.
+    /// </summary>
+    public void ReadMetadataAhead()
+    {
+        foreach (string name in AOTMetaAssemblyFiles)
+        {
+            string path = FileBaseUtils.StreamingAssetsPathReadPath(MetadataFolder, name);
+            if (readAhead.ContainsKey(name) || path.Contains(JavaHelper.PackageAssetsMarker, StringComparison.Ordinal))
+                continue;
+            readAhead[name] = Task.Run(() =>
+            {
+                try
+                {
+                    return File.Exists(path) ? ParseBytesAOT(File.ReadAllBytes(path)) : null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return null;
+                }
+            });
+        }
+    }
+
+    byte[] ReadMetadata(string name)
+    {
+        if (readAhead.Remove(name, out Task<byte[]?>? pending) && pending.GetAwaiter().GetResult() is { } bytes)
+            return bytes;
+        return ReadBytesFromStreamingAssets(name);
+    }
+
     /// <summary>The version-check callback of the hot-update mode.</summary>
     public void InitILRDll(byte[]? dll, byte[]? pdb, string dllEnKey)
     {
@@ -25,6 +61,7 @@ public partial class ILRBridge
         {
             dll = EnTUtils.DecryptBytes(dll!, BuildSettings.Current.LogicPassword);
             TDebug.LogFormat("木有pdb的初始化");
+            StartupTimeline.Mark("logic deciphered");
         }
 
         byte[] logic = dll!;
@@ -33,6 +70,7 @@ public partial class ILRBridge
             // Logic that does not load or lacks its entry goes back to the version check as a failed package.
             if (LogicEntry.LoadOrRefuse(() => HotUpdateRuntime.LoadAssembly(logic)) is not { } entry)
                 return;
+            StartupTimeline.Mark("logic loaded, entry found");
             LogicEntry.Run(entry, World.Create("AppLauncher"));
             TDebug.Log("appdomain初始完成");
         }));
@@ -50,7 +88,7 @@ public partial class ILRBridge
             MetadataResult code;
             try
             {
-                byte[] bytes = ReadBytesFromStreamingAssets(name);
+                byte[] bytes = ReadMetadata(name);
                 code = HotUpdateRuntime.RegisterMetadata(bytes, mode);
             }
             catch
@@ -60,6 +98,7 @@ public partial class ILRBridge
                 throw;
             }
             EngineConsole.Log(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", name, mode, code));
+            StartupTimeline.Mark("metadata registered: " + name);
             window?.Fresh((float)index / count, "正在加载元数据..");
             index++;
             yield return null;

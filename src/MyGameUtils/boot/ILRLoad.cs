@@ -21,6 +21,7 @@ public class ILRLoad
             return;
         }
         var bridge = ILRBridge.Instance!;
+        bridge.ReadMetadataAhead();
         iLRBridge.Owner.AddComponent<LoadDllHelper>().LoadDll(bridge.InitILRDll);
     }
 }

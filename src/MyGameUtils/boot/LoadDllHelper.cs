@@ -56,6 +56,7 @@ public partial class LoadDllHelper : Component
     public IEnumerator CheckLogicVersion()
     {
         EngineConsole.Log("获取信息2");
+        StartupTimeline.Mark("version check begun");
         Window_PureLoadBar? window = Window_PureLoadBar.GetOrCreate();
 
         if (AppInfo.Reachability == NetworkReach.None)
@@ -91,6 +92,7 @@ public partial class LoadDllHelper : Component
             yield break;
         }
 
+        StartupTimeline.Mark("app settings read");
         // The first app info.
         var request = Fetch(AppInfoUrl(settings.AppHost, settingVersion, channel));
         while (!request.IsDone)
@@ -98,11 +100,13 @@ public partial class LoadDllHelper : Component
             window?.Fresh(request.Progress, AppInfoStatus);
             yield return null;
         }
+        StartupTimeline.Mark("app info answered");
         if (!TryReadAppInfo(request, settingVersion, settings, out string originText, out AppInfoDocument? document, out string problem))
         {
             Fail(window, string.Format("获取游戏信息失败0:{0}", problem), AppInfoFailedMessage);
             yield break;
         }
+        StartupTimeline.Mark("app info verified");
         OriginAppInfo = new Estring(originText);
         string jumpVersion = settingVersion;
 
@@ -172,6 +176,7 @@ public partial class LoadDllHelper : Component
                 window?.Fresh(request.Progress, string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0")));
                 yield return null;
             }
+            StartupTimeline.Mark("package downloaded");
             if (!string.IsNullOrEmpty(request.Error))
             {
                 string error = request.Error;
@@ -192,6 +197,7 @@ public partial class LoadDllHelper : Component
                 FailPackage(window, problem, logicRoot);
                 yield break;
             }
+            StartupTimeline.Mark("package checked and unpacked");
         }
 
         if (newestLogicVer > localLogicVer)
@@ -203,6 +209,7 @@ public partial class LoadDllHelper : Component
                 FailPackage(window, "logic file digest does not match", logicRoot);
                 yield break;
             }
+            StartupTimeline.Mark("logic file read and checked");
             if (bytes is null)
             {
                 // No logic file in the package: the built-in logic runs, so its version is the one in force.

@@ -12,6 +12,7 @@ internal static class LogicEntry
     public static void Run(MethodInfo entry, SceneObject argument)
     {
         HotUpdateRuntime.InvokeStatic(entry, argument);
+        StartupTimeline.Mark("entry ran");
         BootEvents.RaiseEntryRan(entry.DeclaringType!.Assembly);
     }
 
@@ -31,15 +32,20 @@ internal static class LogicEntry
     /// <returns>The entry, or null when the logic was refused (the message box is up).</returns>
     public static MethodInfo? LoadOrRefuse(Func<Assembly> load)
     {
+        Assembly? logic = null;
         try
         {
-            MethodInfo entry = Find(load());
+            logic = load();
+            MethodInfo entry = Find(logic);
             LogicHandOver.EntryFound();
             return entry;
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException or TypeLoadException
             or MissingMemberException or ArgumentException or CryptographicException or NullReferenceException)
         {
+            // A logic that cannot start is not kept in memory (the built-in one, loaded by name, stays).
+            if (logic is not null)
+                HotUpdateRuntime.Unload(logic);
             string problem = "logic cannot be started: " + e.GetType().Name + ": " + e.Message;
             if (LogicHandOver.Refuse(problem))
                 return null;

@@ -11,6 +11,7 @@ public class MainLauncher : Component
 
     public void StartInit()
     {
+        StartupTimeline.Mark("first scene's launcher created");
         World.Find("SceneEnKey")!.GetComponent<SceneEnKey>()!.Init();
         World.Find("SceneEnKey")!.GetComponent<SceneEnKey2>()!.Init();
 

@@ -6,39 +6,39 @@ namespace PlatformStandIns.Ads;
 /// </summary>
 public sealed record StandInAdsOptions
 {
-    public AdOutcome RewardedVideo { get; init; } = AdOutcome.Fill;
+    public AdOutcome RewardedVideo { get; set; } = AdOutcome.Fill;
 
-    public AdOutcome Banner { get; init; } = AdOutcome.Fill;
+    public AdOutcome Banner { get; set; } = AdOutcome.Fill;
 
-    public AdOutcome Interstitial { get; init; } = AdOutcome.Fill;
+    public AdOutcome Interstitial { get; set; } = AdOutcome.Fill;
 
     /// <summary>The error code of <see cref="AdOutcome.LoadFailure"/>.</summary>
-    public string LoadErrorCode { get; init; } = "2001";
+    public string LoadErrorCode { get; set; } = "2001";
 
     /// <summary>The error message of <see cref="AdOutcome.LoadFailure"/>.</summary>
-    public string LoadErrorMessage { get; init; } = "Network error: the ad source did not answer";
+    public string LoadErrorMessage { get; set; } = "Network error: the ad source did not answer";
 
     /// <summary>The error code of <see cref="AdOutcome.PlaybackFailure"/>.</summary>
-    public string PlaybackErrorCode { get; init; } = "3001";
+    public string PlaybackErrorCode { get; set; } = "3001";
 
     /// <summary>The error message of <see cref="AdOutcome.PlaybackFailure"/>.</summary>
-    public string PlaybackErrorMessage { get; init; } = "The video could not be played";
+    public string PlaybackErrorMessage { get; set; } = "The video could not be played";
 
     /// <summary>When set, initialisation fails with this message.</summary>
-    public string? InitFailure { get; init; }
+    public string? InitFailure { get; set; }
 
     /// <summary>Whether the user is located in the EU.</summary>
-    public bool UserInEu { get; init; }
+    public bool UserInEu { get; set; }
 
-    public AdConsent Consent { get; init; } = AdConsent.Personalized;
+    public AdConsent Consent { get; set; } = AdConsent.Personalized;
 
     /// <summary>How long a rewarded or interstitial video plays before it can be closed (real seconds).</summary>
-    public float VideoSeconds { get; init; } = 5f;
+    public float VideoSeconds { get; set; } = 5f;
 
     /// <summary>How often a shown banner refreshes (real seconds).</summary>
-    public float BannerRefreshSeconds { get; init; } = 30f;
+    public float BannerRefreshSeconds { get; set; } = 30f;
 
-    public AdPresentation Presentation { get; init; } = AdPresentation.Panel;
+    public AdPresentation Presentation { get; set; } = AdPresentation.Panel;
 
     /// <summary>Throws with the member at fault when a value cannot work.</summary>
     public void Validate()

@@ -30,7 +30,7 @@ public static class HotUpdateRuntime
         }
     }
 
-    /// <summary>Every logic assembly loaded from bytes, in load order.</summary>
+    /// <summary>Every logic assembly loaded from bytes and not unloaded, in load order.</summary>
     public static IReadOnlyList<Assembly> LoadedFromBytes
     {
         get
@@ -75,16 +75,45 @@ public static class HotUpdateRuntime
         return MetadataResult.Success;
     }
 
-    /// <summary>Loads a logic assembly from its image, in a load context of its own.</summary>
+    /// <summary>
+    /// Loads a logic assembly from its image, in a load context of its own. The context is collectible: after
+    /// <see cref="Unload"/> its memory goes once nothing refers to the logic any more.
+    /// </summary>
     /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
     public static Assembly LoadAssembly(byte[] image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var context = new AssemblyLoadContext("HotUpdate logic " + Guid.NewGuid().ToString("N")[..8]);
-        Assembly assembly = context.LoadFromStream(new MemoryStream(image, writable: false));
+        // Every context holds executable memory of its own, so one that can never be released is a leak per load.
+        var context = new AssemblyLoadContext("HotUpdate logic " + Guid.NewGuid().ToString("N")[..8], isCollectible: true);
+        Assembly assembly;
+        try
+        {
+            assembly = context.LoadFromStream(new MemoryStream(image, writable: false));
+        }
+        catch
+        {
+            context.Unload();
+            throw;
+        }
         lock (gate)
             loaded.Add(assembly);
         return assembly;
+    }
+
+    /// <summary>
+    /// Unloads a logic assembly loaded from bytes: it leaves <see cref="LoadedFromBytes"/>, and its load context
+    /// goes once no object, type or running method of it is referred to. False for any other assembly.
+    /// </summary>
+    public static bool Unload(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (gate)
+        {
+            if (!loaded.Remove(assembly))
+                return false;
+        }
+        AssemblyLoadContext.GetLoadContext(assembly)?.Unload();
+        return true;
     }
 
     /// <summary>Loads an assembly of the build by its simple name.</summary>

@@ -35,6 +35,10 @@ public static class PlayerCommandLine
     static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
 
     static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
+    static readonly Option<bool> BootTimings = new("--boot-timings")
+    {
+        Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
+    };
 
     static readonly Option<string?> ContentServer = new("--content-server")
     {
@@ -104,7 +108,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -170,6 +174,7 @@ public static class PlayerCommandLine
             PersistentDir = result.GetValue(PersistentDir),
             ContentServer = result.GetValue(ContentServer),
             DebugOverlay = result.GetValue(DebugOverlay),
+            BootTimings = result.GetValue(BootTimings),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -26,6 +26,9 @@ public sealed class PlayerOptions
     /// <summary>Start with the debug overlay on.</summary>
     public bool DebugOverlay { get; init; }
 
+    /// <summary>Print the start-up's stage timings once the logic's entry has run (or the boot ends in the message box).</summary>
+    public bool BootTimings { get; init; }
+
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
 

@@ -5,7 +5,6 @@ using BuildRuntime.Settings;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
-using Content.Verifying;
 using Engine;
 
 namespace Player.Content;
@@ -23,6 +22,39 @@ public sealed class ContentSource : IAsyncDisposable
 
     StaticContentServer? server;
 
+    // The embedded server's signing key, read on another thread from the start (the first use of the key library takes a while).
+    static Task<System.Security.Cryptography.ECDsa?>? keyAhead;
+
+    /// <summary>
+    /// Starts reading the signing key the embedded server will sign with, when it exists already, on another
+    /// thread; <see cref="Prepare"/> takes it. Reading only: a key that is missing or cannot be read is seen to
+    /// by <see cref="Prepare"/> as before.
+    /// </summary>
+    public static void ReadSigningKeyAhead(string? externalServer)
+    {
+        if (externalServer is not null)
+            return;
+        keyAhead = Task.Run(() =>
+        {
+            try
+            {
+                string path = SigningKeyStore.DefaultPath();
+                return File.Exists(path) ? SigningKeyStore.Load(path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
+            {
+                return null;
+            }
+        });
+    }
+
+    static System.Security.Cryptography.ECDsa LoadSigningKey(out bool created)
+    {
+        created = false;
+        var ahead = Interlocked.Exchange(ref keyAhead, null);
+        return ahead?.GetAwaiter().GetResult() ?? SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out created);
+    }
+
     /// <summary>"host:port" the boot will ask.</summary>
     public string AppHost { get; private set; } = "";
 
@@ -34,8 +66,10 @@ public sealed class ContentSource : IAsyncDisposable
         string baseDir = AppContext.BaseDirectory;
         string platform = settings.Platform.ToString();
         MetadataWriter.Write(Path.Combine(AppInfo.StreamingAssetsPath, platform), MetadataWriter.DefaultSearchFolders(), line => EngineConsole.Log("content: " + line));
+        StartupTimeline.Mark("metadata files up to date");
         string appSetting = Path.Combine(AppInfo.ResourcesPath, "Data", platform, "AppSetting.txt");
         JsonObject shipped = ReadAppSetting(appSetting);
+        StartupTimeline.Mark("shipped app setting read");
 
         var source = new ContentSource();
         string? publicKey = null;
@@ -47,17 +81,20 @@ public sealed class ContentSource : IAsyncDisposable
         }
         else
         {
-            using var key = SigningKeyStore.LoadOrCreate(SigningKeyStore.DefaultPath(), out bool created);
+            using var key = LoadSigningKey(out bool created);
             if (created)
                 EngineConsole.Log("content: made a development signing key at " + SigningKeyStore.DefaultPath());
+            StartupTimeline.Mark("signing key loaded");
             string root = Path.Combine(AppInfo.PersistentDataPath, ContentFolderName);
             string appVersion = Text(shipped, "Version") ?? throw new InvalidDataException($"{appSetting}: member \"Version\" is missing");
             string logicText = Text(shipped, "LogicVersion") ?? throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is missing");
             if (!float.TryParse(logicText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float builtInVersion))
                 throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is not a number");
             PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key);
+            StartupTimeline.Mark("content checked or packed");
 
             source.server = new StaticContentServer(root).Start();
+            StartupTimeline.Mark("content server started");
             source.server.RequestLogged += line => EngineConsole.Log("content server: " + line);
             source.AppHost = source.server.HostAndPort;
             publicKey = ContentSignature.ExportPublicKey(key);
@@ -70,6 +107,9 @@ public sealed class ContentSource : IAsyncDisposable
         if (publicKey is not null)
             shipped[AppSettingFile.PublicKeyMember] = publicKey;
         AssetStore.Override($"Data/{platform}/AppSetting", new TextAsset("AppSetting", Encoding.UTF8.GetBytes(shipped.ToJsonString())));
+        // The boot's first request is its app info: warming the HTTP code on both ends now takes that cost off it.
+        if (Text(shipped, "Version") is { } version && PathSegment.Problem(version, "Version") is null)
+            WebRequest.Warm($"http://{source.AppHost}/{platform}/{version}/{ContentPacker.Channel}/{ContentPacker.AppInfoFile}");
         return source;
     }
 
@@ -141,18 +181,35 @@ public sealed class ContentSource : IAsyncDisposable
             _ => null,
         } : null;
 
-    // Packs again when the logic build is newer than the content, the content does not verify with this key,
-    // or it is enciphered for another loading mode.
+    // Packs again when the logic build is newer than the content, the content's app info is not signed with this
+    // key or is for another loading mode, or its package is not the one that app info names. That is what the
+    // boot will check; the packing's own checks stood when the package was made, and are not repeated each start.
     static void PackIfStale(string root, string platform, string appVersion, float logicVersion, AssemblyType mode, string logicBuild, System.Security.Cryptography.ECDsa key)
     {
-        string appInfo = Path.Combine(ContentPacker.ContentFolder(root, platform, appVersion), ContentPacker.AppInfoFile);
+        string folder = ContentPacker.ContentFolder(root, platform, appVersion);
+        string appInfo = Path.Combine(folder, ContentPacker.AppInfoFile);
         bool fresh = File.Exists(appInfo) && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
-            && ContentVerifier.Verify(root, key).Count == 0
-            && AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key).AssemblyTy == mode;
+            && IsSound(appInfo, Path.Combine(folder, ContentPacker.PackageFile), appVersion, mode, key);
+        // The boot deciphers the logic with the password cipher, whose tables are made at its first use: made here, on this thread.
+        _ = EnTUtils.DecryptBytes(new byte[1], BuildSettings.Current.LogicPassword);
         if (fresh)
             return;
         EngineConsole.Log($"content: packing {logicBuild} as logic version {ContentSignature.VersionText(logicVersion)} for mode {mode}");
         ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key) { AssemblyTy = mode }, line => EngineConsole.Log("content: " + line));
+    }
+
+    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key)
+    {
+        try
+        {
+            var document = AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
+            return document.AssemblyTy == mode && File.Exists(package)
+                && string.Equals(ContentSignature.Sha256Hex(File.ReadAllBytes(package)), document.PackageSha256, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -71,6 +71,27 @@ public class ConsoleTests : EngineTest
     }
 
     [Fact]
+    public void Logs_and_warnings_carry_the_calling_methods_and_errors_also_their_source_lines()
+    {
+        LogFromHere();
+
+        Assert.Equal([LogKind.Log, LogKind.Warning, LogKind.Error], Messages.Select(m => m.Kind));
+        Assert.All(Messages, m => Assert.Contains(nameof(LogFromHere), m.Stack));
+        Assert.All(Messages, m => Assert.DoesNotContain(nameof(EngineConsole) + ".", m.Stack.Split('\n')[0]));
+        Assert.DoesNotContain(":line ", Messages[0].Stack);
+        Assert.DoesNotContain(":line ", Messages[1].Stack);
+        Assert.Contains(":line ", Messages[2].Stack);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void LogFromHere()
+    {
+        EngineConsole.Log("l");
+        EngineConsole.Warning("w");
+        EngineConsole.Error("e");
+    }
+
+    [Fact]
     public void A_failing_handler_does_not_stop_the_others()
     {
         static void Bad(string t, string s, LogKind k) => throw new InvalidOperationException();

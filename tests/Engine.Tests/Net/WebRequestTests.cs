@@ -32,6 +32,38 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal(Encoding.UTF8.GetBytes("逻辑"), req.Bytes);
     }
 
+    [Fact]
+    public async Task Warming_sends_one_head_request_for_the_url_and_drops_the_answer()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+
+        WebRequest.Warm($"http://127.0.0.1:{port}/Android/AppInfo.html");
+
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var peer = await listener.AcceptTcpClientAsync(cancel.Token);
+        var stream = peer.GetStream();
+        var head = new StringBuilder();
+        var buffer = new byte[1024];
+        while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            int read = await stream.ReadAsync(buffer, cancel.Token);
+            if (read == 0)
+                break;
+            head.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+        Assert.StartsWith("HEAD /Android/AppInfo.html HTTP/1.1\r\n", head.ToString());
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\n"u8.ToArray(), cancel.Token);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("relative/file.bytes")]
+    [InlineData("ftp://example.invalid/x")]
+    [InlineData("http://")]
+    public void Warming_anything_but_an_http_url_does_nothing(string url) => WebRequest.Warm(url);
+
     [Theory]
     [InlineData("missing.bytes", "File not found")]
     [InlineData("ftp://example.invalid/x", "Unsupported URL scheme")]

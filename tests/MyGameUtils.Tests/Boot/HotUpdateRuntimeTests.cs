@@ -68,6 +68,33 @@ public sealed class HotUpdateRuntimeTests : IDisposable
     }
 
     [Fact]
+    public void Unloaded_logic_leaves_the_list_and_its_load_context_is_collected()
+    {
+        var context = LoadAndUnload(out bool unloaded);
+
+        Assert.True(unloaded);
+        Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
+        for (int i = 0; context.IsAlive && i < 50; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(context.IsAlive, "the load context was not released");
+        Assert.False(HotUpdateRuntime.Unload(typeof(GameLauncher).Assembly), "the build's own logic is not unloaded");
+    }
+
+    // Apart, so that no local of the test's own frame keeps the logic alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndUnload(out bool unloaded)
+    {
+        var logic = HotUpdateRuntime.LoadAssembly(File.ReadAllBytes(typeof(GameLauncher).Assembly.Location));
+        HotUpdateRuntime.FindStaticMethod(logic, "GameLauncher", "AddGameLauncher");
+        var context = new WeakReference(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(logic));
+        unloaded = HotUpdateRuntime.Unload(logic);
+        return context;
+    }
+
+    [Fact]
     public void An_entry_that_throws_surfaces_its_own_exception()
     {
         var method = typeof(ThrowingEntry).GetMethod(nameof(ThrowingEntry.Run))!;

@@ -39,6 +39,44 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void Boot_timings_list_the_stages_in_order_on_standard_error_once_the_entry_has_run()
+    {
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--boot-timings");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        string[] lines = run.StandardError.Split('\n');
+        int header = Array.IndexOf(lines, "boot timings, ms since the program's first line, until the logic's entry ran:");
+        Assert.True(header >= 0, run.StandardError);
+        string[] stages = ["command line read", "player settings read", "persistent folder held", "build settings read", "engine booted",
+            "content ready", "version check begun", "app info answered", "package downloaded", "logic loaded, entry found", "entry ran"];
+        int[] at = stages.Select(s => Array.FindIndex(lines, header, l => l.EndsWith("  " + s, StringComparison.Ordinal))).ToArray();
+        Assert.True(at.All(i => i > header), string.Join('\n', lines[header..]));
+        Assert.Equal(at.Order(), at);
+        Assert.Contains(lines, l => l.EndsWith("  content server started (background)", StringComparison.Ordinal));
+        Assert.DoesNotContain("boot timings", run.StandardOutput);
+    }
+
+    [Theory]
+    [InlineData(ContentPacker.PackageFile)]
+    [InlineData(ContentPacker.AppInfoFile)]
+    public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
+    {
+        string[] args = ["--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent()];
+        var first = Run(args);
+        var second = Run(args);
+        string file = Path.Combine(ContentPacker.ContentFolder(Path.Combine(Persistent(), "content-server"), "Android", "1.0.0"), damaged);
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+        var third = Run(args);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0 && third.ExitCode == 0, first.Output + second.Output + third.Output);
+        Assert.Contains("content: packing ", first.Output);
+        Assert.DoesNotContain("content: packing ", second.Output);
+        Assert.Contains("content: packing ", third.Output);
+    }
+
+    [Fact]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -51,6 +89,7 @@ public sealed class PlayerRunTests : IDisposable
         // The embedded server's host and key reached the boot in memory: the shipped settings are as built.
         Assert.Equal(shipped, File.ReadAllBytes(appSetting));
         Assert.True(Directory.Exists(Path.Combine(Persistent(), "content-server")));
+        Assert.DoesNotContain("boot timings", run.Output);
 
         var again = Run("--headless", "--until-handover", "2", "--timeout", "60", "--persistent-dir", Persistent());
 
