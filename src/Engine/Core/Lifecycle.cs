@@ -51,6 +51,7 @@ internal static class Lifecycle
     static void Enable(Component c)
     {
         c.LiveEnabled = true;
+        World.NoteChange();
         if (c.TypeInfo.HasAppEvents)
             AppList.Add(c);
         if (c.Started)
@@ -74,6 +75,7 @@ internal static class Lifecycle
     static void Disable(Component c)
     {
         c.LiveEnabled = false;
+        World.NoteChange();
         RemoveFromLists(c);
         try
         {

@@ -107,6 +107,7 @@ public class Spatial : EngineObject
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        World.NoteChange();
         Detach();
         parent = newParent;
         if (parent is null)
@@ -133,6 +134,7 @@ public class Spatial : EngineObject
 
     void Detach()
     {
+        World.NoteChange();
         if (parent is not null)
         {
             parent.children.Remove(this);
@@ -168,6 +170,7 @@ public class Spatial : EngineObject
             }
 
             var list = parent.children;
+            World.NoteChange();
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
             parent.OnChildrenChanged();
@@ -181,26 +184,46 @@ public class Spatial : EngineObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition.Equals(value))
+                return;
+            localPosition = value;
+            World.NoteChange();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation as Euler degrees (read back in 0..360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(localRotation);
-        set => localRotation = MathEx.FromEuler(value);
+        set => SetLocalRotation(MathEx.FromEuler(value));
+    }
+
+    void SetLocalRotation(Quaternion q)
+    {
+        if (localRotation.Equals(q))
+            return;
+        localRotation = q;
+        World.NoteChange();
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale.Equals(value))
+                return;
+            localScale = value;
+            World.NoteChange();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -214,14 +237,14 @@ public class Spatial : EngineObject
     public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : parent.Rotation * localRotation;
-        set => localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+        set => SetLocalRotation(Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value));
     }
 
     /// <summary>World rotation as Euler degrees (read back in 0..360).</summary>
@@ -251,6 +274,7 @@ public class Spatial : EngineObject
 
     internal void CopyPlacementFrom(Spatial source)
     {
+        World.NoteChange();
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
@@ -285,6 +309,7 @@ public class Spatial : EngineObject
     /// <summary>Links a child made while building a tree (no placement or activation work).</summary>
     internal void LinkChild(Spatial child)
     {
+        World.NoteChange();
         child.parent = this;
         children.Add(child);
     }

@@ -16,9 +16,21 @@ public sealed class UiContext
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
     readonly UiBatcher batcher = new();
+    readonly List<UiGraphic> watched = new();
+    readonly List<CanvasState> canvasStates = new();
     readonly Action inputHook;
     readonly Action renderHook;
     int sequence;
+
+    // What the retained draw list was built from: the world's change stamp, the window size and each
+    // root canvas's drawing settings. While all of them stand, a frame only rewrites the graphics it rebuilt.
+    int builtStamp = -1;
+    int builtWidth;
+    int builtHeight;
+    int visitStamp;
+    bool forceBuild = true;
+
+    record struct CanvasState(UiCanvas Canvas, bool Drawn, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
 
     internal readonly UiMeshBuilder Builder = new();
     internal readonly UiPointerInput Pointer = new();
@@ -40,6 +52,15 @@ public sealed class UiContext
     /// <summary>Graphics left out of the last draw list because a mask hid them wholly.</summary>
     public int LastCulledCount { get; private set; }
 
+    /// <summary>Graphics left out of the last draw list because they lie wholly outside the window.</summary>
+    public int LastOutsideCount { get; private set; }
+
+    /// <summary>Whether the last pass laid the draw list out anew (rather than keeping it, rewriting only rebuilt graphics).</summary>
+    public bool LastPassRebuiltList { get; private set; }
+
+    /// <summary>Off, every pass builds the draw list from the hierarchy (the reference the kept list must match).</summary>
+    internal bool RetainDrawList { get; set; } = true;
+
     /// <summary>Layout controllers run by the last pass (and immediate rebuilds since).</summary>
     public int LastLayoutCount => Layout.LastControllerCount;
 
@@ -59,6 +80,7 @@ public sealed class UiContext
         {
             c.EnableSequence = sequence++;
             canvases.Add(c);
+            forceBuild = true;
         }
 
         // Idempotent, and it survives an engine reset that dropped the hooks.
@@ -68,7 +90,11 @@ public sealed class UiContext
         EngineRuntime.AddRenderHook(renderHook, UiSystem.RenderOrder);
     }
 
-    internal void Unregister(UiCanvas c) => canvases.Remove(c);
+    internal void Unregister(UiCanvas c)
+    {
+        if (canvases.Remove(c))
+            forceBuild = true;
+    }
 
     void ProcessInput()
     {
@@ -98,10 +124,10 @@ public sealed class UiContext
     /// <summary>Fits canvases, runs the layout queue, the graphic rebuild queue, then fills the draw list.</summary>
     public void RunPass()
     {
+        var width = Viewport.Width;
         var height = Viewport.Height;
         PassCount++;
         LastRebuildCount = 0;
-        LastCulledCount = 0;
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -113,12 +139,114 @@ public sealed class UiContext
         // Scroll views follow what the layout did to their content (scrollbars, listeners) before the rebuild.
         for (var i = 0; i < scrollViews.Count; i++)
             scrollViews[i].AfterLayout();
-        RunRebuildQueue();
-        BuildDrawList(height);
+
+        var full = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || width != builtWidth || height != builtHeight || CanvasesChanged(height);
+        if (full)
+        {
+            RunRebuildQueue();
+            BuildDrawList(width, height);
+        }
+        else if (!PatchDrawList(width, height))
+            BuildDrawList(width, height);
+
         // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may
         // ask for more, so go round until it settles.
         for (var round = 0; round < 3 && UiFont.DefaultSource is IUiPendingGlyphs pending && pending.CommitPending(); round++)
-            BuildDrawList(height);
+            BuildDrawList(width, height);
+        builtStamp = World.ChangeStamp;
+        builtWidth = width;
+        builtHeight = height;
+        forceBuild = false;
+    }
+
+    // Whether a root canvas started or stopped drawing, changed mode or camera, or its camera moved.
+    bool CanvasesChanged(int height)
+    {
+        var n = 0;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRoot)
+                continue;
+            if (n >= canvasStates.Count || !canvasStates[n].Equals(StateOf(c)))
+                return true;
+            n++;
+        }
+
+        return n != canvasStates.Count;
+    }
+
+    static CanvasState StateOf(UiCanvas c)
+    {
+        if (c.Mode == UiCanvasMode.Camera && EngineObject.Exists(c.Camera))
+            return new CanvasState(c, true, c.Mode, c.Camera, (c.Spatial.Parent?.LocalToWorld ?? Matrix4x4.Identity) * c.Camera.WorldToScreen);
+        return new CanvasState(c, true, c.Mode, null, Matrix4x4.Identity);
+    }
+
+    // Nothing moved, showed or hid since the list was built: rebuild the queued graphics and write
+    // each over its own range. False when one of them needs the list built again.
+    bool PatchDrawList(int width, int height)
+    {
+        // Text whose font's atlas changed under it rebuilds although nobody marked it.
+        foreach (var w in watched)
+        {
+            if (w.IsAlive && w.OutsideStateChanged())
+                QueueRebuild(w);
+        }
+
+        LastPassRebuiltList = false;
+        var relayout = false;
+        var kept = 0;
+        var i = 0;
+        for (; i < rebuildQueue.Count; i++)
+        {
+            var g = rebuildQueue[i];
+            if (!g.IsAlive)
+            {
+                g.Queued = false;
+                continue;
+            }
+
+            if (!g.IsActiveAndEnabled || g.Screen.Culled)
+            {
+                rebuildQueue[kept++] = g;
+                continue;
+            }
+
+            // Enabled but not reached by the last visit: the hierarchy changed after all.
+            if (g.VisitStamp != visitStamp)
+                break;
+            g.Queued = false;
+            if (g.Rebuild(Builder))
+                LastRebuildCount++;
+            var screen = g.Screen;
+            // A new mesh that goes out of the window or comes into it changes what the visit keeps.
+            if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
+            {
+                i++;
+                break;
+            }
+
+            if (screen.OutsideWindow || relayout)
+                continue;
+            screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
+            if (!UiBatcher.TryPatch(g, drawList))
+                relayout = true;
+        }
+
+        var visit = i < rebuildQueue.Count;
+        for (; i < rebuildQueue.Count; i++)
+            rebuildQueue[kept++] = rebuildQueue[i];
+        rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
+        if (visit)
+            return false;
+        if (relayout)
+        {
+            batcher.Build(drawn, drawList, width, height);
+            LastPassRebuiltList = true;
+        }
+
+        return true;
     }
 
     void RunRebuildQueue()
@@ -148,13 +276,20 @@ public sealed class UiContext
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
     }
 
-    void BuildDrawList(int height)
+    void BuildDrawList(int width, int height)
     {
         drawn.Clear();
+        watched.Clear();
+        canvasStates.Clear();
+        visitStamp++;
+        LastCulledCount = 0;
+        LastOutsideCount = 0;
+        LastPassRebuiltList = true;
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
                 continue;
+            canvasStates.Add(StateOf(canvas));
             Matrix4x4 root;
             UiCamera? camera = null;
             if (canvas.Mode == UiCanvasMode.Camera && EngineObject.Exists(canvas.Camera))
@@ -164,13 +299,13 @@ public sealed class UiContext
             }
             else
                 root = Matrix4x4.Identity;
-            Visit(canvas.Spatial, root, 1f, null, false, camera, height);
+            Visit(canvas.Spatial, root, 1f, null, false, camera, width, height);
         }
 
-        batcher.Build(drawn, drawList);
+        batcher.Build(drawn, drawList, width, height);
     }
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, int height)
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, int width, int height)
     {
         var o = s.Owner;
         if (!o.ActiveInHierarchy)
@@ -203,10 +338,13 @@ public sealed class UiContext
             if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             var screen = g.Screen;
+            g.VisitStamp = visitStamp;
+            screen.LocalToScreen = m;
             // Wholly outside the clip of an enclosing mask: neither rebuilt nor drawn nor hit.
             if (clip is { } c && Outside(UiMath.ScreenBounds(g.Rect.Rect, m, height), c))
             {
                 screen.Culled = true;
+                screen.OutsideWindow = false;
                 LastCulledCount++;
                 continue;
             }
@@ -214,6 +352,16 @@ public sealed class UiContext
             screen.Culled = false;
             if (g.Rebuild(Builder))
                 LastRebuildCount++;
+            if (g.WatchesOutsideState)
+                watched.Add(g);
+            // Wholly outside the window, rectangle and mesh: not drawn, not hit.
+            screen.OutsideWindow = OutsideWindow(g, m, width, height);
+            if (screen.OutsideWindow)
+            {
+                LastOutsideCount++;
+                continue;
+            }
+
             screen.Update(g, m, alpha, height);
             screen.Camera = camera;
             screen.Clip = clip;
@@ -224,10 +372,22 @@ public sealed class UiContext
 
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, height);
+            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, width, height);
     }
 
     static bool Outside(RectF r, RectF clip) => r.XMin > clip.XMax || r.XMax < clip.XMin || r.YMin > clip.YMax || r.YMax < clip.YMin;
+
+    static bool OutsideWindow(UiGraphic g, in Matrix4x4 m, int width, int height)
+    {
+        var r = g.Rect.Rect;
+        if (g.MeshVertexCount > 0)
+        {
+            var b = g.MeshBounds;
+            r = RectF.FromMinMax(MathF.Min(r.XMin, b.XMin), MathF.Min(r.YMin, b.YMin), MathF.Max(r.XMax, b.XMax), MathF.Max(r.YMax, b.YMax));
+        }
+
+        return Outside(UiMath.ScreenBounds(r, m, height), new RectF(0f, 0f, width, height));
+    }
 
     internal void Raycast(Vector2 windowPoint, List<UiGraphic> hits, bool firstOnly)
     {

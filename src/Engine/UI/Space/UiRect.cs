@@ -242,6 +242,7 @@ public class UiRect : Spatial
         WriteLocal();
         if (Rect != before)
         {
+            World.NoteChange();
             ChildrenFollow();
             if (before.Size != Rect.Size)
                 SizeChanged();
@@ -308,6 +309,7 @@ public class UiRect : Spatial
         var now = Size;
         if (now != before)
         {
+            World.NoteChange();
             placedSize = now;
             ChildrenFollow();
             SizeChanged();

@@ -124,6 +124,8 @@ public class UiLabel : UiGraphic, ILayoutElement
     {
     }
 
+    internal override bool WatchesOutsideState => true;
+
     protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
 
     protected override void BuildMesh(UiMeshBuilder mesh)
