@@ -201,10 +201,8 @@ public abstract class UiGraphic : Component
     /// <summary>Subclasses that depend on outside state (a font's atlas) ask for a rebuild here.</summary>
     protected virtual bool NeedsRebuild() => false;
 
-    /// <summary>Whether <see cref="NeedsRebuild"/> can turn true without the graphic being marked; the UI asks those each frame.</summary>
-    internal virtual bool WatchesOutsideState => false;
-
-    internal bool OutsideStateChanged() => NeedsRebuild();
+    /// <summary>The glyph source whose new version makes <see cref="NeedsRebuild"/> true without the graphic being marked.</summary>
+    internal virtual IUiGlyphSource? WatchedSource => null;
 
     void RunModifiers(UiMeshBuilder builder)
     {

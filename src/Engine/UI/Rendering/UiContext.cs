@@ -16,7 +16,10 @@ public sealed class UiContext
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
     readonly UiBatcher batcher = new();
-    readonly List<UiGraphic> watched = new();
+    // Glyph sources of the text the last visit reached, with their versions then: a new version
+    // rebuilds text nobody marked, so the next frame visits again.
+    readonly List<(IUiGlyphSource Source, int Version)> sources = new();
+    IUiGlyphSource? builtDefaultSource;
     readonly List<CanvasState> canvasStates = new();
     readonly Action inputHook;
     readonly Action renderHook;
@@ -147,7 +150,10 @@ public sealed class UiContext
             BuildDrawList(width, height);
         }
         else if (!PatchDrawList(width, height))
+        {
+            RunRebuildQueue();
             BuildDrawList(width, height);
+        }
 
         // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may
         // ask for more, so go round until it settles.
@@ -187,15 +193,11 @@ public sealed class UiContext
     // each over its own range. False when one of them needs the list built again.
     bool PatchDrawList(int width, int height)
     {
-        // Text whose font's atlas changed under it rebuilds although nobody marked it.
-        foreach (var w in watched)
-        {
-            if (w.IsAlive && w.OutsideStateChanged())
-                QueueRebuild(w);
-        }
-
+        if (SourcesChanged())
+            return false;
         LastPassRebuiltList = false;
         var relayout = false;
+        var visit = false;
         var kept = 0;
         var i = 0;
         for (; i < rebuildQueue.Count; i++)
@@ -215,7 +217,11 @@ public sealed class UiContext
 
             // Enabled but not reached by the last visit: the hierarchy changed after all.
             if (g.VisitStamp != visitStamp)
+            {
+                visit = true;
                 break;
+            }
+
             g.Queued = false;
             if (g.Rebuild(Builder))
                 LastRebuildCount++;
@@ -223,6 +229,7 @@ public sealed class UiContext
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
             if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
             {
+                visit = true;
                 i++;
                 break;
             }
@@ -234,7 +241,6 @@ public sealed class UiContext
                 relayout = true;
         }
 
-        var visit = i < rebuildQueue.Count;
         for (; i < rebuildQueue.Count; i++)
             rebuildQueue[kept++] = rebuildQueue[i];
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
@@ -247,6 +253,32 @@ public sealed class UiContext
         }
 
         return true;
+    }
+
+    bool SourcesChanged()
+    {
+        if (!ReferenceEquals(builtDefaultSource, UiFont.DefaultSource))
+            return true;
+        foreach (var (source, version) in sources)
+        {
+            if (source.Version != version)
+                return true;
+        }
+
+        return false;
+    }
+
+    void NoteSource(IUiGlyphSource source)
+    {
+        if (sources.Count > 0 && ReferenceEquals(sources[^1].Source, source))
+            return;
+        foreach (var (s, _) in sources)
+        {
+            if (ReferenceEquals(s, source))
+                return;
+        }
+
+        sources.Add((source, source.Version));
     }
 
     void RunRebuildQueue()
@@ -279,7 +311,8 @@ public sealed class UiContext
     void BuildDrawList(int width, int height)
     {
         drawn.Clear();
-        watched.Clear();
+        sources.Clear();
+        builtDefaultSource = UiFont.DefaultSource;
         canvasStates.Clear();
         visitStamp++;
         LastCulledCount = 0;
@@ -352,8 +385,8 @@ public sealed class UiContext
             screen.Culled = false;
             if (g.Rebuild(Builder))
                 LastRebuildCount++;
-            if (g.WatchesOutsideState)
-                watched.Add(g);
+            if (g.WatchedSource is { } source)
+                NoteSource(source);
             // Wholly outside the window, rectangle and mesh: not drawn, not hit.
             screen.OutsideWindow = OutsideWindow(g, m, width, height);
             if (screen.OutsideWindow)

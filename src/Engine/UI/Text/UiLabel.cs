@@ -124,7 +124,7 @@ public class UiLabel : UiGraphic, ILayoutElement
     {
     }
 
-    internal override bool WatchesOutsideState => true;
+    internal override IUiGlyphSource? WatchedSource => Font.Source;
 
     protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
 
