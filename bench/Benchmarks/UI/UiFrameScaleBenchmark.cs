@@ -8,13 +8,14 @@ namespace Benchmarks.UI;
 /// <summary>
 /// One UI frame at a growing element count: cells of four images under a label, 25 to a row, so most
 /// of a large layout lies below the window. Each frame changes 1% of the elements, 25 of them, or
-/// none, then runs the UI pass and a pointer raycast.
+/// none, or scrolls the whole grid, then runs the UI pass and a pointer raycast.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameScaleBenchmark
 {
     readonly List<UiImage> images = new();
     readonly List<UiLabel> labels = new();
+    UiRect grid = null!;
     int frame;
 
     [Params(2_500, 5_000, 20_000)]
@@ -27,10 +28,12 @@ public class UiFrameScaleBenchmark
         EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
         var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
         var font = new UiFont("Atlas", new OwnAtlas());
+        grid = UiRect.Create("Grid", canvas.Spatial);
+        grid.SizeDelta = new Vector2(1280, 720);
         var cells = Images / 4;
         for (var i = 0; i < cells; i++)
         {
-            var cell = UiRect.Create("Cell" + i, canvas.Spatial);
+            var cell = UiRect.Create("Cell" + i, grid);
             cell.SizeDelta = new Vector2(50, 28);
             cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
             for (var k = 0; k < 4; k++)
@@ -65,6 +68,14 @@ public class UiFrameScaleBenchmark
 
     [Benchmark]
     public int Unchanged() => Frame(0, 0);
+
+    /// <summary>The whole grid moves a little, up and down: every element is placed anew.</summary>
+    [Benchmark]
+    public int Scrolled()
+    {
+        grid.AnchoredPosition = new Vector2(0, frame % 2 == 0 ? 3 : 0);
+        return Frame(0, 0);
+    }
 
     int Frame(int recolour, int retext)
     {
