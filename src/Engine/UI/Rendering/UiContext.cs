@@ -7,7 +7,11 @@ namespace Engine.UI;
 /// layout queue (measure bottom-up, arrange top-down, horizontal before vertical), the graphic
 /// rebuild queue and the draw list. The backend only reads what the pass produced.
 /// </summary>
-/// <remarks>The world makes a new one when it is reset; <see cref="UiSystem"/> reaches the current one.</remarks>
+/// <remarks>
+/// The draw list is kept between frames: while nothing moved, showed or hid, rebuilt graphics are
+/// written over their own ranges and the hierarchy is not visited again. The world makes a new
+/// context when it is reset; <see cref="UiSystem"/> reaches the current one.
+/// </remarks>
 public sealed class UiContext
 {
     readonly List<UiCanvas> canvases = new();
@@ -33,7 +37,7 @@ public sealed class UiContext
     int visitStamp;
     bool forceBuild = true;
 
-    record struct CanvasState(UiCanvas Canvas, bool Drawn, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
+    record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
 
     internal readonly UiMeshBuilder Builder = new();
     internal readonly UiPointerInput Pointer = new();
@@ -185,8 +189,8 @@ public sealed class UiContext
     static CanvasState StateOf(UiCanvas c)
     {
         if (c.Mode == UiCanvasMode.Camera && EngineObject.Exists(c.Camera))
-            return new CanvasState(c, true, c.Mode, c.Camera, (c.Spatial.Parent?.LocalToWorld ?? Matrix4x4.Identity) * c.Camera.WorldToScreen);
-        return new CanvasState(c, true, c.Mode, null, Matrix4x4.Identity);
+            return new CanvasState(c, c.Mode, c.Camera, (c.Spatial.Parent?.LocalToWorld ?? Matrix4x4.Identity) * c.Camera.WorldToScreen);
+        return new CanvasState(c, c.Mode, null, Matrix4x4.Identity);
     }
 
     // Nothing moved, showed or hid since the list was built: rebuild the queued graphics and write
