@@ -80,9 +80,10 @@ public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDi
             () => World.Create("driver").AddComponent<Driver>());
         Assert.Equal(0, code);
 
-        // Frame 1 builds two quads and four glyphs (36 corners) and uploads them whole; frame 3 recolours
-        // one quad (six corners); the frames after change nothing.
-        Assert.Equal([0, 36, 0, 6, 0, 0], uploads);
+        // The check runs before each frame is drawn, so entry N tells what frame N uploaded (entry 0
+        // is from before this window). Frame 1 builds two quads and four glyphs (36 corners) and
+        // uploads them whole; frame 3 recolours one quad (six corners); the others change nothing.
+        Assert.Equal([36, 0, 6, 0, 0], uploads[1..]);
         var image = PngImage.Load(file);
         Assert.True(PngImage.Near(image[440, 360], Green, 6), $"recoloured {image[440, 360]}");
         Assert.True(PngImage.Near(image[840, 360], Blue, 6), $"unchanged {image[840, 360]}");
