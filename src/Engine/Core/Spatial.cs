@@ -130,6 +130,23 @@ public class Spatial : EngineObject
         Lifecycle.RefreshActive(owner);
     }
 
+    /// <summary>Whether this transform places UI (a UI rectangle); what sits below one is drawn by the UI.</summary>
+    internal virtual bool PlacesUi => false;
+
+    // Only a placement inside a UI tree can change what the UI draws; a world object moving every
+    // frame leaves the UI's kept draw list alone (cameras that canvases follow are checked by the UI).
+    void NotePlacement()
+    {
+        for (var s = this; s is not null; s = s.parent)
+        {
+            if (s.PlacesUi)
+            {
+                World.NoteChange();
+                return;
+            }
+        }
+    }
+
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
     void Detach()
@@ -189,7 +206,7 @@ public class Spatial : EngineObject
             if (localPosition.Equals(value))
                 return;
             localPosition = value;
-            World.NoteChange();
+            NotePlacement();
         }
     }
 
@@ -211,7 +228,7 @@ public class Spatial : EngineObject
         if (localRotation.Equals(q))
             return;
         localRotation = q;
-        World.NoteChange();
+        NotePlacement();
     }
 
     public Vector3 LocalScale
@@ -222,7 +239,7 @@ public class Spatial : EngineObject
             if (localScale.Equals(value))
                 return;
             localScale = value;
-            World.NoteChange();
+            NotePlacement();
         }
     }
 

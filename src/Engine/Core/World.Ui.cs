@@ -6,8 +6,8 @@ public static partial class World
 {
     static UiContext ui = new();
 
-    // Bumped by anything that can move, show or hide a drawn thing (placement, hierarchy, activation,
-    // enabling); the UI keeps last frame's draw list while it stands still.
+    // Bumped by anything that can move, show or hide a drawn UI thing (a placement inside a UI tree,
+    // the hierarchy, activation, enabling); the UI keeps last frame's draw list while it stands still.
     static int changeStamp;
 
     internal static int ChangeStamp => changeStamp;

@@ -26,6 +26,9 @@ public class RetainedDrawListTests : UiTest
         public UiLabel Overflow = null!;
         public UiLabel Watched = null!;
         public UiLabel Wide = null!;
+        public Spatial Holder = null!;
+        public UiCamera Camera = null!;
+        public Spatial Rig = null!;
         public VersionedGlyphs Glyphs = null!;
         public UiCanvas Second = null!;
         public UiImage OnSecond = null!;
@@ -112,6 +115,14 @@ public class RetainedDrawListTests : UiTest
             else
                 s.OnSecond.Color = new ColorF(0f, 0f, 1f, 1f);
         },
+        ["a plain transform inside the UI moves"] = (s, p) => s.Holder.LocalPosition += new Vector3(p == 0 ? 40 : 0, p == 0 ? 0 : -30, 0),
+        ["a canvas's camera and the canvas's parent move"] = (s, p) =>
+        {
+            if (p == 0)
+                s.Camera.Spatial.LocalPosition += new Vector3(50, 20, 0);
+            else
+                s.Rig.LocalPosition += new Vector3(-30, 10, 0);
+        },
         ["nothing"] = (_, _) => { },
     };
 
@@ -157,6 +168,17 @@ public class RetainedDrawListTests : UiTest
         Assert.True(UiSystem.Current.LastPassRebuiltList);
         Assert.NotEqual(generation, list.Generation);
         Assert.Empty(list.ChangedRanges);
+    }
+
+    [Fact]
+    public void A_world_object_moving_leaves_the_kept_list_alone()
+    {
+        Add<UiImage>("Image", Vector2.Zero, new Vector2(100, 100));
+        var sprite = World.Create("Sprite");
+        Step();
+        sprite.Spatial.LocalPosition += new Vector3(5, 0, 0);
+        Step();
+        Assert.False(UiSystem.Current.LastPassRebuiltList);
     }
 
     [Fact]
@@ -269,6 +291,29 @@ public class RetainedDrawListTests : UiTest
         s.Watched = Rect("Watched", new Vector2(0, -320), new Vector2(300, 40), canvas).Owner.AddComponent<UiLabel>();
         s.Watched.Font = new UiFont("Versioned", s.Glyphs);
         s.Watched.Text = "Watched";
+
+        // A plain transform inside the tree, with UI below it.
+        var holder = World.Create("Holder");
+        holder.Spatial.SetParent(canvas, keepWorld: false);
+        s.Holder = holder.Spatial;
+        Rect("Held", Vector2.Zero, new Vector2(80, 80), canvas).SetParent(s.Holder, keepWorld: false);
+        ((UiRect)s.Holder.GetChild(0)).Owner.AddComponent<UiImage>().Color = new ColorF(1f, 0f, 1f, 1f);
+
+        // A canvas drawn through a camera (one unit a pixel), under a plain transform of the world.
+        s.Camera = World.Create("UiCamera").AddComponent<UiCamera>();
+        s.Camera.OrthographicSize = 360;
+        s.Rig = World.Create("Rig").Spatial;
+        var onCamera = World.Create<UiRect>("OnCamera");
+        onCamera.Spatial.SetParent(s.Rig, keepWorld: false);
+        var cameraCanvas = onCamera.AddComponent<UiCanvas>();
+        cameraCanvas.Mode = UiCanvasMode.Camera;
+        cameraCanvas.Camera = s.Camera;
+        var cameraRect = (UiRect)onCamera.Spatial;
+        // Enabled as an overlay first, it was fitted to the window; in camera mode it sits at the rig.
+        cameraRect.LocalPosition = Vector3.Zero;
+        cameraRect.LocalScale = Vector3.One;
+        cameraRect.SizeDelta = new Vector2(400, 300);
+        Rect("CameraImage", new Vector2(100, 50), new Vector2(120, 90), (UiRect)onCamera.Spatial).Owner.AddComponent<UiImage>().Color = new ColorF(0f, 1f, 1f, 1f);
 
         var second = World.Create<UiRect>("Second");
         s.Second = second.AddComponent<UiCanvas>();

@@ -26,6 +26,8 @@ public class UiRect : Spatial
     // parent's, so the parent's new size cannot tell what it was before.
     Vector2 placedSize = new(float.NaN, float.NaN);
 
+    internal override bool PlacesUi => true;
+
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
     public static UiRect Create(string name, Spatial? parent = null)
     {
