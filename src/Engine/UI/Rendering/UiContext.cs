@@ -349,7 +349,7 @@ public sealed class UiContext
             return;
         if (s is UiRect rect)
             rect.Sync();
-        var m = s.LocalMatrix * parent;
+        var m = Compose(s, parent);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -410,6 +410,25 @@ public sealed class UiContext
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
             Visit(s.GetChild(i), m, alpha, clip, blocked, camera, width, height);
+    }
+
+    // The local matrix times the parent's, without the products by zero when the transform is not
+    // rotated (most UI is not): each row of the parent scaled, plus the translation.
+    static Matrix4x4 Compose(Spatial s, in Matrix4x4 parent)
+    {
+        if (!s.LocalRotation.IsIdentity)
+            return s.LocalMatrix * parent;
+        var p = s.LocalPosition;
+        var k = s.LocalScale;
+        var m = parent;
+        m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X; m.M14 *= k.X;
+        m.M21 *= k.Y; m.M22 *= k.Y; m.M23 *= k.Y; m.M24 *= k.Y;
+        m.M31 *= k.Z; m.M32 *= k.Z; m.M33 *= k.Z; m.M34 *= k.Z;
+        m.M41 = p.X * parent.M11 + p.Y * parent.M21 + p.Z * parent.M31 + parent.M41;
+        m.M42 = p.X * parent.M12 + p.Y * parent.M22 + p.Z * parent.M32 + parent.M42;
+        m.M43 = p.X * parent.M13 + p.Y * parent.M23 + p.Z * parent.M33 + parent.M43;
+        m.M44 = p.X * parent.M14 + p.Y * parent.M24 + p.Z * parent.M34 + parent.M44;
+        return m;
     }
 
     static bool Outside(RectF r, RectF clip) => r.XMin > clip.XMax || r.XMax < clip.XMin || r.YMin > clip.YMax || r.YMax < clip.YMin;
