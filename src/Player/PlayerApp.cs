@@ -19,8 +19,10 @@ public static class PlayerApp
         AppInfo.UsePersistentDir(options.PersistentDir);
         AppInfo.SetLaunchOptions(options.LaunchOptions);
         Engine.Desktop.UiPass.Install();
+        Input.ConfigureAxes(settings.Axes());
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
+        PlatformStandIns.Ads.AdsSdk.DefaultOptions = settings.Ads;
 
         // The build's script assemblies: scene files name their types, and the entry call looks
         // the logic assembly up among the loaded ones.
@@ -29,10 +31,14 @@ public static class PlayerApp
         Assembly.Load("HotUpdate");
     }
 
-    /// <summary>Runs once the engine is booted: frame rate, then the first scene, whose start-up boots the game.</summary>
-    public static void Start(PlayerSettings settings)
+    /// <summary>Runs once the engine is booted: frame rate, the SDK stand-ins, then the first scene, whose start-up boots the game.</summary>
+    public static void Start(PlayerSettings settings, bool headless = false)
     {
         Clock.TargetFrameRate = settings.TargetFrameRate;
+        // A window asks who signs in with a panel; without one the settings say what happens.
+        PlatformStandIns.Login.LoginSdk.Current = new PlatformStandIns.Login.StandInLoginSdk(headless
+            ? new PlatformStandIns.Login.ScriptedLoginPrompt(settings.Login.ToOutcome())
+            : new PlatformStandIns.Login.SignInPanelPrompt());
         World.LoadScene(settings.FirstScene);
     }
 

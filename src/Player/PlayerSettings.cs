@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PlatformStandIns.Ads;
 
 namespace Player;
 
@@ -16,6 +17,33 @@ public sealed class PlayerSettings
     public int WindowHeight { get; init; } = 720;
     public string FirstScene { get; init; } = "Scenes/Launch";
 
+    /// <summary>How the login SDK stand-in answers without a window (with one, it shows its sign-in panel).</summary>
+    public LoginSetting Login { get; init; } = new();
+
+    /// <summary>The named input axes; null keeps the engine's (<see cref="Engine.Input.DefaultAxes"/>). An axis left out is unknown.</summary>
+    public InputAxisSetting[]? InputAxes { get; init; }
+
+    /// <summary>The axes these settings give, checked (a repeated name, an empty entry or a key axis without keys is an error).</summary>
+    public IReadOnlyList<Engine.InputAxis> Axes()
+    {
+        if (InputAxes is null)
+            return Engine.Input.DefaultAxes;
+        var list = new List<Engine.InputAxis>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in InputAxes)
+        {
+            var axis = (entry ?? throw new InvalidDataException("an entry of \"InputAxes\" is null.")).ToAxis();
+            if (!names.Add(axis.Name))
+                throw new InvalidDataException($"the input axis \"{axis.Name}\" is defined twice in \"InputAxes\".");
+            list.Add(axis);
+        }
+
+        return list;
+    }
+
+    /// <summary>How the advertising SDK's stand-in answers: outcomes per format, location, consent, video length.</summary>
+    public StandInAdsOptions Ads { get; init; } = new();
+
     public const string FileName = "player-settings.json";
 
     static readonly JsonSerializerOptions Options = new()
@@ -32,10 +60,16 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            return JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
-                ?? throw new InvalidDataException("the document is empty");
+            var settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Options)
+                ?? throw new InvalidDataException("the document is empty.");
+            _ = settings.Axes();
+            _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
+            if (settings.Ads is null)
+                throw new InvalidDataException("\"Ads\" must be an object.");
+            settings.Ads.Validate();
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
         {
             throw new InvalidDataException($"{path}: {e.Message} Fix the file or delete it to use the defaults.", e);
         }

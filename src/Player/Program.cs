@@ -55,6 +55,7 @@ public static class Program
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 FontPath = options.FontPath,
+                DebugOverlay = options.DebugOverlay,
                 Args = options.Args,
                 WindowWidth = settings.WindowWidth,
                 WindowHeight = settings.WindowHeight,
@@ -99,7 +100,7 @@ public static class Program
             outcome.BuiltInVersion = Content.ContentSource.BuiltInVersion(settings);
             try
             {
-                return DesktopHost.Run(host, () => PlayerApp.Start(settings));
+                return DesktopHost.Run(host, () => PlayerApp.Start(settings, options.Headless));
             }
             finally
             {

@@ -46,6 +46,7 @@ public static class DesktopHost
             FixedFrameDelta = options.Headless ? options.HeadlessFrameDelta : null,
             Args = options.Args,
         });
+        Engine.DebugOverlay.Enabled = options.DebugOverlay;
         // Both modes measure text with the same faces, so layouts agree with and without a window.
         FontChain.Default = SystemFonts.Chain(options.FontPath);
         SystemFonts.Log(FontChain.Default);

@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Duration of every headless frame in seconds; headless runs step as fast as they can.</summary>
     public float HeadlessFrameDelta { get; init; } = 1f / DefaultFrameRate;
 
+    /// <summary>Start with the debug overlay on (its key, F3, still switches it).</summary>
+    public bool DebugOverlay { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

@@ -45,6 +45,8 @@ internal sealed class RaylibWindow : IHostWindow
         title = windowTitle;
         // Cameras draw in every window, below the UI.
         WorldPass.Install();
+        // The debug overlay's lines draw over everything; nothing is drawn while it is off.
+        OverlayPass.Install();
         // Escape belongs to the game (the back key of a phone), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 120);

@@ -13,6 +13,9 @@ public static class RenderPasses
     /// <summary>Where the immediate-mode GUI draws: on top of everything else.</summary>
     public const int GuiOrder = 1000;
 
+    /// <summary>Where the debug overlay's lines draw: over everything, the GUI included.</summary>
+    public const int OverlayOrder = 2000;
+
     static readonly List<IRenderPass> passes = new();
 
     public static void Add(IRenderPass pass)

@@ -170,6 +170,7 @@ public static partial class World
         AssetStore.ClearCache();
         Clock.Reset();
         Input.Reset();
+        DebugOverlay.Reset();
         Gui.Reset();
         Viewport.Reset();
         ResetUi();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -8,15 +7,13 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Text goes to stdout/stderr at once from any thread. The event is raised on the main thread only:
-/// a message written on another thread is queued and delivered at the start of the next frame.
+/// a message written on another thread is posted to <see cref="MainThread"/> and delivered at the start
+/// of the next frame, in order with the other work posted there.
 /// No lock is held while handlers run, so a handler may write to the console again.
 /// Markup such as "&lt;color=#...&gt;" is passed through unchanged.
 /// </remarks>
 public static class EngineConsole
 {
-    readonly record struct Pending(string Text, string Stack, LogKind Kind);
-
-    static readonly ConcurrentQueue<Pending> queue = new();
     // 0 while no engine runs: then every thread delivers its own messages (tools, tests).
     static int mainThreadId;
 
@@ -46,15 +43,6 @@ public static class EngineConsole
 
     internal static void UnbindMainThread() => mainThreadId = 0;
 
-    /// <summary>Raises the event for messages queued by other threads, in arrival order.</summary>
-    internal static void DeliverQueued()
-    {
-        while (queue.TryDequeue(out var m))
-            Raise(m.Text, m.Stack, m.Kind);
-    }
-
-    internal static void DropQueued() => queue.Clear();
-
     static void Write(LogKind kind, string text, string? stack)
     {
         stack ??= Environment.StackTrace;
@@ -69,7 +57,7 @@ public static class EngineConsole
         if (IsMainThread)
             Raise(text, stack, kind);
         else
-            queue.Enqueue(new Pending(text, stack, kind));
+            MainThread.Post(() => Raise(text, stack, kind));
     }
 
     static void Raise(string text, string stack, LogKind kind)

@@ -62,17 +62,7 @@ public sealed class SpriteSheet : EngineObject
     /// <summary>Parses a description; <paramref name="loadImage"/> turns its "image" member into the texture.</summary>
     public static SpriteSheet Parse(string name, string json, string source, Func<string, UiTexture> loadImage)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new AssetFormatException(source, $"not valid JSON ({e.Message}).", e);
-        }
-
-        using (doc)
+        using (var doc = AssetJson.Parse(json, source))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

@@ -66,20 +66,73 @@ public static class Input
     static bool InRange(int button) => (uint)button < ButtonCount;
 
     /// <summary>
-    /// A named axis: "Horizontal" and "Vertical" (arrow keys or WASD, -1..1), "Mouse X" and "Mouse Y"
-    /// (movement, y up), "Mouse ScrollWheel" (wheel notches scaled by <see cref="MouseAxisScale"/>).
+    /// The axes the engine starts with: "Horizontal" and "Vertical" (arrow keys or WASD, -1..1), "Mouse X" and
+    /// "Mouse Y" (movement, y up) and "Mouse ScrollWheel" (wheel notches), the mouse ones scaled by
+    /// <see cref="MouseAxisScale"/>.
     /// </summary>
-    public static float GetAxis(string name) => name switch
-    {
-        "Horizontal" => Pair(Key.ArrowRight, Key.D) - Pair(Key.ArrowLeft, Key.A),
-        "Vertical" => Pair(Key.ArrowUp, Key.W) - Pair(Key.ArrowDown, Key.S),
-        "Mouse X" => MouseDelta.X * MouseAxisScale,
-        "Mouse Y" => -MouseDelta.Y * MouseAxisScale,
-        "Mouse ScrollWheel" => wheel.Y * MouseAxisScale,
-        _ => throw new ArgumentException($"There is no input axis named '{name}'.", nameof(name)),
-    };
+    public static IReadOnlyList<InputAxis> DefaultAxes { get; } =
+    [
+        InputAxis.FromKeys("Horizontal", [Key.ArrowRight, Key.D], [Key.ArrowLeft, Key.A]),
+        InputAxis.FromKeys("Vertical", [Key.ArrowUp, Key.W], [Key.ArrowDown, Key.S]),
+        new("Mouse X", InputAxisSource.MouseX, MouseAxisScale),
+        new("Mouse Y", InputAxisSource.MouseY, MouseAxisScale),
+        new("Mouse ScrollWheel", InputAxisSource.MouseWheel, MouseAxisScale),
+    ];
 
-    static float Pair(Key a, Key b) => keys[(int)a] || keys[(int)b] ? 1f : 0f;
+    // The configuration outlives World.Reset: the app sets it once from its settings, before the engine boots.
+    static Dictionary<string, InputAxis> axes = ByName(DefaultAxes);
+    static readonly Dictionary<string, float> feedAxes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, float> injectedAxes = new(StringComparer.Ordinal);
+
+    /// <summary>The configured axes, by name.</summary>
+    public static IReadOnlyCollection<InputAxis> Axes => axes.Values;
+
+    /// <summary>Replaces the axis table (the player's settings; tests). A repeated name is an error and changes nothing.</summary>
+    public static void ConfigureAxes(IEnumerable<InputAxis> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        axes = ByName(table);
+    }
+
+    static Dictionary<string, InputAxis> ByName(IEnumerable<InputAxis> table)
+    {
+        var byName = new Dictionary<string, InputAxis>(StringComparer.Ordinal);
+        foreach (var axis in table)
+        {
+            ArgumentNullException.ThrowIfNull(axis);
+            if (!byName.TryAdd(axis.Name, axis))
+                throw new ArgumentException($"The input axis '{axis.Name}' is defined twice.", nameof(table));
+        }
+
+        return byName;
+    }
+
+    /// <summary>A named axis (see <see cref="Axes"/>), plus anything injected for this frame with <see cref="FeedAxis"/>.</summary>
+    public static float GetAxis(string name)
+    {
+        if (!axes.TryGetValue(name, out var axis))
+            throw new ArgumentException($"There is no input axis named '{name}'. Known axes: {string.Join(", ", axes.Keys.Select(k => '"' + k + '"'))}.", nameof(name));
+        var raw = axis.Source switch
+        {
+            InputAxisSource.Keys => AnyHeld(axis.Positive) - AnyHeld(axis.Negative),
+            InputAxisSource.MouseX => MouseDelta.X,
+            InputAxisSource.MouseY => -MouseDelta.Y,
+            InputAxisSource.MouseWheel => wheel.Y,
+            _ => 0f,
+        };
+        return raw * axis.Scale + injectedAxes.GetValueOrDefault(name);
+    }
+
+    static float AnyHeld(IReadOnlyList<Key> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] != Key.None && keys[(int)list[i]])
+                return 1f;
+        }
+
+        return 0f;
+    }
 
     // Host side.
 
@@ -102,6 +155,18 @@ public static class Input
     }
 
     public static void FeedWheel(Vector2 notches) => feedWheel += notches;
+
+    /// <summary>
+    /// Adds <paramref name="value"/> to a named axis for the next frame only (tests, scripted input); values fed
+    /// for one frame add up. The name must be a configured axis.
+    /// </summary>
+    public static void FeedAxis(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!axes.ContainsKey(name))
+            throw new ArgumentException($"There is no input axis named '{name}'.", nameof(name));
+        feedAxes[name] = feedAxes.GetValueOrDefault(name) + value;
+    }
 
     public static void FeedKey(Key key, bool down)
     {
@@ -127,6 +192,10 @@ public static class Input
         events.Clear();
         events.AddRange(feedEvents);
         feedEvents.Clear();
+        injectedAxes.Clear();
+        foreach (var (name, value) in feedAxes)
+            injectedAxes[name] = value;
+        feedAxes.Clear();
     }
 
     static void Take(bool[] held, bool[] pressed, bool[] released, bool[] toHeld, bool[] toPressed, bool[] toReleased)
@@ -144,6 +213,8 @@ public static class Input
             Array.Clear(a);
         feedEvents.Clear();
         events.Clear();
+        feedAxes.Clear();
+        injectedAxes.Clear();
         feedMouse = mouse = previousMouse = feedWheel = wheel = Vector2.Zero;
         hasMouse = false;
     }

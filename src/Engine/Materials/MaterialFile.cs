@@ -15,17 +15,7 @@ public static class MaterialFile
 
     public static UiMaterial Parse(string name, string json, string source)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new AssetFormatException(source, $"not valid JSON ({e.Message}).", e);
-        }
-
-        using (doc)
+        using (var doc = AssetJson.Parse(json, source))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(shader.GetString()))

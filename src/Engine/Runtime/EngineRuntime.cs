@@ -6,8 +6,9 @@ namespace Engine;
 /// The host side of the engine: boot, one frame at a time, and the application events.
 /// </summary>
 /// <remarks>
-/// Frame order: queued console messages, input, starts, fixed steps (as many as the accumulated scaled
-/// time needs), per-frame, routine resumptions, delayed calls, late, render hooks, GUI events,
+/// Frame order: work posted to the main thread (console messages of other threads among it), input (and
+/// the debug overlay's toggle), starts, fixed steps (as many as the accumulated scaled time needs),
+/// per-frame, routine resumptions, delayed calls, late, render hooks, the debug overlay's drawers, GUI events,
 /// end-of-frame destruction, then a scene load asked for during the frame.
 /// </remarks>
 public static class EngineRuntime
@@ -88,8 +89,9 @@ public static class EngineRuntime
         try
         {
             Clock.BeginFrame(unscaledDelta);
-            EngineConsole.DeliverQueued();
+            MainThread.RunQueued();
             Input.BeginFrame();
+            DebugOverlay.BeginFrame();
             Lifecycle.RunStarts();
             RunHooks(inputHooks);
             RunFixedSteps();
@@ -98,6 +100,7 @@ public static class EngineRuntime
             DelayedCalls.FireDue();
             RunList(Lifecycle.LateList, HookKind.Late);
             RunRenderHooks();
+            DebugOverlay.RunDrawers();
             Gui.RunPass();
             World.FlushDestroyed();
         }
@@ -243,6 +246,6 @@ public static class EngineRuntime
         HasQuit = false;
         QuitRequested = false;
         InFrame = false;
-        EngineConsole.DropQueued();
+        MainThread.DropQueued();
     }
 }

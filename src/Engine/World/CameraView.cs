@@ -16,6 +16,7 @@ public sealed class CameraView
     readonly List<UiBatch> batches = new();
     readonly List<Renderer> drawn = new();
     Vector2[] scratch = new Vector2[16];
+    bool[] hidden = new bool[16];
 
     internal CameraView(Camera camera) => Camera = camera;
 
@@ -63,13 +64,21 @@ public sealed class CameraView
         var n = mesh.Positions.Count;
         var m = mesh.Indices.Count;
         Ensure(ref scratch, n);
+        Ensure(ref hidden, n);
         var screen = scratch;
+        var anyHidden = false;
         for (var i = 0; i < n; i++)
         {
             var p = Camera.WorldToScreenPoint(mesh.Positions[i]);
-            // Partly behind a perspective camera: left out rather than drawn torn.
-            if (float.IsNaN(p.X) || (!Camera.Orthographic && p.Z < Camera.NearClip))
-                return;
+            // Behind a perspective camera: left out rather than drawn torn.
+            hidden[i] = float.IsNaN(p.X) || (!Camera.Orthographic && p.Z < Camera.NearClip);
+            if (hidden[i])
+            {
+                if (!mesh.CullPerTriangle)
+                    return;
+                anyHidden = true;
+            }
+
             screen[i] = new Vector2(p.X, Height - p.Y);
         }
 
@@ -86,11 +95,23 @@ public sealed class CameraView
         }
 
         var i0 = IndexCount;
-        for (var i = 0; i < m; i++)
-            indices[i0 + i] = mesh.Indices[i] + v0;
+        var added = 0;
+        for (var t = 0; t + 2 < m; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            if (anyHidden && (hidden[a] || hidden[b] || hidden[c]))
+                continue;
+            indices[i0 + added++] = a + v0;
+            indices[i0 + added++] = b + v0;
+            indices[i0 + added++] = c + v0;
+        }
+
+        m = added;
         VertexCount += n;
         IndexCount += m;
         drawn.Add(r);
+        if (m == 0)
+            return;
         if (batches.Count > 0 && ReferenceEquals(batches[^1].Texture, mesh.Texture) && ReferenceEquals(batches[^1].Material, mesh.Material))
             batches[^1] = batches[^1] with { IndexCount = batches[^1].IndexCount + m };
         else

@@ -13,6 +13,12 @@ internal sealed class WorldMesh
     public UiTexture Texture = UiTexture.White;
     public UiMaterial Material = UiMaterial.Default;
 
+    /// <summary>
+    /// When a vertex is behind a perspective camera: false leaves the whole mesh out (a sprite is not
+    /// drawn torn); true leaves out only the triangles that use it (large meshes made of small pieces).
+    /// </summary>
+    public bool CullPerTriangle;
+
     public void Clear()
     {
         Positions.Clear();
@@ -21,5 +27,6 @@ internal sealed class WorldMesh
         Indices.Clear();
         Texture = UiTexture.White;
         Material = UiMaterial.Default;
+        CullPerTriangle = false;
     }
 }

@@ -12,6 +12,9 @@ public static class GalleryPages
         new EffectsPage(),
         new SpritesPage(),
         new ValuesPage(),
+        new LoginPage(),
+        new DebugPage(),
+        new AdsPage(),
     ];
 
     /// <summary>The page of that name, or null.</summary>

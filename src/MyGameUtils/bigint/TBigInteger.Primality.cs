@@ -268,15 +268,11 @@ public partial class TBigInteger
         {
             if (!probable)
             {
-                MulInto(V, V, scratch);
-                BarrettInto(scratch, thisVal, constant, V);
-                ShiftLeftInto(Qk, 1, scratch);
-                SubInto(V, scratch, scratch);
-                RemInto(scratch, thisVal, V);
+                SquareReduce(V, thisVal, constant, scratch);
+                SubDoubleRem(V, Qk, thisVal, scratch);
                 if (V.IsZero) probable = true;
             }
-            MulInto(Qk, Qk, scratch);
-            BarrettInto(scratch, thisVal, constant, Qk);
+            SquareReduce(Qk, thisVal, constant, scratch);
         }
 
         if (probable && thisVal.gcd(Q).IsSingleWord(1))
@@ -318,38 +314,23 @@ public partial class TBigInteger
                 MulInto(U, W, t1);
                 RemInto(t1, n, U);
                 // V = (V * W - P * Qk) % n
-                MulInto(V, W, t1);
-                MulInto(P, Qk, t2);
-                SubInto(t1, t2, t1);
-                RemInto(t1, n, V);
+                MulSubMulRem(V, W, P, Qk, n, t1, t2, V);
                 // W = Barrett(W * W); W = (W - ((Qk * Q) << 1)) % n
-                MulInto(W, W, t1);
-                BarrettInto(t1, n, constant, W);
+                SquareReduce(W, n, constant, t1);
                 MulInto(Qk, Q, t1);
-                ShiftLeftInto(t1, 1, t1);
-                SubInto(W, t1, t1);
-                RemInto(t1, n, W);
+                SubDoubleRem(W, t1, n, t1);
                 // Qk = Barrett(Qk * Qk) unless first; Qk = (Qk * Q) % n
-                if (!first) SquareReduce(Qk, n, constant, t1);
-                MulInto(Qk, Q, t1);
-                RemInto(t1, n, Qk);
+                QkStep(Qk, Q, n, constant, first, t1);
             }
             else
             {
                 // U = (U * V - Qk) % n
-                MulInto(U, V, t1);
-                SubInto(t1, Qk, t1);
-                RemInto(t1, n, U);
+                MulSubRem(U, V, Qk, n, t1, U);
                 // W = (V * W - P * Qk) % n
-                MulInto(V, W, t1);
-                MulInto(P, Qk, t2);
-                SubInto(t1, t2, t1);
-                RemInto(t1, n, W);
+                MulSubMulRem(V, W, P, Qk, n, t1, t2, W);
                 // V = Barrett(V * V); V = (V - (Qk << 1)) % n
                 SquareReduce(V, n, constant, t1);
-                ShiftLeftInto(Qk, 1, t1);
-                SubInto(V, t1, t1);
-                RemInto(t1, n, V);
+                SubDoubleRem(V, Qk, n, t1);
                 // Qk = first ? Q % n : Barrett(Qk * Qk)
                 if (first) RemInto(Q, n, Qk);
                 else SquareReduce(Qk, n, constant, t1);
@@ -358,16 +339,9 @@ public partial class TBigInteger
         }
 
         // Bit 0, always set: U = (U * V - Qk) % n; V = (V * W - P * Qk) % n
-        MulInto(U, V, t1);
-        SubInto(t1, Qk, t1);
-        RemInto(t1, n, U);
-        MulInto(V, W, t1);
-        MulInto(P, Qk, t2);
-        SubInto(t1, t2, t1);
-        RemInto(t1, n, V);
-        if (!first) SquareReduce(Qk, n, constant, t1);
-        MulInto(Qk, Q, t1);
-        RemInto(t1, n, Qk);
+        MulSubRem(U, V, Qk, n, t1, U);
+        MulSubMulRem(V, W, P, Qk, n, t1, t2, V);
+        QkStep(Qk, Q, n, constant, first, t1);
 
         for (int i = 0; i < s; i++)
         {
@@ -388,6 +362,39 @@ public partial class TBigInteger
     {
         MulInto(x, x, scratch);
         BarrettInto(scratch, n, constant, x);
+    }
+
+    /// <summary>dest = (a · b − c) mod n, through <paramref name="t"/>.</summary>
+    static void MulSubRem(TBigInteger a, TBigInteger b, TBigInteger c, TBigInteger n, TBigInteger t, TBigInteger dest)
+    {
+        MulInto(a, b, t);
+        SubInto(t, c, t);
+        RemInto(t, n, dest);
+    }
+
+    /// <summary>dest = (a · b − p · q) mod n, through <paramref name="t1"/> and <paramref name="t2"/>.</summary>
+    static void MulSubMulRem(TBigInteger a, TBigInteger b, TBigInteger p, TBigInteger q, TBigInteger n, TBigInteger t1, TBigInteger t2, TBigInteger dest)
+    {
+        MulInto(a, b, t1);
+        MulInto(p, q, t2);
+        SubInto(t1, t2, t1);
+        RemInto(t1, n, dest);
+    }
+
+    /// <summary>x = (x − 2y) mod n, through <paramref name="t"/>, which may be <paramref name="y"/> itself.</summary>
+    static void SubDoubleRem(TBigInteger x, TBigInteger y, TBigInteger n, TBigInteger t)
+    {
+        ShiftLeftInto(y, 1, t);
+        SubInto(x, t, t);
+        RemInto(t, n, x);
+    }
+
+    /// <summary>Qk = Barrett(Qk · Qk) unless <paramref name="first"/>, then Qk = (Qk · Q) mod n, through <paramref name="t"/>.</summary>
+    static void QkStep(TBigInteger Qk, TBigInteger Q, TBigInteger n, TBigInteger constant, bool first, TBigInteger t)
+    {
+        if (!first) SquareReduce(Qk, n, constant, t);
+        MulInto(Qk, Q, t);
+        RemInto(t, n, Qk);
     }
 
     /// <summary>Common start of the tests on the magnitude: answers n &lt; 4 and even n.</summary>

@@ -23,22 +23,18 @@ public static class LogicHandOver
     internal static bool RefusedDuringCallback => s_offer is { Refused: true };
 
     /// <summary>The loader found the entry of the offered logic: that version is in force.</summary>
-    public static void EntryFound()
-    {
-        if (s_offer is not { Refused: false } offer)
-            return;
-        s_offer = null;
-        StoredSettings.SetFloat("LogicVersion", offer.Version);
-        StoredSettings.Save();
-    }
+    public static void EntryFound() => Settle(static offer => offer.Version);
 
     /// <summary>The loader started the logic built into the app instead of the offered bytes.</summary>
-    public static void BuiltInStarted()
+    public static void BuiltInStarted() => Settle(static offer => offer.BuiltInVersion);
+
+    /// <summary>Ends an offer that was not refused and stores the version it puts in force.</summary>
+    static void Settle(Func<Offer, float> inForce)
     {
         if (s_offer is not { Refused: false } offer)
             return;
         s_offer = null;
-        StoredSettings.SetFloat("LogicVersion", offer.BuiltInVersion);
+        StoredSettings.SetFloat("LogicVersion", inForce(offer));
         StoredSettings.Save();
     }
 

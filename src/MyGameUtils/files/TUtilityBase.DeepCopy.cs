@@ -188,35 +188,21 @@ public static partial class TUtilityBase
     }
 
     static Dictionary<TKey, TValue> RebuildDictionary<TKey, TValue>(Dictionary<TKey, TValue> source, Dictionary<object, object> copies)
-        where TKey : notnull
-    {
-        var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
-        copies[source] = copy;
-        foreach (var (key, value) in source)
-        {
-            if (TryCopy(key, copies, out var k))
-                copy.Add(k, TryCopy(value, copies, out var v) ? v : default!);
-        }
-        return copy;
-    }
+        where TKey : notnull =>
+        FillDictionary(source, new Dictionary<TKey, TValue>(source.Count, source.Comparer), copies);
 
     static SortedDictionary<TKey, TValue> RebuildSortedDictionary<TKey, TValue>(SortedDictionary<TKey, TValue> source, Dictionary<object, object> copies)
-        where TKey : notnull
-    {
-        var copy = new SortedDictionary<TKey, TValue>(source.Comparer);
-        copies[source] = copy;
-        foreach (var (key, value) in source)
-        {
-            if (TryCopy(key, copies, out var k))
-                copy.Add(k, TryCopy(value, copies, out var v) ? v : default!);
-        }
-        return copy;
-    }
+        where TKey : notnull =>
+        FillDictionary(source, new SortedDictionary<TKey, TValue>(source.Comparer), copies);
 
     static SortedList<TKey, TValue> RebuildSortedList<TKey, TValue>(SortedList<TKey, TValue> source, Dictionary<object, object> copies)
-        where TKey : notnull
+        where TKey : notnull =>
+        FillDictionary(source, new SortedList<TKey, TValue>(source.Count, source.Comparer), copies);
+
+    /// <summary>Records <paramref name="copy"/> as the copy of <paramref name="source"/>, then adds every entry whose key can be copied.</summary>
+    static TCopy FillDictionary<TCopy, TKey, TValue>(IEnumerable<KeyValuePair<TKey, TValue>> source, TCopy copy, Dictionary<object, object> copies)
+        where TCopy : IDictionary<TKey, TValue>
     {
-        var copy = new SortedList<TKey, TValue>(source.Count, source.Comparer);
         copies[source] = copy;
         foreach (var (key, value) in source)
         {
@@ -226,21 +212,16 @@ public static partial class TUtilityBase
         return copy;
     }
 
-    static HashSet<T> RebuildHashSet<T>(HashSet<T> source, Dictionary<object, object> copies)
-    {
-        var copy = new HashSet<T>(source.Count, source.Comparer);
-        copies[source] = copy;
-        foreach (T item in source)
-        {
-            if (TryCopy(item, copies, out var c))
-                copy.Add(c);
-        }
-        return copy;
-    }
+    static HashSet<T> RebuildHashSet<T>(HashSet<T> source, Dictionary<object, object> copies) =>
+        FillSet(source, new HashSet<T>(source.Count, source.Comparer), copies);
 
-    static SortedSet<T> RebuildSortedSet<T>(SortedSet<T> source, Dictionary<object, object> copies)
+    static SortedSet<T> RebuildSortedSet<T>(SortedSet<T> source, Dictionary<object, object> copies) =>
+        FillSet(source, new SortedSet<T>(source.Comparer), copies);
+
+    /// <summary>Records <paramref name="copy"/> as the copy of <paramref name="source"/>, then adds every item that can be copied.</summary>
+    static TCopy FillSet<TCopy, T>(IEnumerable<T> source, TCopy copy, Dictionary<object, object> copies)
+        where TCopy : ISet<T>
     {
-        var copy = new SortedSet<T>(source.Comparer);
         copies[source] = copy;
         foreach (T item in source)
         {

@@ -14,11 +14,9 @@ public class TextScrollView : Component
     public float MoveBottomSpd = 3000f;
     public int MaxLineNum = 60;
     public bool OnlyChangeShowScroll;
-    bool mStartMoveBottom;
-    float mCurBottomPos;
-    int mCurUseFrame;
+    readonly BottomGlide glide = new();
 
-    public bool IsMovingBottom => mStartMoveBottom;
+    public bool IsMovingBottom => glide.Moving;
 
     public void AppendText(string str, bool needClear = false)
     {
@@ -33,11 +31,7 @@ public class TextScrollView : Component
         SetText(current.Length == 0 ? str : current + "\r\n" + str);
     }
 
-    public void MoveBottom()
-    {
-        mCurUseFrame = 0;
-        mStartMoveBottom = true;
-    }
+    public void MoveBottom() => glide.Start();
 
     // Every change goes through here, so the line limit always holds.
     void SetText(string text)
@@ -75,25 +69,7 @@ public class TextScrollView : Component
 
     protected override void OnFrame()
     {
-        if (!mStartMoveBottom)
-            return;
-        var view = MyScrollView!;
-        mCurBottomPos = view.VerticalNormalizedPosition;
-        mCurUseFrame++;
-        if (mCurBottomPos > 0f)
-        {
-            var height = view.Content is { } c ? c.Height : 0f;
-            if (height > 0f)
-                mCurBottomPos -= MoveBottomSpd / height * Clock.Delta;
-        }
-
-        if (mCurBottomPos <= 0f && mCurUseFrame > 1)
-        {
-            view.NormalizedPosition = Vector2.Zero;
-            mStartMoveBottom = false;
-            mCurUseFrame = 0;
-        }
-        else
-            view.NormalizedPosition = new Vector2(0f, mCurBottomPos);
+        if (glide.Moving)
+            glide.Step(MyScrollView!, MoveBottomSpd);
     }
 }

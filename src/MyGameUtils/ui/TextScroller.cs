@@ -20,9 +20,7 @@ public class TextScroller : Component, IUiBeginDrag, IUiEndDrag
     public UiRect? RootTextItem;
     readonly List<UiLabel> mTextList = new();
     readonly List<UiLabel> mTextCached = new();
-    bool mStartMoveBottom;
-    float mCurBottomPos;
-    int mCurUseFrame;
+    readonly BottomGlide glide = new();
     bool mCanMoveBottom = true;
     bool mImmeDiateStartScroll = true;
     bool mDragStopScroll;
@@ -40,7 +38,7 @@ public class TextScroller : Component, IUiBeginDrag, IUiEndDrag
     public IReadOnlyList<UiLabel> CachedItems => mTextCached;
 
     /// <summary>A glide to the bottom is pending.</summary>
-    public bool IsMovingBottom => mStartMoveBottom;
+    public bool IsMovingBottom => glide.Moving;
 
     /// <summary>Glides may run (false while a drag holds them).</summary>
     public bool CanMoveBottom => mCanMoveBottom;
@@ -161,11 +159,7 @@ public class TextScroller : Component, IUiBeginDrag, IUiEndDrag
         mImmeDiateStartScroll = immeDiateStartScroll;
     }
 
-    public void MoveBottom()
-    {
-        mCurUseFrame = 0;
-        mStartMoveBottom = true;
-    }
+    public void MoveBottom() => glide.Start();
 
     /// <summary>Jumps to the bottom at once; <paramref name="delay"/> has no effect.</summary>
     public void DirectToBottom(float delay = 0f)
@@ -216,8 +210,8 @@ public class TextScroller : Component, IUiBeginDrag, IUiEndDrag
         }
 
         UpdateContentSize();
-        if (mStartMoveBottom && mCanMoveBottom)
-            GlideStep();
+        if (glide.Moving && mCanMoveBottom)
+            glide.Step(MyScrollView!, MoveBottomSpd);
     }
 
     void UpdateContentSize()
@@ -230,32 +224,7 @@ public class TextScroller : Component, IUiBeginDrag, IUiEndDrag
         RootTextItem.SizeDelta = new Vector2(RootTextItem.SizeDelta.X, size);
     }
 
-    void GlideStep()
-    {
-        var view = MyScrollView!;
-        mCurBottomPos = view.VerticalNormalizedPosition;
-        mCurUseFrame++;
-        if (mCurBottomPos > 0f)
-        {
-            var height = view.Content is { } c ? c.Height : 0f;
-            if (height > 0f)
-                mCurBottomPos -= MoveBottomSpd / height * Clock.Delta;
-        }
-
-        if (mCurBottomPos <= 0f && mCurUseFrame > 1)
-        {
-            view.NormalizedPosition = Vector2.Zero;
-            EndGlide();
-        }
-        else
-            view.NormalizedPosition = new Vector2(0f, mCurBottomPos);
-    }
-
-    void EndGlide()
-    {
-        mStartMoveBottom = false;
-        mCurUseFrame = 0;
-    }
+    void EndGlide() => glide.Stop();
 
     public void DragBegan(UiPointerData data)
     {

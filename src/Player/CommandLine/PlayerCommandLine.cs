@@ -34,6 +34,8 @@ public static class PlayerCommandLine
 
     static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
 
+    static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
+
     static readonly Option<string?> ContentServer = new("--content-server")
     {
         HelpName = "HOST:PORT",
@@ -102,7 +104,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -167,6 +169,7 @@ public static class PlayerCommandLine
             FontPath = result.GetValue(Font),
             PersistentDir = result.GetValue(PersistentDir),
             ContentServer = result.GetValue(ContentServer),
+            DebugOverlay = result.GetValue(DebugOverlay),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -23,6 +23,9 @@ public sealed class PlayerOptions
     /// <summary>"host:port" of an external content server; null serves the content from the player itself.</summary>
     public string? ContentServer { get; init; }
 
+    /// <summary>Start with the debug overlay on.</summary>
+    public bool DebugOverlay { get; init; }
+
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
 

@@ -100,12 +100,7 @@ public sealed class TestFont
         }
 
         var body = new byte[12 + 16 + 12 * groups.Count];
-        var s = body.AsSpan();
-        BinaryPrimitives.WriteUInt16BigEndian(s[2..], 1);
-        BinaryPrimitives.WriteUInt16BigEndian(s[4..], 3);
-        BinaryPrimitives.WriteUInt16BigEndian(s[6..], 10);
-        BinaryPrimitives.WriteUInt32BigEndian(s[8..], 12);
-        var t = s[12..];
+        var t = CmapSubtable(body, 10);
         BinaryPrimitives.WriteUInt16BigEndian(t, 12);
         BinaryPrimitives.WriteUInt32BigEndian(t[4..], (uint)(16 + 12 * groups.Count));
         BinaryPrimitives.WriteUInt32BigEndian(t[12..], (uint)groups.Count);
@@ -120,6 +115,17 @@ public sealed class TestFont
         return body;
     }
 
+    /// <summary>Writes the cmap header with its one Windows record (platform 3, <paramref name="encoding"/>) and returns the subtable after it.</summary>
+    static Span<byte> CmapSubtable(byte[] body, ushort encoding)
+    {
+        var s = body.AsSpan();
+        BinaryPrimitives.WriteUInt16BigEndian(s[2..], 1);
+        BinaryPrimitives.WriteUInt16BigEndian(s[4..], 3);
+        BinaryPrimitives.WriteUInt16BigEndian(s[6..], encoding);
+        BinaryPrimitives.WriteUInt32BigEndian(s[8..], 12);
+        return s[12..];
+    }
+
     static byte[] Cmap12Of(List<(int Codepoint, int Advance)> sorted) =>
         Cmap12(sorted.Select((g, i) => (g.Codepoint, i + 1)).ToList());
 
@@ -129,12 +135,7 @@ public sealed class TestFont
         var segments = sorted.Count + 1;
         var length = 16 + 8 * segments + 2 * sorted.Count;
         var body = new byte[12 + length];
-        var s = body.AsSpan();
-        BinaryPrimitives.WriteUInt16BigEndian(s[2..], 1);
-        BinaryPrimitives.WriteUInt16BigEndian(s[4..], 3);
-        BinaryPrimitives.WriteUInt16BigEndian(s[6..], 1);
-        BinaryPrimitives.WriteUInt32BigEndian(s[8..], 12);
-        var t = s[12..];
+        var t = CmapSubtable(body, 1);
         BinaryPrimitives.WriteUInt16BigEndian(t, 4);
         BinaryPrimitives.WriteUInt16BigEndian(t[2..], (ushort)length);
         BinaryPrimitives.WriteUInt16BigEndian(t[6..], (ushort)(2 * segments));

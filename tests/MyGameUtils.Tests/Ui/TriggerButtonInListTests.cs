@@ -5,16 +5,13 @@ using Engine.UI;
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>Trigger buttons as rows of a vertical scroll view: drags they do not use scroll the list.</summary>
-public class TriggerButtonInListTests : UiFixture
+public class TriggerButtonInListTests : TriggerButtonFixture
 {
-    DateTime now = new(2024, 5, 1, 12, 0, 0);
-    readonly List<string> log = new();
     readonly UiRect content;
     readonly TriggerButton row;
 
     public TriggerButtonInListTests()
     {
-        TriggerButton.LocalNow = () => now;
         var viewRect = Child("List", Vector2.Zero, new Vector2(300, 300));
         viewRect.Owner.AddComponent<UiImage>();
         viewRect.Owner.AddComponent<UiRectMask>();
@@ -30,17 +27,8 @@ public class TriggerButtonInListTests : UiFixture
         r.AnchoredPosition = Vector2.Zero;
         r.Owner.AddComponent<UiImage>();
         row = r.Owner.AddComponent<TriggerButton>();
-        row.OnOnceClick.AddListener(() => log.Add("click"));
-        row.OnDoubleClick.AddListener(() => log.Add("double"));
-        row.OnLongPress.AddListener(() => log.Add("long"));
-        row.OnLongPressEnd.AddListener(() => log.Add("longEnd"));
+        LogGestures(row, "");
         Step();
-    }
-
-    public override void Dispose()
-    {
-        TriggerButton.LocalNow = static () => DateTime.Now;
-        base.Dispose();
     }
 
     void Draggable()

@@ -4,16 +4,13 @@ using Engine.UI;
 
 namespace MyGameUtils.Tests.Ui;
 
-public class TriggerButtonTests : UiFixture
+public class TriggerButtonTests : TriggerButtonFixture
 {
-    DateTime now = new(2024, 5, 1, 12, 0, 0);
-    readonly List<string> log = new();
     readonly TriggerButton a;
     readonly TriggerButton b;
 
     public TriggerButtonTests()
     {
-        TriggerButton.LocalNow = () => now;
         a = Make("A", new Vector2(-200, 0));
         b = Make("B", new Vector2(200, 0));
         Step();
@@ -24,17 +21,8 @@ public class TriggerButtonTests : UiFixture
         var r = Child(name, at, new Vector2(100, 100));
         r.Owner.AddComponent<UiImage>();
         var t = r.Owner.AddComponent<TriggerButton>();
-        t.OnOnceClick.AddListener(() => log.Add(name + ":click"));
-        t.OnDoubleClick.AddListener(() => log.Add(name + ":double"));
-        t.OnLongPress.AddListener(() => log.Add(name + ":long"));
-        t.OnLongPressEnd.AddListener(() => log.Add(name + ":longEnd"));
+        LogGestures(t, name + ":");
         return t;
-    }
-
-    public override void Dispose()
-    {
-        TriggerButton.LocalNow = static () => DateTime.Now;
-        base.Dispose();
     }
 
     static Vector2 At(TriggerButton t) => W(t.Spatial.LocalPosition.X, t.Spatial.LocalPosition.Y);

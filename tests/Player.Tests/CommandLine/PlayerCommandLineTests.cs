@@ -53,6 +53,17 @@ public sealed class PlayerCommandLineTests
         Assert.Equal("/f.ttf", o.FontPath);
         Assert.Equal(TimeSpan.FromSeconds(2.5), o.Timeout);
         Assert.Equal(new Dictionary<string, string> { ["gallery"] = "buttons" }, o.LaunchOptions);
+        Assert.False(o.DebugOverlay);
+    }
+
+    [Fact]
+    public void The_debug_overlay_switch_is_the_players_not_the_logics()
+    {
+        var (exit, o, _, error) = Parse("--debug-overlay", "--headless");
+
+        Assert.True(exit is null, error);
+        Assert.True(o.DebugOverlay);
+        Assert.Empty(o.LaunchOptions);
     }
 
     [Theory]
@@ -94,7 +105,7 @@ public sealed class PlayerCommandLineTests
     {
         Assert.Equal(
             "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE]"
-            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--gallery NAME]",
+            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--gallery NAME]",
             PlayerCommandLine.Usage);
     }
 

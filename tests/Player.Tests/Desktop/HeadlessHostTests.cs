@@ -49,6 +49,16 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.False(EngineRuntime.IsBooted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_overlay_option_sets_the_overlay_at_boot(bool on)
+    {
+        var seen = new List<bool>();
+        DesktopHost.Run(new DesktopOptions { Headless = true, Frames = 2, DebugOverlay = on }, () => seen.Add(DebugOverlay.Enabled));
+        Assert.Equal([on], seen);
+    }
+
     [Fact]
     public void A_quit_asked_for_by_the_game_ends_the_run_after_that_frame()
     {

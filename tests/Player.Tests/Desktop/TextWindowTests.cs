@@ -8,7 +8,7 @@ namespace Player.Tests.Desktop;
 
 /// <summary>Text through a chain of faces in a real window: per-glyph fallback, the replacement box, and metrics that match a headless run.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class TextWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
 {
     static readonly Color32 Ink = new(255, 0, 255);
 
@@ -19,23 +19,14 @@ public sealed class TextWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     // What the logic's title mixes: Latin, Chinese, digits and punctuation.
     const string Title = "游戏逻辑已启动 · HotUpdate logic v2 (hot update)";
 
-    readonly string dir = Directory.CreateTempSubdirectory("text-window-").FullName;
-    readonly List<(string Text, LogKind Kind)> messages = new();
-
     public TextWindowTests(VirtualDisplay display)
-    {
-        _ = display;
-        EngineConsole.MessageLogged += Record;
-    }
+        : base("text-window-") => _ = display;
 
-    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
-
-    public void Dispose()
+    protected override void CleanUp()
     {
-        EngineConsole.MessageLogged -= Record;
+        base.CleanUp();
         SystemFonts.ChainSource = null;
         FontChain.Default = FontChain.Empty;
-        Directory.Delete(dir, recursive: true);
     }
 
     sealed class Labels : Component

@@ -5,7 +5,7 @@ using Engine.Text;
 namespace Player.Tests.Desktop;
 
 [Collection(DesktopCollection.Name)]
-public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
 {
     static readonly Color32 TextColour = new(255, 0, 255);
     static readonly Color32 BoxColour = new(0, 128, 255);
@@ -19,26 +19,18 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     // Enough distinct characters at one size to make its atlas grow; drawn mostly off the window.
     static readonly string Many = string.Concat(Enumerable.Range(0, 250).Select(i => (char)(0x4E00 + i * 37)).Where(c => "中国好".IndexOf(c) < 0));
 
-    readonly List<(string Text, LogKind Kind)> messages = new();
-    readonly string dir = Directory.CreateTempSubdirectory("desktop-window-").FullName;
     readonly string savedDirectory = Environment.CurrentDirectory;
 
     public WindowTests(VirtualDisplay display)
-    {
-        _ = display;
-        EngineConsole.MessageLogged += Record;
-    }
+        : base("desktop-window-") => _ = display;
 
-    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
-
-    public void Dispose()
+    protected override void CleanUp()
     {
-        EngineConsole.MessageLogged -= Record;
+        base.CleanUp();
         RenderPasses.Remove(atlas);
         SystemFonts.ChainSource = null;
         FontChain.Default = FontChain.Empty;
         Environment.CurrentDirectory = savedDirectory;
-        Directory.Delete(dir, recursive: true);
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Player.Tests.Rendering;
 /// a screenshot. The UI sits in the top half; the bottom half shows only the camera's world picture.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class EffectWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
 {
     static readonly Color32 Ring = new(255, 0, 0);
     static readonly Color32 Rounded = new(0, 255, 0);
@@ -19,22 +19,8 @@ public sealed class EffectWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     static readonly Color32 Sky = new(200, 200, 200);
     static readonly Color32 Sun = new(255, 220, 0);
 
-    readonly string dir = Directory.CreateTempSubdirectory("effect-window-").FullName;
-    readonly List<(string Text, LogKind Kind)> messages = new();
-
     public EffectWindowTests(VirtualDisplay display)
-    {
-        _ = display;
-        EngineConsole.MessageLogged += Record;
-    }
-
-    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
-
-    public void Dispose()
-    {
-        EngineConsole.MessageLogged -= Record;
-        Directory.Delete(dir, recursive: true);
-    }
+        : base("effect-window-") => _ = display;
 
     /// <summary>Window pixels of a canvas point given from the centre, y up.</summary>
     static (int X, int Y) At(float x, float y) => ((int)(640 + x), (int)(360 - y));

@@ -8,31 +8,20 @@ namespace Player.Tests.Rendering;
 
 /// <summary>The render gallery pages, built the way the gallery builds a page: under a rectangle that fills the page area.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class GalleryPageTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
 {
-    readonly string dir = Directory.CreateTempSubdirectory("gallery-pages-").FullName;
-    readonly List<(string Text, LogKind Kind)> messages = new();
 
     public GalleryPageTests(VirtualDisplay display)
-    {
-        _ = display;
-        EngineConsole.MessageLogged += Record;
-    }
+        : base("gallery-pages-") => _ = display;
 
-    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
-
-    public void Dispose()
-    {
-        EngineConsole.MessageLogged -= Record;
-        Directory.Delete(dir, recursive: true);
-    }
-
-    public static TheoryData<string> Pages => new() { "effects", "sprites", "values" };
+    public static TheoryData<string> Pages => new() { "effects", "sprites", "values", "login", "debug" };
 
     static IGalleryPage PageNamed(string name) => name switch
     {
         "effects" => new EffectsPage(),
         "sprites" => new SpritesPage(),
+        "login" => new LoginPage(),
+        "debug" => new DebugPage(),
         _ => new ValuesPage(),
     };
 

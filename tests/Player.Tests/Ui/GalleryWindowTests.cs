@@ -12,14 +12,12 @@ namespace Player.Tests.Ui;
 /// it wants, then quits and reads the screenshot.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class GalleryWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDisplay>
 {
     const int FrameBound = 600;
-    readonly string dir = Directory.CreateTempSubdirectory("gallery-window-").FullName;
 
-    public GalleryWindowTests(VirtualDisplay display) => _ = display;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public GalleryWindowTests(VirtualDisplay display)
+        : base("gallery-window-") => _ = display;
 
     /// <summary>Runs a script of steps, one per frame while its condition holds; quits after the last.</summary>
     sealed class Driver : Component

@@ -11,27 +11,13 @@ namespace Player.Tests.Ui;
 /// then a message box appears and a click injected on its OK button hides it and runs its callback.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class LoadBarWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class LoadBarWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
 {
     const int MessageFrame = 30;
     const int ClickFrame = 45;
 
-    readonly string dir = Directory.CreateTempSubdirectory("loadbar-window-").FullName;
-    readonly List<(string Text, LogKind Kind)> messages = new();
-
     public LoadBarWindowTests(VirtualDisplay display)
-    {
-        _ = display;
-        EngineConsole.MessageLogged += Record;
-    }
-
-    void Record(string text, string stack, LogKind kind) => messages.Add((text, kind));
-
-    public void Dispose()
-    {
-        EngineConsole.MessageLogged -= Record;
-        Directory.Delete(dir, recursive: true);
-    }
+        : base("loadbar-window-") => _ = display;
 
     /// <summary>Drives the window by frame: progress frame/60, the message box, then a click on OK.</summary>
     sealed class Driver : Component

@@ -11,17 +11,14 @@ namespace Player.Tests.Ui;
 /// committed to the font atlas within the engine's UI pass; drawing never runs that pass again.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class UiTextWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDisplay>
 {
     const int Frames = 3;
     static readonly Color32 Magenta = new(255, 0, 255, 255);
     static readonly RectF NewText = new(300, 300, 700, 120);
 
-    readonly string dir = Directory.CreateTempSubdirectory("ui-text-window-").FullName;
-
-    public UiTextWindowTests(VirtualDisplay display) => _ = display;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public UiTextWindowTests(VirtualDisplay display)
+        : base("ui-text-window-") => _ = display;
 
     sealed class Driver : Component
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>A sprite (or plain colour) drawn over the rectangle, whole or filled in part.</summary>
-public class UiImage : UiGraphic, ILayoutElement
+public class UiImage : UiPreferredSizeGraphic
 {
     [EditorField] UiSprite? sprite;
     [EditorField] UiSprite? overrideSprite;
@@ -92,28 +92,9 @@ public class UiImage : UiGraphic, ILayoutElement
         }
     }
 
-    public float PreferredWidth => ActiveSprite is { } s ? s.FullSize.X / PixelsPerUnit : 0f;
+    public override float PreferredWidth => ActiveSprite is { } s ? s.FullSize.X / PixelsPerUnit : 0f;
 
-    public float PreferredHeight => ActiveSprite is { } s ? s.FullSize.Y / PixelsPerUnit : 0f;
-
-    // An image's layout answers: its sprite's size as preferred, nothing below it, no stretch.
-    public float MinWidth => 0f;
-
-    public float MinHeight => 0f;
-
-    public float FlexibleWidth => -1f;
-
-    public float FlexibleHeight => -1f;
-
-    public int LayoutPriority => 0;
-
-    public void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public void CalculateLayoutInputVertical()
-    {
-    }
+    public override float PreferredHeight => ActiveSprite is { } s ? s.FullSize.Y / PixelsPerUnit : 0f;
 
     /// <summary>Sizes the rectangle to the sprite's pixels at the canvas's reference pixels per unit.</summary>
     public void SetNativeSize()
@@ -203,16 +184,8 @@ public class UiImage : UiGraphic, ILayoutElement
         }
     }
 
-    static void Quad(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c)
-    {
-        var i = mesh.VertexCount;
-        mesh.AddVertex(new Vector3(r.XMin, r.YMin, 0f), c, new Vector2(uv.X, uv.Y));
-        mesh.AddVertex(new Vector3(r.XMin, r.YMax, 0f), c, new Vector2(uv.X, uv.W));
-        mesh.AddVertex(new Vector3(r.XMax, r.YMax, 0f), c, new Vector2(uv.Z, uv.W));
-        mesh.AddVertex(new Vector3(r.XMax, r.YMin, 0f), c, new Vector2(uv.Z, uv.Y));
-        mesh.AddTriangle(i, i + 1, i + 2);
-        mesh.AddTriangle(i + 2, i + 3, i);
-    }
+    static void Quad(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c) =>
+        mesh.AddRect(new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMax), c, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W));
 
     void Linear(UiMeshBuilder mesh, RectF r, Vector4 uv, Color32 c)
     {

@@ -49,6 +49,18 @@ public sealed class UiMeshBuilder
         AddTriangle(i + 2, i + 3, i);
     }
 
+    /// <summary>An axis-aligned rectangle: corners min-min, min-max, max-max, max-min with their texture coordinates, as (0, 1, 2) and (2, 3, 0).</summary>
+    public void AddRect(Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    {
+        var i = vertices.Count;
+        AddVertex(new Vector3(posMin.X, posMin.Y, 0f), color, new Vector2(uvMin.X, uvMin.Y));
+        AddVertex(new Vector3(posMin.X, posMax.Y, 0f), color, new Vector2(uvMin.X, uvMax.Y));
+        AddVertex(new Vector3(posMax.X, posMax.Y, 0f), color, new Vector2(uvMax.X, uvMax.Y));
+        AddVertex(new Vector3(posMax.X, posMin.Y, 0f), color, new Vector2(uvMax.X, uvMin.Y));
+        AddTriangle(i, i + 1, i + 2);
+        AddTriangle(i + 2, i + 3, i);
+    }
+
     public UiVertex GetVertex(int index) => vertices[index];
 
     public void SetVertex(int index, in UiVertex v) => vertices[index] = v;

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// quad (top-left, top-right, bottom-right, bottom-left; as triangles TL, TR, BR, BR, BL, TL) that
 /// passes through the mesh modifiers like any other graphic.
 /// </summary>
-public class UiLabel : UiGraphic, ILayoutElement
+public class UiLabel : UiPreferredSizeGraphic
 {
     [EditorField] string text = "";
     [EditorField] UiFont? font;
@@ -100,29 +100,10 @@ public class UiLabel : UiGraphic, ILayoutElement
     UiTextLayout.Settings Settings => new(Font.Source, fontSize, Color, richText, wrap, lineSpacing, alignment);
 
     /// <summary>The width of the widest line, unwrapped, from the current text.</summary>
-    public float PreferredWidth => UiTextLayout.Measure(text, Settings, Rect.Width).X;
+    public override float PreferredWidth => UiTextLayout.Measure(text, Settings, Rect.Width).X;
 
     /// <summary>The height of the text wrapped at the current width.</summary>
-    public float PreferredHeight => UiTextLayout.Measure(text, Settings, Rect.Width).Y;
-
-    // A label's layout answers: its text's size; it takes no space below that and does not stretch.
-    public float MinWidth => 0f;
-
-    public float MinHeight => 0f;
-
-    public float FlexibleWidth => -1f;
-
-    public float FlexibleHeight => -1f;
-
-    public int LayoutPriority => 0;
-
-    public void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public void CalculateLayoutInputVertical()
-    {
-    }
+    public override float PreferredHeight => UiTextLayout.Measure(text, Settings, Rect.Width).Y;
 
     internal override IUiGlyphSource? WatchedSource => Font.Source;
 

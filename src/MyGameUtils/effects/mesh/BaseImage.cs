@@ -6,7 +6,7 @@ using Engine.UI;
 /// A UI graphic that shows a sprite (or its override) over its rectangle; the base of the images that
 /// build their own meshes. Its own mesh is the plain rectangle and every point of it takes hits.
 /// </summary>
-public class BaseImage : UiGraphic, ILayoutElement
+public class BaseImage : UiPreferredSizeGraphic
 {
     [EditorField] protected UiSprite? m_Sprite;
     [EditorField] protected UiSprite? m_OverrideSprite;
@@ -48,28 +48,9 @@ public class BaseImage : UiGraphic, ILayoutElement
         }
     }
 
-    public float PreferredWidth => overrideSprite is { } s ? s.Rect.Width / PixelsPerUnit : 0f;
+    public override float PreferredWidth => overrideSprite is { } s ? s.Rect.Width / PixelsPerUnit : 0f;
 
-    public float PreferredHeight => overrideSprite is { } s ? s.Rect.Height / PixelsPerUnit : 0f;
-
-    // Like an image: the sprite's size as preferred, nothing below it, no stretch.
-    public float MinWidth => 0f;
-
-    public float MinHeight => 0f;
-
-    public float FlexibleWidth => -1f;
-
-    public float FlexibleHeight => -1f;
-
-    public int LayoutPriority => 0;
-
-    public void CalculateLayoutInputHorizontal()
-    {
-    }
-
-    public void CalculateLayoutInputVertical()
-    {
-    }
+    public override float PreferredHeight => overrideSprite is { } s ? s.Rect.Height / PixelsPerUnit : 0f;
 
     /// <summary>The shown sprite's outer texture rectangle (u min, v min, u max, v max); zeros without one.</summary>
     protected Vector4 OuterUv => overrideSprite?.OuterUv ?? Vector4.Zero;

@@ -61,16 +61,8 @@ public class FillChangeImage : BaseImage
     }
 
     /// <summary>Four corners (min-min, min-max, max-max, max-min) and the triangles (i, i+1, i+2), (i+2, i+3, i).</summary>
-    public static void AddQuad(UiMeshBuilder vertexHelper, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax)
-    {
-        var i = vertexHelper.VertexCount;
-        vertexHelper.AddVertex(new Vector3(posMin.X, posMin.Y, 0f), color, new Vector2(uvMin.X, uvMin.Y));
-        vertexHelper.AddVertex(new Vector3(posMin.X, posMax.Y, 0f), color, new Vector2(uvMin.X, uvMax.Y));
-        vertexHelper.AddVertex(new Vector3(posMax.X, posMax.Y, 0f), color, new Vector2(uvMax.X, uvMax.Y));
-        vertexHelper.AddVertex(new Vector3(posMax.X, posMin.Y, 0f), color, new Vector2(uvMax.X, uvMin.Y));
-        vertexHelper.AddTriangle(i, i + 1, i + 2);
-        vertexHelper.AddTriangle(i + 2, i + 3, i);
-    }
+    public static void AddQuad(UiMeshBuilder vertexHelper, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax) =>
+        vertexHelper.AddRect(posMin, posMax, color, uvMin, uvMax);
 
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

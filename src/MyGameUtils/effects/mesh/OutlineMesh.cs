@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>The steps both eight-direction outlines share.</summary>
+/// <summary>The steps of the eight-direction outline (<see cref="OutlineEightBase"/>).</summary>
 internal static class OutlineMesh
 {
     internal delegate void ShadowStep(List<UiVertex> verts, Color32 color, int start, int end, float x, float y);

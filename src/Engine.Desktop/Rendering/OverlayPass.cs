@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws the engine's debug overlay (<see cref="DebugOverlay.Lines"/>) last, over the GUI: two-pixel lines in window pixels.</summary>
+public sealed class OverlayPass : IRenderPass
+{
+    const float Thickness = 2f;
+
+    static OverlayPass? installed;
+
+    public int Order => RenderPasses.OverlayOrder;
+
+    /// <summary>Registers the overlay pass with the window (once).</summary>
+    public static OverlayPass Install()
+    {
+        installed ??= new OverlayPass();
+        RenderPasses.Add(installed);
+        return installed;
+    }
+
+    /// <summary>Lines drawn in the last frame.</summary>
+    public int LastLineCount { get; private set; }
+
+    public void Draw(RenderContext context)
+    {
+        var lines = DebugOverlay.Lines;
+        LastLineCount = lines.Count;
+        if (lines.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var line in lines)
+            Raylib.DrawLineEx(line.From, line.To, Thickness, Colors.ToRaylib(line.Color));
+        Rlgl.DrawRenderBatchActive();
+    }
+}

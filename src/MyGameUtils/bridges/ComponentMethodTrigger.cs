@@ -1,0 +1,37 @@
+using Engine;
+
+/// <summary>
+/// Forwards the engine's per-frame and application callbacks to callbacks the game logic sets, since
+/// the hot-update logic has no components of its own that the engine calls.
+/// </summary>
+/// <remarks>A null field is a silent no-op; reassigning a field takes effect from the next callback.</remarks>
+public class ComponentMethodTrigger : Component
+{
+    /// <summary>The last instance created (not cleared when it is destroyed).</summary>
+    public static ComponentMethodTrigger? Instance { get; set; }
+
+    public Action? UpdateDel;
+    public Action? OnApplicationQuitDel;
+    public Action<bool>? OnApplicationPauseDel;
+    public Action<bool>? OnApplicationFocusDel;
+    public Action? OnLateUpdate;
+    public Action? OnFixedUpdate;
+    public Action<string>? OnTriggerMethodBySDKDel;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnFrame() => UpdateDel?.Invoke();
+
+    protected override void OnLateFrame() => OnLateUpdate?.Invoke();
+
+    protected override void OnFixedStep() => OnFixedUpdate?.Invoke();
+
+    protected override void OnAppQuit() => OnApplicationQuitDel?.Invoke();
+
+    protected override void OnAppPause(bool paused) => OnApplicationPauseDel?.Invoke(paused);
+
+    protected override void OnAppFocus(bool focused) => OnApplicationFocusDel?.Invoke(focused);
+
+    /// <summary>The entry native SDK code reaches by name with one string argument.</summary>
+    public void TriggerMethodBySDK(string arg) => OnTriggerMethodBySDKDel?.Invoke(arg);
+}

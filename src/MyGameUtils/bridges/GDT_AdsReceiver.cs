@@ -1,0 +1,31 @@
+using Engine;
+
+/// <summary>The place of a second ad network that the game does not use: every call does nothing and no ad is ever ready.</summary>
+public class GDT_AdsReceiver : Component
+{
+    public static GDT_AdsReceiver? Instance { get; set; }
+
+    public Action<string>? ResultCallback;
+
+    public bool IsInited;
+
+    protected override void OnCreated() => Instance = this;
+
+    public void Init(string param)
+    {
+    }
+
+    public void LoadAds(string param)
+    {
+    }
+
+    public void PlayAds(string param)
+    {
+    }
+
+    public bool IsAdsReady(string param) => false;
+
+    public void OnADCallBack_GDT(string result)
+    {
+    }
+}
