@@ -133,18 +133,27 @@ public class Spatial : EngineObject
     /// <summary>Whether this transform places UI (a UI rectangle); what sits below one is drawn by the UI.</summary>
     internal virtual bool PlacesUi => false;
 
+    /// <summary>Whether this transform is a UI rectangle or lies below one.</summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (var s = this; s is not null; s = s.parent)
+            {
+                if (s.PlacesUi)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
     // Only a placement inside a UI tree can change what the UI draws; a world object moving every
     // frame leaves the UI's kept draw list alone (cameras that canvases follow are checked by the UI).
     void NotePlacement()
     {
-        for (var s = this; s is not null; s = s.parent)
-        {
-            if (s.PlacesUi)
-            {
-                World.NoteChange();
-                return;
-            }
-        }
+        if (InUiTree)
+            World.NoteChange();
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -171,12 +171,15 @@ public class RetainedDrawListTests : UiTest
     }
 
     [Fact]
-    public void A_world_object_moving_leaves_the_kept_list_alone()
+    public void A_world_object_moving_or_switching_components_leaves_the_kept_list_alone()
     {
         Add<UiImage>("Image", Vector2.Zero, new Vector2(100, 100));
         var sprite = World.Create("Sprite");
         Step();
         sprite.Spatial.LocalPosition += new Vector3(5, 0, 0);
+        Step();
+        Assert.False(UiSystem.Current.LastPassRebuiltList);
+        sprite.AddComponent<SpriteRenderer>().Enabled = false;
         Step();
         Assert.False(UiSystem.Current.LastPassRebuiltList);
     }
