@@ -15,6 +15,7 @@ public sealed class GpuResources : IDisposable
     readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
     readonly ShaderCache shaders = new();
     bool shaderBound;
+    Shader boundShader;
 
     internal GpuResources()
     {
@@ -83,6 +84,7 @@ public sealed class GpuResources : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
         shaderBound = true;
+        boundShader = shader;
         foreach (var (name, value) in material.Floats)
             Set(shader, location(name), value, ShaderUniformDataType.Float);
         foreach (var (name, value) in material.Colors)
@@ -97,6 +99,13 @@ public sealed class GpuResources : IDisposable
         }
 
         Set(shader, location("_Time"), Clock.Time, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The shader <see cref="BeginMaterial"/> made current; false while the default one is.</summary>
+    internal bool TryGetBoundShader(out Shader shader)
+    {
+        shader = boundShader;
+        return shaderBound;
     }
 
     public void EndMaterial()

@@ -4,22 +4,28 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the UI layer's draw list: textured, coloured triangles through rlgl, one texture, scissor
-/// and draw call run per batch. Installs the window's font for UI text when the window attaches.
-/// It only reads what the engine's UI pass built during the frame; it never runs that pass itself.
+/// Draws the UI layer's draw list: textured, coloured triangles, one texture, scissor and draw call per
+/// batch, from vertex buffers kept on the GPU that take only the ranges rewritten since the last frame.
+/// Installs the window's font for UI text when the window attaches. It only reads what the engine's UI
+/// pass built during the frame; it never runs that pass itself.
 /// </summary>
-public sealed class UiPass : IRenderPass
+public sealed unsafe class UiPass : IRenderPass
 {
     const int TrianglesPerChunk = 1024;
 
     static UiPass? installed;
     AtlasGlyphs? glyphs;
     TextRenderer? glyphsFor;
+    UiVertexBuffers? buffers;
+    GpuResources? buffersFor;
 
     public int Order => RenderPasses.UiOrder;
 
     /// <summary>Batches drawn in the last frame.</summary>
     public int LastBatchCount { get; private set; }
+
+    /// <summary>Vertices (triangle corners) sent to the GPU in the last frame.</summary>
+    public int LastUploadCount { get; private set; }
 
     /// <summary>Registers the UI pass with the window (once).</summary>
     public static UiPass Install()
@@ -51,6 +57,15 @@ public sealed class UiPass : IRenderPass
         var uvs = list.Uvs;
         var indices = list.Indices;
         LastBatchCount = list.Batches.Count;
+        // Buffers belong to the window's context; a new window starts new ones (the old died with it).
+        if (!ReferenceEquals(buffersFor, context.Gpu))
+        {
+            buffers = new UiVertexBuffers();
+            buffersFor = context.Gpu;
+        }
+
+        buffers!.Sync(list);
+        LastUploadCount = buffers.LastUploadCount;
         // Meshes come in either winding (mirrored scales flip them); draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -66,6 +81,21 @@ public sealed class UiPass : IRenderPass
             var textureId = context.Gpu.TextureIdOf(batch.Texture);
             var bottomUp = GpuResources.IsBottomUp(batch.Texture);
             context.Gpu.BeginMaterial(batch.Material);
+            // A material's own textures are bound by the graphics library's batch at its draw, so those
+            // batches go through it; the rest draw straight from the kept buffers.
+            if (batch.Material.Textures.Count == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (context.Gpu.TryGetBoundShader(out var shader))
+                    buffers.Draw(batch.IndexStart, batch.IndexCount, shader.Id, shader.Locs, textureId);
+                else
+                    buffers.Draw(batch.IndexStart, batch.IndexCount, Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault(), textureId);
+                context.Gpu.EndMaterial();
+                if (clipped)
+                    Raylib.EndScissorMode();
+                continue;
+            }
+
             var end = batch.IndexStart + batch.IndexCount;
             for (var start = batch.IndexStart; start < end; start += TrianglesPerChunk * 3)
             {

@@ -51,6 +51,7 @@ internal static class Lifecycle
     static void Enable(Component c)
     {
         c.LiveEnabled = true;
+        NoteUiChange(c);
         if (c.TypeInfo.HasAppEvents)
             AppList.Add(c);
         if (c.Started)
@@ -71,9 +72,17 @@ internal static class Lifecycle
         }
     }
 
+    // Components of world objects come and go without touching what the UI draws.
+    static void NoteUiChange(Component c)
+    {
+        if (c.Owner.Spatial.InUiTree)
+            World.NoteChange();
+    }
+
     static void Disable(Component c)
     {
         c.LiveEnabled = false;
+        NoteUiChange(c);
         RemoveFromLists(c);
         try
         {

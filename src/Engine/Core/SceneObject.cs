@@ -52,6 +52,7 @@ public sealed class SceneObject : EngineObject
         if (!alive || activeSelf == value)
             return;
         activeSelf = value;
+        World.NoteChange();
         Lifecycle.RefreshActive(this);
         spatial.Parent?.OnChildrenChanged();
     }

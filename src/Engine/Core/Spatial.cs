@@ -107,6 +107,7 @@ public class Spatial : EngineObject
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        World.NoteChange();
         Detach();
         parent = newParent;
         if (parent is null)
@@ -129,10 +130,37 @@ public class Spatial : EngineObject
         Lifecycle.RefreshActive(owner);
     }
 
+    /// <summary>Whether this transform places UI (a UI rectangle); what sits below one is drawn by the UI.</summary>
+    internal virtual bool PlacesUi => false;
+
+    /// <summary>Whether this transform is a UI rectangle or lies below one.</summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (var s = this; s is not null; s = s.parent)
+            {
+                if (s.PlacesUi)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    // Only a placement inside a UI tree can change what the UI draws; a world object moving every
+    // frame leaves the UI's kept draw list alone (cameras that canvases follow are checked by the UI).
+    void NotePlacement()
+    {
+        if (InUiTree)
+            World.NoteChange();
+    }
+
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
     void Detach()
     {
+        World.NoteChange();
         if (parent is not null)
         {
             parent.children.Remove(this);
@@ -168,6 +196,7 @@ public class Spatial : EngineObject
             }
 
             var list = parent.children;
+            World.NoteChange();
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
             parent.OnChildrenChanged();
@@ -181,26 +210,46 @@ public class Spatial : EngineObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition.Equals(value))
+                return;
+            localPosition = value;
+            NotePlacement();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation as Euler degrees (read back in 0..360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(localRotation);
-        set => localRotation = MathEx.FromEuler(value);
+        set => SetLocalRotation(MathEx.FromEuler(value));
+    }
+
+    void SetLocalRotation(Quaternion q)
+    {
+        if (localRotation.Equals(q))
+            return;
+        localRotation = q;
+        NotePlacement();
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale.Equals(value))
+                return;
+            localScale = value;
+            NotePlacement();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -214,14 +263,14 @@ public class Spatial : EngineObject
     public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : parent.Rotation * localRotation;
-        set => localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+        set => SetLocalRotation(Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value));
     }
 
     /// <summary>World rotation as Euler degrees (read back in 0..360).</summary>
@@ -251,6 +300,7 @@ public class Spatial : EngineObject
 
     internal void CopyPlacementFrom(Spatial source)
     {
+        World.NoteChange();
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
@@ -285,6 +335,7 @@ public class Spatial : EngineObject
     /// <summary>Links a child made while building a tree (no placement or activation work).</summary>
     internal void LinkChild(Spatial child)
     {
+        World.NoteChange();
         child.parent = this;
         children.Add(child);
     }

@@ -193,11 +193,14 @@ public abstract class BootEnvironment : IDisposable
         Assert.Equal(ILRBridge.AOTMetaAssemblyFiles.Select(f => f[..^".dll.bytes".Length]), HotUpdateRuntime.Registered.Select(r => r.AssemblyName));
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; the network works in the background meanwhile.</summary>
-    protected static void StepUntil(Func<bool> done, string what, int maxFrames = 1_000_000)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds; the network works in the background meanwhile.
+    /// Bounded by time, not by a frame count: a stall is told in real time, however fast frames run.
+    /// </summary>
+    protected static void StepUntil(Func<bool> done, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
+        while (DateTime.UtcNow < deadline)
         {
             if (done())
                 return;

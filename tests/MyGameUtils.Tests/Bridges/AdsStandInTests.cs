@@ -225,7 +225,10 @@ public sealed class AdsStandInTests : IDisposable
     /// <summary>Steps 0.1 s frames until the condition holds, within a bound.</summary>
     static void StepUntil(Func<bool> done, string what)
     {
-        for (var i = 0; i < 400 && !done(); i++)
+        // Bounded by time, not by a frame count: the callbacks come from another thread, which fast
+        // frames could outrun.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             EngineRuntime.Step();
             Thread.Yield();

@@ -25,12 +25,28 @@ public abstract class UiGraphic : Component
     internal int MeshIndexCount;
     internal int MeshVersion;
 
+    // The mesh's extent in local space (x, y), for culling against the window.
+    internal RectF MeshBounds;
+
     // Where the last frame drew it.
     internal readonly UiScreenMesh Screen = new();
     internal int DrawOrder = -1;
 
     // In the UI's rebuild queue.
     internal bool Queued;
+
+    // The pass of the last hierarchy visit that reached it.
+    internal int VisitStamp;
+
+    // Its place in the draw list and what it was batched with, so a rebuild of the same shape is
+    // written over its own vertices; DrawVertexStart is -1 when it is not in the list.
+    internal int DrawVertexStart = -1;
+    internal int DrawVertexCount;
+    internal int DrawIndexStart;
+    internal int DrawIndexCount;
+    internal RectF BatchedBounds;
+    internal UiTexture? BatchedTexture;
+    internal UiMaterial? BatchedMaterial;
 
     public ColorF Color
     {
@@ -54,6 +70,9 @@ public abstract class UiGraphic : Component
                 return;
             material = value;
             SetMaterialDirty();
+            // The draw list looks again at what it is batched with.
+            if (IsAlive)
+                World.Ui.QueueRebuild(this);
         }
     }
 
@@ -182,6 +201,9 @@ public abstract class UiGraphic : Component
     /// <summary>Subclasses that depend on outside state (a font's atlas) ask for a rebuild here.</summary>
     protected virtual bool NeedsRebuild() => false;
 
+    /// <summary>The glyph source whose new version makes <see cref="NeedsRebuild"/> true without the graphic being marked.</summary>
+    internal virtual IUiGlyphSource? WatchedSource => null;
+
     void RunModifiers(UiMeshBuilder builder)
     {
         var components = Owner.Components;
@@ -204,6 +226,17 @@ public abstract class UiGraphic : Component
             MeshIndices = new int[Math.Max(m, MeshIndices.Length * 2)];
         builder.Indices.CopyTo(MeshIndices);
         MeshIndexCount = m;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var p = MeshVertices[i].Position;
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+
+        MeshBounds = n == 0 ? default : RectF.FromMinMax(x0, y0, x1, y1);
         MeshVersion++;
     }
 

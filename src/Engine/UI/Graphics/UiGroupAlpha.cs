@@ -4,13 +4,31 @@ namespace Engine.UI;
 public sealed class UiGroupAlpha : Component
 {
     [EditorField] float alpha = 1f;
+    [EditorField] bool blocksRaycasts = true;
 
     /// <summary>When false, nothing below this object is hit by the pointer.</summary>
-    public bool BlocksRaycasts = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            World.NoteChange();
+        }
+    }
 
     public float Alpha
     {
         get => alpha;
-        set => alpha = MathEx.Clamp01(value);
+        set
+        {
+            var a = MathEx.Clamp01(value);
+            if (a == alpha)
+                return;
+            alpha = a;
+            World.NoteChange();
+        }
     }
 }

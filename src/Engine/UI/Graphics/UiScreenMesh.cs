@@ -25,6 +25,9 @@ internal sealed class UiScreenMesh
     /// <summary>An enclosing mask hid the graphic wholly in the last pass.</summary>
     public bool Culled;
 
+    /// <summary>The graphic lay wholly outside the window in the last visit.</summary>
+    public bool OutsideWindow;
+
     /// <summary>Window-pixel bounds of the graphic's rectangle (not its mesh), for hit pre-tests.</summary>
     public RectF RectBounds;
 

@@ -6,9 +6,15 @@ namespace Engine.UI;
 /// Sorting by (depth, kind) keeps every overlapping pair in hierarchy order while alike graphics that
 /// do not overlap end up next to each other.
 /// </summary>
+/// <remarks>
+/// Overlaps are found through a grid of 64-pixel cells over the window, held in flat arrays (a head
+/// per cell, a linked node per graphic and cell); graphics reaching past the window go into its edge
+/// cells, which keeps every overlapping pair sharing a cell.
+/// </remarks>
 internal sealed class UiBatcher
 {
     const float Cell = 64f;
+    const int Margin = 1;
 
     struct Item
     {
@@ -18,62 +24,148 @@ internal sealed class UiBatcher
         public RectF Bounds;
     }
 
-    readonly List<Item> items = new();
+    Item[] items = new Item[256];
+    int itemCount;
+    long[] order = new long[256];
     readonly Dictionary<(UiTexture, UiMaterial, RectF?), int> keys = new();
     readonly List<(UiTexture Texture, UiMaterial Material, RectF? Clip)> keyList = new();
-    readonly Dictionary<long, List<int>> grid = new();
-    readonly Stack<List<int>> spare = new();
-    readonly Comparison<Item> compare = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Graphic.CompareTo(b.Graphic);
 
-    public void Build(List<UiGraphic> drawn, UiDrawList list)
+    int[] cellHead = [];
+    int[] nodeNext = new int[1024];
+    int[] nodeItem = new int[1024];
+    int nodeCount;
+    int gridX0, gridY0, gridW, gridH;
+
+    /// <summary>Whether a graphic goes into the draw list, and the bounds it is batched by.</summary>
+    public static bool Includes(UiGraphic g, out RectF bounds)
     {
-        list.Clear();
-        items.Clear();
-        keys.Clear();
-        keyList.Clear();
-        foreach (var cell in grid.Values)
+        var s = g.Screen;
+        bounds = s.Bounds;
+        if (s.Count == 0 || g.MeshIndexCount == 0 || s.Alpha <= 0f)
+            return false;
+        if (s.Clip is { } clip)
         {
-            cell.Clear();
-            spare.Push(cell);
+            if (!bounds.Overlaps(clip))
+                return false;
+            bounds = UiMath.Intersect(bounds, clip);
         }
 
-        grid.Clear();
+        return true;
+    }
 
+    /// <summary>
+    /// Writes a rebuilt graphic over its own range when nothing that decides the batching changed
+    /// (inclusion, bounds, texture, material, vertex and index counts); false when the list must be rebuilt.
+    /// </summary>
+    public static bool TryPatch(UiGraphic g, UiDrawList list)
+    {
+        var included = Includes(g, out var bounds);
+        if (g.DrawVertexStart < 0)
+            return !included;
+        if (!included || bounds != g.BatchedBounds || g.Screen.Count != g.DrawVertexCount || g.MeshIndexCount != g.DrawIndexCount
+            || !ReferenceEquals(g.MainTexture, g.BatchedTexture) || !ReferenceEquals(g.Material, g.BatchedMaterial))
+            return false;
+        list.Rewrite(g);
+        return true;
+    }
+
+    public void Build(List<UiGraphic> drawn, UiDrawList list, int width, int height)
+    {
+        list.Clear();
+        itemCount = 0;
+        keys.Clear();
+        keyList.Clear();
+        ResetGrid(width, height);
+
+        var lastKey = -1;
+        (UiTexture, UiMaterial, RectF?) last = default;
         for (var i = 0; i < drawn.Count; i++)
         {
             var g = drawn[i];
-            var s = g.Screen;
-            if (s.Count == 0 || g.MeshIndexCount == 0 || s.Alpha <= 0f)
+            g.DrawVertexStart = -1;
+            if (!Includes(g, out var bounds))
                 continue;
-            var bounds = s.Bounds;
-            if (s.Clip is { } clip)
-            {
-                if (!bounds.Overlaps(clip))
-                    continue;
-                bounds = UiMath.Intersect(bounds, clip);
-            }
-
-            var k = (g.MainTexture, g.Material, s.Clip);
-            if (!keys.TryGetValue(k, out var key))
+            var k = (g.MainTexture, g.Material, g.Screen.Clip);
+            int key;
+            // Neighbours in the hierarchy mostly draw alike.
+            if (lastKey >= 0 && ReferenceEquals(k.Item1, last.Item1) && ReferenceEquals(k.Item2, last.Item2) && k.Item3 == last.Item3)
+                key = lastKey;
+            else if (!keys.TryGetValue(k, out key))
             {
                 key = keyList.Count;
                 keys[k] = key;
                 keyList.Add(k);
             }
 
+            lastKey = key;
+            last = k;
+            g.BatchedBounds = bounds;
+            g.BatchedTexture = k.Item1;
+            g.BatchedMaterial = k.Item2;
             var item = new Item { Graphic = i, Key = key, Bounds = bounds };
             item.Depth = DepthOf(item);
-            Insert(items.Count, item);
-            items.Add(item);
+            if (itemCount == items.Length)
+                Array.Resize(ref items, items.Length * 2);
+            items[itemCount] = item;
+            Insert(itemCount, item);
+            itemCount++;
         }
 
-        items.Sort(compare);
-        foreach (var item in items)
+        SortAndEmit(drawn, list);
+    }
+
+    void SortAndEmit(List<UiGraphic> drawn, UiDrawList list)
+    {
+        if (order.Length < itemCount)
+            order = new long[Math.Max(itemCount, order.Length * 2)];
+        // One packed key per item (depth, kind, item) sorts as the triple does; the item index is the
+        // hierarchy order among equals.
+        var packed = itemCount < 1 << 22 && keyList.Count < 1 << 20;
+        var maxDepth = 0;
+        for (var i = 0; i < itemCount; i++)
+            maxDepth = Math.Max(maxDepth, items[i].Depth);
+        packed &= maxDepth < 1 << 21;
+        if (packed)
         {
+            for (var i = 0; i < itemCount; i++)
+                order[i] = ((long)items[i].Depth << 42) | ((long)items[i].Key << 22) | (long)i;
+            Array.Sort(order, 0, itemCount);
+        }
+        else
+        {
+            var idx = new int[itemCount];
+            for (var i = 0; i < itemCount; i++)
+                idx[i] = i;
+            Array.Sort(idx, (a, b) =>
+            {
+                ref readonly var x = ref items[a];
+                ref readonly var y = ref items[b];
+                return x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Key != y.Key ? x.Key.CompareTo(y.Key) : a.CompareTo(b);
+            });
+            for (var i = 0; i < itemCount; i++)
+                order[i] = idx[i];
+        }
+
+        for (var i = 0; i < itemCount; i++)
+        {
+            var index = packed ? (int)(order[i] & ((1L << 22) - 1)) : (int)order[i];
+            ref readonly var item = ref items[index];
             var (texture, material, clip) = keyList[item.Key];
             list.Add(drawn[item.Graphic], texture, material, clip);
         }
+    }
+
+    void ResetGrid(int width, int height)
+    {
+        gridX0 = -Margin;
+        gridY0 = -Margin;
+        gridW = (int)MathF.Ceiling(Math.Max(width, 1) / Cell) + 2 * Margin;
+        gridH = (int)MathF.Ceiling(Math.Max(height, 1) / Cell) + 2 * Margin;
+        var cells = gridW * gridH;
+        if (cellHead.Length < cells)
+            cellHead = new int[cells];
+        cellHead.AsSpan(0, cells).Fill(-1);
+        nodeCount = 0;
     }
 
     int DepthOf(in Item item)
@@ -84,11 +176,9 @@ internal sealed class UiBatcher
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (!grid.TryGetValue(CellKey(x, y), out var cell))
-                    continue;
-                foreach (var j in cell)
+                for (var n = cellHead[y * gridW + x]; n >= 0; n = nodeNext[n])
                 {
-                    var other = items[j];
+                    ref readonly var other = ref items[nodeItem[n]];
                     if (!Touch(other.Bounds, item.Bounds))
                         continue;
                     var need = other.Key == item.Key ? other.Depth : other.Depth + 1;
@@ -108,35 +198,36 @@ internal sealed class UiBatcher
         {
             for (var x = x0; x <= x1; x++)
             {
-                var k = CellKey(x, y);
-                if (!grid.TryGetValue(k, out var cell))
+                if (nodeCount == nodeNext.Length)
                 {
-                    cell = spare.Count > 0 ? spare.Pop() : new List<int>();
-                    grid[k] = cell;
+                    Array.Resize(ref nodeNext, nodeNext.Length * 2);
+                    Array.Resize(ref nodeItem, nodeItem.Length * 2);
                 }
 
-                cell.Add(index);
+                var c = y * gridW + x;
+                nodeItem[nodeCount] = index;
+                nodeNext[nodeCount] = cellHead[c];
+                cellHead[c] = nodeCount++;
             }
         }
     }
 
     static bool Touch(RectF a, RectF b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
-    static void Cells(RectF r, out int x0, out int y0, out int x1, out int y1)
+    // Cell ranges relative to the grid, clamped to it (clamping keeps overlapping ranges overlapping).
+    void Cells(RectF r, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = (int)MathF.Floor(Math.Clamp(r.XMin, -1e6f, 1e6f) / Cell);
-        y0 = (int)MathF.Floor(Math.Clamp(r.YMin, -1e6f, 1e6f) / Cell);
-        x1 = (int)MathF.Floor(Math.Clamp(r.XMax, -1e6f, 1e6f) / Cell);
-        y1 = (int)MathF.Floor(Math.Clamp(r.YMax, -1e6f, 1e6f) / Cell);
-        // A graphic spread over a huge area is checked against a bounded number of cells.
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 4096)
-        {
-            x0 = Math.Max(x0, -32);
-            y0 = Math.Max(y0, -32);
-            x1 = Math.Min(x1, x0 + 63);
-            y1 = Math.Min(y1, y0 + 63);
-        }
+        x0 = CellOf(r.XMin, gridX0, gridW);
+        x1 = CellOf(r.XMax, gridX0, gridW);
+        y0 = CellOf(r.YMin, gridY0, gridH);
+        y1 = CellOf(r.YMax, gridY0, gridH);
     }
 
-    static long CellKey(int x, int y) => ((long)x << 32) ^ (uint)y;
+    static int CellOf(float v, int origin, int count)
+    {
+        var c = MathF.Floor(Math.Clamp(v, -1e7f, 1e7f) / Cell) - origin;
+        if (!(c > 0f))
+            return 0;
+        return c >= count - 1 ? count - 1 : (int)c;
+    }
 }

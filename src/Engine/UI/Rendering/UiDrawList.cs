@@ -13,6 +13,8 @@ public sealed class UiDrawList
     Vector2[] uvs = new Vector2[1024];
     int[] indices = new int[1536];
     readonly List<UiBatch> batches = new();
+    readonly List<UiDrawRange> changed = new();
+    const int MaxChangedRanges = 4096;
 
     public int VertexCount { get; private set; }
 
@@ -28,8 +30,23 @@ public sealed class UiDrawList
 
     public IReadOnlyList<UiBatch> Batches => batches;
 
+    /// <summary>
+    /// Bumped whenever the list is laid out anew (batches, ranges and indices may all differ); a
+    /// backend that kept an earlier generation takes the whole list again.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Bumped by every change: a new layout or a graphic rewritten in place.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>The ranges rewritten in place since the list was laid out, oldest first, one per rewrite.</summary>
+    public IReadOnlyList<UiDrawRange> ChangedRanges => changed;
+
     internal void Clear()
     {
+        Generation++;
+        Revision++;
+        changed.Clear();
         VertexCount = 0;
         IndexCount = 0;
         batches.Clear();
@@ -47,14 +64,12 @@ public sealed class UiDrawList
         Ensure(ref uvs, VertexCount + n);
         Ensure(ref indices, IndexCount + m);
         var v0 = VertexCount;
-        s.Positions.AsSpan(0, n).CopyTo(positions.AsSpan(v0));
-        s.Colors.AsSpan(0, n).CopyTo(colors.AsSpan(v0));
-        s.Uvs.AsSpan(0, n).CopyTo(uvs.AsSpan(v0));
-        var src = g.MeshIndices;
-        var dst = indices;
         var i0 = IndexCount;
-        for (var i = 0; i < m; i++)
-            dst[i0 + i] = src[i] + v0;
+        g.DrawVertexStart = v0;
+        g.DrawVertexCount = n;
+        g.DrawIndexStart = i0;
+        g.DrawIndexCount = m;
+        Write(g);
         VertexCount += n;
         IndexCount += m;
 
@@ -69,6 +84,35 @@ public sealed class UiDrawList
         }
 
         batches.Add(new UiBatch(texture, material, clip, i0, m));
+    }
+
+    /// <summary>Writes a graphic's screen mesh over the range it holds (same vertex and index counts).</summary>
+    internal void Rewrite(UiGraphic g)
+    {
+        Write(g);
+        Revision++;
+        if (changed.Count >= MaxChangedRanges)
+        {
+            // Past this many the backend is better off taking the whole list again.
+            changed.Clear();
+            Generation++;
+        }
+        else
+            changed.Add(new UiDrawRange(g.DrawVertexStart, g.DrawVertexCount, g.DrawIndexStart, g.DrawIndexCount));
+    }
+
+    void Write(UiGraphic g)
+    {
+        var s = g.Screen;
+        var n = g.DrawVertexCount;
+        var v0 = g.DrawVertexStart;
+        s.Positions.AsSpan(0, n).CopyTo(positions.AsSpan(v0));
+        s.Colors.AsSpan(0, n).CopyTo(colors.AsSpan(v0));
+        s.Uvs.AsSpan(0, n).CopyTo(uvs.AsSpan(v0));
+        var src = g.MeshIndices;
+        var dst = indices.AsSpan(g.DrawIndexStart, g.DrawIndexCount);
+        for (var i = 0; i < dst.Length; i++)
+            dst[i] = src[i] + v0;
     }
 
     static void Ensure<T>(ref T[] array, int size)

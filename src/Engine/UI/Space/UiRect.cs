@@ -26,6 +26,8 @@ public class UiRect : Spatial
     // parent's, so the parent's new size cannot tell what it was before.
     Vector2 placedSize = new(float.NaN, float.NaN);
 
+    internal override bool PlacesUi => true;
+
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
     public static UiRect Create(string name, Spatial? parent = null)
     {
@@ -242,6 +244,7 @@ public class UiRect : Spatial
         WriteLocal();
         if (Rect != before)
         {
+            World.NoteChange();
             ChildrenFollow();
             if (before.Size != Rect.Size)
                 SizeChanged();
@@ -308,6 +311,7 @@ public class UiRect : Spatial
         var now = Size;
         if (now != before)
         {
+            World.NoteChange();
             placedSize = now;
             ChildrenFollow();
             SizeChanged();

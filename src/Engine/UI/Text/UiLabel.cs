@@ -105,6 +105,8 @@ public class UiLabel : UiPreferredSizeGraphic
     /// <summary>The height of the text wrapped at the current width.</summary>
     public override float PreferredHeight => UiTextLayout.Measure(text, Settings, Rect.Width).Y;
 
+    internal override IUiGlyphSource? WatchedSource => Font.Source;
+
     protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
 
     protected override void BuildMesh(UiMeshBuilder mesh)

@@ -1,0 +1,103 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.UI;
+
+namespace Benchmarks.UI;
+
+/// <summary>
+/// One UI frame at a growing element count: cells of four images under a label, 25 to a row, so most
+/// of a large layout lies below the window. Each frame changes 1% of the elements, 25 of them, or
+/// none, or scrolls the whole grid, then runs the UI pass and a pointer raycast.
+/// </summary>
+[MemoryDiagnoser]
+public class UiFrameScaleBenchmark
+{
+    readonly List<UiImage> images = new();
+    readonly List<UiLabel> labels = new();
+    UiRect grid = null!;
+    int frame;
+
+    [Params(2_500, 5_000, 20_000)]
+    public int Images { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineConsole.EchoToStandardStreams = false;
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
+        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        var font = new UiFont("Atlas", new OwnAtlas());
+        grid = UiRect.Create("Grid", canvas.Spatial);
+        grid.SizeDelta = new Vector2(1280, 720);
+        var cells = Images / 4;
+        for (var i = 0; i < cells; i++)
+        {
+            var cell = UiRect.Create("Cell" + i, grid);
+            cell.SizeDelta = new Vector2(50, 28);
+            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
+            for (var k = 0; k < 4; k++)
+            {
+                var r = UiRect.Create("Img", cell);
+                r.SizeDelta = new Vector2(12, 28);
+                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
+                images.Add(r.Owner.AddComponent<UiImage>());
+            }
+
+            var lr = UiRect.Create("Label", cell);
+            lr.SizeDelta = new Vector2(50, 28);
+            var label = lr.Owner.AddComponent<UiLabel>();
+            label.Font = font;
+            label.FontSize = 4;
+            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
+            labels.Add(label);
+        }
+
+        UiSystem.UseMouse = false;
+        EngineRuntime.Step();
+        Console.WriteLine($"// draw list: {UiSystem.DrawList.Batches.Count} batches, {UiSystem.DrawList.VertexCount} vertices, {UiSystem.Drawn.Count} graphics");
+    }
+
+    /// <summary>1% of the images recoloured and 1% of the labels with new text.</summary>
+    [Benchmark]
+    public int OnePercent() => Frame(images.Count / 100, labels.Count / 100);
+
+    /// <summary>20 images recoloured and 5 labels with new text, whatever the total.</summary>
+    [Benchmark]
+    public int TwentyFive() => Frame(20, 5);
+
+    [Benchmark]
+    public int Unchanged() => Frame(0, 0);
+
+    /// <summary>The whole grid moves a little, up and down: every element is placed anew.</summary>
+    [Benchmark]
+    public int Scrolled()
+    {
+        grid.AnchoredPosition = new Vector2(0, frame % 2 == 0 ? 3 : 0);
+        return Frame(0, 0);
+    }
+
+    int Frame(int recolour, int retext)
+    {
+        frame++;
+        for (var i = 0; i < recolour; i++)
+            images[(int)(((long)frame * recolour + i) * 7 % images.Count)].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
+        for (var i = 0; i < retext; i++)
+            labels[(int)(((long)frame * retext + i) * 13 % labels.Count)].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiSystem.RunPass();
+        UiSystem.InjectMove(new Vector2(frame % 1280, frame * 7 % 720));
+        return UiSystem.DrawList.Batches.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineRuntime.Shutdown();
+
+    sealed class OwnAtlas : IUiGlyphSource
+    {
+        static readonly UiTexture atlas = new("atlas", 256, 256);
+        public UiTexture Texture => atlas;
+        public int Version => 0;
+        public float LineHeight(float size) => FontGlyphs.Default.LineHeight(size);
+        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FontGlyphs.Default.TryGetGlyph(codepoint, size, out glyph);
+    }
+}
