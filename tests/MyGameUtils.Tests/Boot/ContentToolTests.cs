@@ -145,12 +145,16 @@ public sealed class ContentToolTests : IDisposable
         Pack();
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_root)!, "secret.txt"), "outside");
         await using var server = new StaticContentServer(_root).Start();
-        var logged = new List<string>();
-        server.RequestLogged += logged.Add;
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        server.RequestLogged += logged.Enqueue;
 
         using var client = new HttpClient();
         using var response = await client.GetAsync(new Uri($"http://{server.HostAndPort}{target}"));
         Assert.Equal(status, (int)response.StatusCode);
+        // The server logs a request once its answer is sent, which may be after the client has read it.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!logged.Any(l => l.Contains($"-> {status}")) && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
         Assert.Contains(logged, l => l.Contains($"-> {status}"));
     }
 
