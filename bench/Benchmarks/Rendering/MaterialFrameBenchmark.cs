@@ -45,11 +45,7 @@ public class MaterialFrameBenchmark
     public int Frame()
     {
         frame++;
-        // 1%: 20 images recoloured and 5 labels with new text.
-        for (var i = 0; i < 20; i++)
-            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
-        for (var i = 0; i < 5; i++)
-            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiCellGrid.ChangeOnePercent(images, labels, frame);
         UiSystem.RunPass();
         return UiSystem.DrawList.Batches.Count;
     }

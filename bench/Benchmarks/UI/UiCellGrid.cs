@@ -47,6 +47,15 @@ static class UiCellGrid
         }
     }
 
+    /// <summary>The change of frame <paramref name="frame"/> in a grid of 500 cells (1%): 20 images recoloured and 5 labels with new text.</summary>
+    public static void ChangeOnePercent(List<UiImage> images, List<UiLabel> labels, int frame)
+    {
+        for (var i = 0; i < 20; i++)
+            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
+        for (var i = 0; i < 5; i++)
+            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+    }
+
     /// <summary>A glyph source with an atlas of its own, so images and labels are two kinds of batch.</summary>
     public sealed class OwnAtlas : IUiGlyphSource
     {
