@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Benchmarks.UI;
 using Engine;
 using Engine.UI;
 
@@ -25,35 +26,15 @@ public class MaterialFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.EchoToStandardStreams = false;
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
-        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        var canvas = UiCellGrid.Boot();
         var rounded = new UiMaterial("Unlit/CircleRect");
         rounded.SetFloat("_RadiusScale", 1f);
         rounded.SetFloat("_RadiusRatio", 0.4f);
-        for (var i = 0; i < Cells; i++)
+        UiCellGrid.AddCells(canvas.Spatial, Cells, null, images, labels, image =>
         {
-            var cell = UiRect.Create("Cell" + i, canvas.Spatial);
-            cell.SizeDelta = new Vector2(50, 28);
-            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
-            for (var k = 0; k < 4; k++)
-            {
-                var r = UiRect.Create("Img", cell);
-                r.SizeDelta = new Vector2(12, 28);
-                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
-                var image = r.Owner.AddComponent<UiImage>();
-                if (SharedMaterial)
-                    image.Material = rounded;
-                images.Add(image);
-            }
-
-            var lr = UiRect.Create("Label", cell);
-            lr.SizeDelta = new Vector2(50, 28);
-            var label = lr.Owner.AddComponent<UiLabel>();
-            label.FontSize = 4;
-            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
-            labels.Add(label);
-        }
+            if (SharedMaterial)
+                image.Material = rounded;
+        });
 
         UiSystem.UseMouse = false;
         EngineRuntime.Step();
@@ -64,11 +45,7 @@ public class MaterialFrameBenchmark
     public int Frame()
     {
         frame++;
-        // 1%: 20 images recoloured and 5 labels with new text.
-        for (var i = 0; i < 20; i++)
-            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
-        for (var i = 0; i < 5; i++)
-            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiCellGrid.ChangeOnePercent(images, labels, frame);
         UiSystem.RunPass();
         return UiSystem.DrawList.Batches.Count;
     }

@@ -24,32 +24,10 @@ public class UiFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.EchoToStandardStreams = false;
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
-        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
+        var canvas = UiCellGrid.Boot();
         // Labels draw from a font atlas of their own, so images and labels are two kinds of batch.
-        var font = new UiFont("Atlas", new OwnAtlas());
-        for (var i = 0; i < Cells; i++)
-        {
-            var cell = UiRect.Create("Cell" + i, canvas.Spatial);
-            cell.SizeDelta = new Vector2(50, 28);
-            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
-            for (var k = 0; k < 4; k++)
-            {
-                var r = UiRect.Create("Img", cell);
-                r.SizeDelta = new Vector2(12, 28);
-                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
-                images.Add(r.Owner.AddComponent<UiImage>());
-            }
-
-            var lr = UiRect.Create("Label", cell);
-            lr.SizeDelta = new Vector2(50, 28);
-            var label = lr.Owner.AddComponent<UiLabel>();
-            label.Font = font;
-            label.FontSize = 4;
-            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
-            labels.Add(label);
-        }
+        var font = new UiFont("Atlas", new UiCellGrid.OwnAtlas());
+        UiCellGrid.AddCells(canvas.Spatial, Cells, font, images, labels);
 
         UiSystem.UseMouse = false;
         EngineRuntime.Step();
@@ -61,11 +39,7 @@ public class UiFrameBenchmark
     public int Frame()
     {
         frame++;
-        // 1%: 20 images recoloured and 5 labels with new text.
-        for (var i = 0; i < 20; i++)
-            images[(frame * 20 + i) * 7 % images.Count].Color = new ColorF((frame & 7) / 8f, 0.5f, 0.5f, 1f);
-        for (var i = 0; i < 5; i++)
-            labels[(frame * 5 + i) * 13 % labels.Count].Text = "Item " + (frame % 10000).ToString("D4") + " 等级一二三四五";
+        UiCellGrid.ChangeOnePercent(images, labels, frame);
         UiSystem.RunPass();
         UiSystem.InjectMove(new Vector2(frame % 1280, frame * 7 % 720));
         return UiSystem.DrawList.Batches.Count;
@@ -73,13 +47,4 @@ public class UiFrameBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => EngineRuntime.Shutdown();
-
-    sealed class OwnAtlas : IUiGlyphSource
-    {
-        static readonly UiTexture atlas = new("atlas", 256, 256);
-        public UiTexture Texture => atlas;
-        public int Version => 0;
-        public float LineHeight(float size) => FontGlyphs.Default.LineHeight(size);
-        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FontGlyphs.Default.TryGetGlyph(codepoint, size, out glyph);
-    }
 }

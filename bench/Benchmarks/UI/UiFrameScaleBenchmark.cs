@@ -24,34 +24,11 @@ public class UiFrameScaleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.EchoToStandardStreams = false;
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
-        var canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
-        var font = new UiFont("Atlas", new OwnAtlas());
+        var canvas = UiCellGrid.Boot();
+        var font = new UiFont("Atlas", new UiCellGrid.OwnAtlas());
         grid = UiRect.Create("Grid", canvas.Spatial);
         grid.SizeDelta = new Vector2(1280, 720);
-        var cells = Images / 4;
-        for (var i = 0; i < cells; i++)
-        {
-            var cell = UiRect.Create("Cell" + i, grid);
-            cell.SizeDelta = new Vector2(50, 28);
-            cell.AnchoredPosition = new Vector2(-625 + (i % 25) * 52, 340 - (i / 25) * 34);
-            for (var k = 0; k < 4; k++)
-            {
-                var r = UiRect.Create("Img", cell);
-                r.SizeDelta = new Vector2(12, 28);
-                r.AnchoredPosition = new Vector2(-19 + k * 12.5f, 0);
-                images.Add(r.Owner.AddComponent<UiImage>());
-            }
-
-            var lr = UiRect.Create("Label", cell);
-            lr.SizeDelta = new Vector2(50, 28);
-            var label = lr.Owner.AddComponent<UiLabel>();
-            label.Font = font;
-            label.FontSize = 4;
-            label.Text = "Item " + i.ToString("D4") + " 等级一二三四五";
-            labels.Add(label);
-        }
+        UiCellGrid.AddCells(grid, Images / 4, font, images, labels);
 
         UiSystem.UseMouse = false;
         EngineRuntime.Step();
@@ -91,13 +68,4 @@ public class UiFrameScaleBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => EngineRuntime.Shutdown();
-
-    sealed class OwnAtlas : IUiGlyphSource
-    {
-        static readonly UiTexture atlas = new("atlas", 256, 256);
-        public UiTexture Texture => atlas;
-        public int Version => 0;
-        public float LineHeight(float size) => FontGlyphs.Default.LineHeight(size);
-        public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FontGlyphs.Default.TryGetGlyph(codepoint, size, out glyph);
-    }
 }

@@ -13,8 +13,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class WorldPass : IRenderPass
 {
-    const int TrianglesPerChunk = 1024;
-
     static WorldPass? installed;
 
     public int Order => RenderPasses.WorldOrder;
@@ -99,28 +97,7 @@ public sealed class WorldPass : IRenderPass
             var textureId = gpu.TextureIdOf(batch.Texture);
             var bottomUp = GpuResources.IsBottomUp(batch.Texture);
             gpu.BeginMaterial(batch.Material);
-            var end = batch.IndexStart + batch.IndexCount;
-            for (var start = batch.IndexStart; start < end; start += TrianglesPerChunk * 3)
-            {
-                var stop = Math.Min(end, start + TrianglesPerChunk * 3);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(textureId);
-                for (var i = start; i < stop; i++)
-                {
-                    var v = indices[i];
-                    var col = colors[v];
-                    var uv = uvs[v];
-                    var p = positions[v];
-                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                    Rlgl.TexCoord2f(uv.X, bottomUp ? uv.Y : 1f - uv.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-
+            TriangleRuns.Draw(textureId, bottomUp, batch.IndexStart, batch.IndexCount, positions, colors, uvs, indices);
             gpu.EndMaterial();
         }
 

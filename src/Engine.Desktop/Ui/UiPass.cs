@@ -11,8 +11,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class UiPass : IRenderPass
 {
-    const int TrianglesPerChunk = 1024;
-
     static UiPass? installed;
     AtlasGlyphs? glyphs;
     TextRenderer? glyphsFor;
@@ -96,30 +94,7 @@ public sealed unsafe class UiPass : IRenderPass
                 continue;
             }
 
-            var end = batch.IndexStart + batch.IndexCount;
-            for (var start = batch.IndexStart; start < end; start += TrianglesPerChunk * 3)
-            {
-                var stop = Math.Min(end, start + TrianglesPerChunk * 3);
-                // Each run starts a fresh rlgl batch: switching mode or texture inside a batch can
-                // open a draw entry that keeps a stale mode or the default texture.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(textureId);
-                for (var i = start; i < stop; i++)
-                {
-                    var v = indices[i];
-                    var col = colors[v];
-                    var uv = uvs[v];
-                    var p = positions[v];
-                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                    Rlgl.TexCoord2f(uv.X, bottomUp ? uv.Y : 1f - uv.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-
+            TriangleRuns.Draw(textureId, bottomUp, batch.IndexStart, batch.IndexCount, positions, colors, uvs, indices);
             context.Gpu.EndMaterial();
             if (clipped)
                 Raylib.EndScissorMode();

@@ -24,6 +24,16 @@ public abstract class StandInAdFormat
 
     private protected StandInAdsSdk Sdk { get; }
 
+    // The load events are the same in every format; each format raises the rest itself.
+    public event EventHandler<AdEventArgs>? OnAdLoad;
+    public event EventHandler<AdErrorEventArgs>? OnAdLoadFail;
+    public event EventHandler<AdEventArgs>? OnAdSourceLoadingStart;
+    public event EventHandler<AdEventArgs>? OnAdSourceLoadingFinish;
+    public event EventHandler<AdErrorEventArgs>? OnAdSourceLoadingFail;
+    public event EventHandler<AdEventArgs>? OnAdSourceBiddingStart;
+    public event EventHandler<AdEventArgs>? OnAdSourceBiddingFinish;
+    public event EventHandler<AdErrorEventArgs>? OnAdSourceBiddingFail;
+
     /// <summary>The format's name in the callback information.</summary>
     public string Format { get; }
 
@@ -31,6 +41,24 @@ public abstract class StandInAdFormat
 
     /// <summary>Raises the format's event for <paramref name="step"/>; runs on the callback thread.</summary>
     private protected abstract void Raise(AdStep step, AdEventArgs args);
+
+    /// <summary>Raises the load event for <paramref name="step"/>, if it is one; false for the format's own steps.</summary>
+    private protected bool RaiseLoadStep(AdStep step, AdEventArgs args)
+    {
+        var error = args as AdErrorEventArgs;
+        switch (step)
+        {
+            case AdStep.BiddingStart: OnAdSourceBiddingStart?.Invoke(this, args); return true;
+            case AdStep.BiddingFinish: OnAdSourceBiddingFinish?.Invoke(this, args); return true;
+            case AdStep.BiddingFail: OnAdSourceBiddingFail?.Invoke(this, error!); return true;
+            case AdStep.SourceLoadingStart: OnAdSourceLoadingStart?.Invoke(this, args); return true;
+            case AdStep.SourceLoadingFinish: OnAdSourceLoadingFinish?.Invoke(this, args); return true;
+            case AdStep.SourceLoadingFail: OnAdSourceLoadingFail?.Invoke(this, error!); return true;
+            case AdStep.Load: OnAdLoad?.Invoke(this, args); return true;
+            case AdStep.LoadFail: OnAdLoadFail?.Invoke(this, error!); return true;
+            default: return false;
+        }
+    }
 
     public bool HasAdReady(string placementId)
     {

@@ -14,15 +14,7 @@ public sealed class StandInBanner : StandInAdFormat, IBannerAds
     public event EventHandler<AdErrorEventArgs>? OnAdAutoRefreshFail;
     public event EventHandler<AdEventArgs>? OnAdClick;
     public event EventHandler<AdEventArgs>? OnAdImpress;
-    public event EventHandler<AdEventArgs>? OnAdLoad;
-    public event EventHandler<AdErrorEventArgs>? OnAdLoadFail;
     public event EventHandler<AdEventArgs>? OnAdCloseButtonTapped;
-    public event EventHandler<AdEventArgs>? OnAdSourceLoadingStart;
-    public event EventHandler<AdEventArgs>? OnAdSourceLoadingFinish;
-    public event EventHandler<AdErrorEventArgs>? OnAdSourceLoadingFail;
-    public event EventHandler<AdEventArgs>? OnAdSourceBiddingStart;
-    public event EventHandler<AdEventArgs>? OnAdSourceBiddingFinish;
-    public event EventHandler<AdErrorEventArgs>? OnAdSourceBiddingFail;
 
     private protected override AdOutcome Outcome => Sdk.Options.Banner;
 
@@ -63,17 +55,11 @@ public sealed class StandInBanner : StandInAdFormat, IBannerAds
 
     private protected override void Raise(AdStep step, AdEventArgs args)
     {
+        if (RaiseLoadStep(step, args))
+            return;
         var error = args as AdErrorEventArgs;
         switch (step)
         {
-            case AdStep.BiddingStart: OnAdSourceBiddingStart?.Invoke(this, args); break;
-            case AdStep.BiddingFinish: OnAdSourceBiddingFinish?.Invoke(this, args); break;
-            case AdStep.BiddingFail: OnAdSourceBiddingFail?.Invoke(this, error!); break;
-            case AdStep.SourceLoadingStart: OnAdSourceLoadingStart?.Invoke(this, args); break;
-            case AdStep.SourceLoadingFinish: OnAdSourceLoadingFinish?.Invoke(this, args); break;
-            case AdStep.SourceLoadingFail: OnAdSourceLoadingFail?.Invoke(this, error!); break;
-            case AdStep.Load: OnAdLoad?.Invoke(this, args); break;
-            case AdStep.LoadFail: OnAdLoadFail?.Invoke(this, error!); break;
             case AdStep.Impress: OnAdImpress?.Invoke(this, args); break;
             case AdStep.Click: OnAdClick?.Invoke(this, args); break;
             case AdStep.Close: OnAdCloseButtonTapped?.Invoke(this, args); break;

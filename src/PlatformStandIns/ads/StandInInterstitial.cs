@@ -14,17 +14,9 @@ public sealed class StandInInterstitial : StandInAdFormat, IInterstitialAds
     public event EventHandler<AdEventArgs>? OnAdClick;
     public event EventHandler<AdEventArgs>? OnAdClose;
     public event EventHandler<AdEventArgs>? OnAdVideoEnd;
-    public event EventHandler<AdEventArgs>? OnAdLoad;
-    public event EventHandler<AdErrorEventArgs>? OnAdLoadFail;
     public event EventHandler<AdEventArgs>? OnAdShow;
     public event EventHandler<AdEventArgs>? OnAdVideoStart;
     public event EventHandler<AdErrorEventArgs>? OnAdVideoFail;
-    public event EventHandler<AdEventArgs>? OnAdSourceLoadingStart;
-    public event EventHandler<AdEventArgs>? OnAdSourceLoadingFinish;
-    public event EventHandler<AdErrorEventArgs>? OnAdSourceLoadingFail;
-    public event EventHandler<AdEventArgs>? OnAdSourceBiddingStart;
-    public event EventHandler<AdEventArgs>? OnAdSourceBiddingFinish;
-    public event EventHandler<AdErrorEventArgs>? OnAdSourceBiddingFail;
 
     private protected override AdOutcome Outcome => Sdk.Options.Interstitial;
 
@@ -32,17 +24,11 @@ public sealed class StandInInterstitial : StandInAdFormat, IInterstitialAds
 
     private protected override void Raise(AdStep step, AdEventArgs args)
     {
+        if (RaiseLoadStep(step, args))
+            return;
         var error = args as AdErrorEventArgs;
         switch (step)
         {
-            case AdStep.BiddingStart: OnAdSourceBiddingStart?.Invoke(this, args); break;
-            case AdStep.BiddingFinish: OnAdSourceBiddingFinish?.Invoke(this, args); break;
-            case AdStep.BiddingFail: OnAdSourceBiddingFail?.Invoke(this, error!); break;
-            case AdStep.SourceLoadingStart: OnAdSourceLoadingStart?.Invoke(this, args); break;
-            case AdStep.SourceLoadingFinish: OnAdSourceLoadingFinish?.Invoke(this, args); break;
-            case AdStep.SourceLoadingFail: OnAdSourceLoadingFail?.Invoke(this, error!); break;
-            case AdStep.Load: OnAdLoad?.Invoke(this, args); break;
-            case AdStep.LoadFail: OnAdLoadFail?.Invoke(this, error!); break;
             case AdStep.Show: OnAdShow?.Invoke(this, args); break;
             case AdStep.VideoStart: OnAdVideoStart?.Invoke(this, args); break;
             case AdStep.VideoEnd: OnAdVideoEnd?.Invoke(this, args); break;

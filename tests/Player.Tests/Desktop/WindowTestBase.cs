@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Desktop;
 
 namespace Player.Tests.Desktop;
 
@@ -12,6 +13,16 @@ public abstract class WindowTestBase : IDisposable
     /// <summary>Undoes what the test changed besides its folder; runs before the folder is deleted.</summary>
     protected virtual void CleanUp()
     {
+    }
+
+    /// <summary>Runs a 1280×720 window with the UI pass for <paramref name="frames"/> frames; checks it exits cleanly and reads the screenshot.</summary>
+    protected PngImage WindowShot(string fileName, int frames, Action onBooted)
+    {
+        UiPass.Install();
+        var file = Path.Combine(dir, fileName);
+        var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, onBooted);
+        Assert.Equal(0, code);
+        return PngImage.Load(file);
     }
 
     public void Dispose()

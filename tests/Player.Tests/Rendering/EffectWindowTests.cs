@@ -80,14 +80,7 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
         return camera;
     }
 
-    PngImage Run(string name, Action scene, int frames = 4)
-    {
-        UiPass.Install();
-        var file = Path.Combine(dir, name + ".png");
-        var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, scene);
-        Assert.Equal(0, code);
-        return PngImage.Load(file);
-    }
+    PngImage Run(string name, Action scene, int frames = 4) => WindowShot(name + ".png", frames, scene);
 
     static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance = 6) => PngImage.Near(p, c, tolerance);
 

@@ -5,6 +5,7 @@ using Engine.Desktop;
 using Engine.UI;
 using PlatformStandIns.Ads;
 using Player.Tests.Desktop;
+using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
 
@@ -37,21 +38,12 @@ public sealed class AdsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         {
             if (Clock.FrameCount == 1)
             {
-                UiSystem.UseMouse = false; // the virtual display's pointer must not take part
-                World.Create("AppLauncher").AddComponent<GalleryApp>();
+                OpenGallery();
                 return;
             }
 
-            if (Done < Steps.Count && Steps[Done]())
-                Done++;
+            Done = Advance(Steps, Done);
         }
-    }
-
-    static Vector2 Centre(UiRect r)
-    {
-        var c = r.GetWorldCorners();
-        var m = (c[0] + c[2]) / 2f;
-        return new Vector2(m.X, Viewport.Height - m.Y);
     }
 
     static void Click(UiRect r)

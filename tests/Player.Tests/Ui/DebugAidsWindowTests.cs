@@ -5,6 +5,7 @@ using Engine.Desktop;
 using Engine.UI;
 using PlatformStandIns.Login;
 using Player.Tests.Desktop;
+using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
 
@@ -46,8 +47,7 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
                 return;
             }
 
-            if (Done < Steps.Count && Steps[Done]())
-                Done++;
+            Done = Advance(Steps, Done);
             if (Done == Steps.Count)
                 EngineRuntime.RequestQuit();
         }
@@ -57,24 +57,10 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
     {
         Driver.Steps = steps.ToList();
         Driver.Done = 0;
-        UiPass.Install();
-        var file = Path.Combine(dir, "shot.png");
-        var code = DesktopHost.Run(
-            new DesktopOptions { Frames = FrameBound, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
-            () => World.Create("driver").AddComponent<Driver>());
-        Assert.Equal(0, code);
-        Assert.True(Driver.Done == steps.Length, $"the page reached step {Driver.Done} of {steps.Length} within {FrameBound} frames");
-        return PngImage.Load(file);
+        return RunToShot(dir, FrameBound, 1280, 720, steps.Length, () => Driver.Done, () => World.Create("driver").AddComponent<Driver>());
     }
 
     static GalleryApp Gallery => GalleryApp.Current!;
-
-    static Vector2 Centre(UiRect r)
-    {
-        var c = r.GetWorldCorners();
-        var m = (c[0] + c[2]) / 2f;
-        return new Vector2(m.X, Viewport.Height - m.Y);
-    }
 
     static Func<bool> Open(string page) => () =>
     {

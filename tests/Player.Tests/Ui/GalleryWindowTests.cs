@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
 
@@ -29,13 +30,11 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         {
             if (Clock.FrameCount == 1)
             {
-                UiSystem.UseMouse = false; // the virtual display's pointer must not take part
-                World.Create("AppLauncher").AddComponent<GalleryApp>();
+                OpenGallery();
                 return;
             }
 
-            if (Done < Steps.Count && Steps[Done]())
-                Done++;
+            Done = Advance(Steps, Done);
             if (Done == Steps.Count)
                 EngineRuntime.RequestQuit();
         }
@@ -47,24 +46,10 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
     {
         Driver.Steps = steps.ToList();
         Driver.Done = 0;
-        UiPass.Install();
-        var file = Path.Combine(dir, "shot.png");
-        var code = DesktopHost.Run(
-            new DesktopOptions { Frames = FrameBound, ScreenshotPath = file, WindowWidth = width, WindowHeight = height },
-            () => World.Create("driver").AddComponent<Driver>());
-        Assert.Equal(0, code);
-        Assert.True(Driver.Done == steps.Length, $"the page reached step {Driver.Done} of {steps.Length} within {FrameBound} frames");
-        return PngImage.Load(file);
+        return RunToShot(dir, FrameBound, width, height, steps.Length, () => Driver.Done, () => World.Create("driver").AddComponent<Driver>());
     }
 
     static GalleryApp Gallery => GalleryApp.Current!;
-
-    static Vector2 Centre(UiRect r)
-    {
-        var c = r.GetWorldCorners();
-        var m = (c[0] + c[2]) / 2f;
-        return new Vector2(m.X, Viewport.Height - m.Y);
-    }
 
     static void Click(Vector2 at)
     {

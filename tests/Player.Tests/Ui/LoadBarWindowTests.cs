@@ -46,13 +46,7 @@ public sealed class LoadBarWindowTests : RecordingWindowTestBase, IClassFixture<
     PngImage Shot(int frames)
     {
         Driver.OkRan = false;
-        UiPass.Install();
-        var file = Path.Combine(dir, $"frame{frames}.png");
-        var code = DesktopHost.Run(
-            new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
-            () => World.Create("driver").AddComponent<Driver>());
-        Assert.Equal(0, code);
-        return PngImage.Load(file);
+        return WindowShot($"frame{frames}.png", frames, () => World.Create("driver").AddComponent<Driver>());
     }
 
     static bool Near((byte R, byte G, byte B, byte A) p, Color32 c) => PngImage.Near(p, c, 3);

@@ -50,14 +50,7 @@ public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDis
     [Fact]
     public void New_characters_show_in_the_frame_they_first_appear_and_drawing_runs_no_ui_pass()
     {
-        UiPass.Install();
-        var file = Path.Combine(dir, "shot.png");
-        var code = DesktopHost.Run(
-            new DesktopOptions { Frames = Frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 },
-            () => World.Create("driver").AddComponent<Driver>());
-        Assert.Equal(0, code);
-
-        var image = PngImage.Load(file);
+        var image = WindowShot("shot.png", Frames, () => World.Create("driver").AddComponent<Driver>());
         Assert.True(image.Count(NewText, Magenta, 40) > 3000, "the new characters are drawn in the frame that shows them");
         Assert.Equal(Frames, Driver.Ui!.PassCount);
     }
