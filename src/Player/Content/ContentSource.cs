@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BuildRuntime.Crypto;
 using BuildRuntime.Settings;
 using Content.Packing;
 using Content.Serving;
@@ -44,6 +45,24 @@ public sealed class ContentSource : IAsyncDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
             {
                 return null;
+            }
+        });
+        // The content check below verifies a signature and deciphers with the byte tables: their first uses
+        // (the key library's verifying, the vector code compiled at run time) are paid here, off its path.
+        _ = Task.Run(static () =>
+        {
+            Span<byte> identity = stackalloc byte[256];
+            for (int i = 0; i < identity.Length; i++)
+                identity[i] = (byte)i;
+            ByteSubstitution.Apply(stackalloc byte[64], identity);
+            try
+            {
+                using var warm = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+                _ = warm.VerifyData(new byte[1], new byte[64], System.Security.Cryptography.HashAlgorithmName.SHA256);
+            }
+            catch (System.Security.Cryptography.CryptographicException)
+            {
+                // Only a warm-up: the check itself tells any real problem.
             }
         });
     }
