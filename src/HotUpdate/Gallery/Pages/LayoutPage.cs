@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -16,62 +15,18 @@ public sealed class LayoutPage : IGalleryPage
 
     public void Build(SceneObject root)
     {
-        var page = (UiRect)root.Spatial;
-        var add = GalleryUi.At("Add", page, 24, 8, 260, 40);
-        var row = GalleryUi.Fill("Panels", page, 16, 16, 60, 16);
-        var panels = row.Owner.AddComponent<UiHorizontalLayoutGroup>();
-        panels.Spacing = 12;
-        panels.ChildForceExpandWidth = panels.ChildForceExpandHeight = true;
-
-        var horizontal = Panel(row, "Horizontal").Owner.AddComponent<UiHorizontalLayoutGroup>();
-        horizontal.Padding = new UiPadding(8, 8, 8, 8);
-        horizontal.Spacing = 6;
-        horizontal.ChildForceExpandHeight = false;
-        horizontal.ChildForceExpandWidth = false;
-        horizontal.ChildAlignment = UiChildAlignment.MiddleCenter;
-
-        var vertical = Panel(row, "Vertical").Owner.AddComponent<UiVerticalLayoutGroup>();
-        vertical.Padding = new UiPadding(8, 8, 8, 8);
-        vertical.Spacing = 6;
-        vertical.ChildForceExpandHeight = false;
-
-        var grid = Panel(row, "Grid").Owner.AddComponent<UiGridLayoutGroup>();
-        grid.Padding = new UiPadding(8, 8, 8, 8);
-        grid.CellSize = new Vector2(44, 44);
-        grid.Spacing = new Vector2(6, 6);
-        grid.Constraint = UiGridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 4;
-
-        // The flow grid centres against its size delta, so it gets a rectangle of a fixed size.
-        var flowRect = GalleryUi.At("Flow", Panel(row, "MGrid flow"), 0, 0, 232, 400);
-        var flow = flowRect.Owner.AddComponent<MGridLayoutGroup>();
-        flow.fixedCount = 3;
-        flow.cellSize = new Vector2(52, 40);
-        flow.space = new Vector2(8, 8);
-        flow.padding = new UiPadding(10, 10, 10, 10);
-        flow.ChildAlignment = MGridLayoutGroup.ChildAlignmentEnum.TopCenter;
-
-        var circleRect = Panel(row, "Circle");
-        var circle = circleRect.Owner.AddComponent<CircleLayoutGroup>();
-        circle.Radius = 80;
-        circle.AngleDelta = 30;
-        circle.StartDirection = 1;
-        circle.ChildSize = new Vector2(36, 36);
-
+        // The panels and their groups' settings come from the template; the page only fills the groups.
+        var view = GalleryTemplates.Get("LayoutPage").Instantiate(root.Spatial).GetComponent<UIViewBase>()!;
         var driver = root.AddComponent<LayoutDriver>();
-        driver.Setup(horizontal, vertical, grid, flow, circle);
+        driver.Setup(
+            view.GetCommon<UiHorizontalLayoutGroup>("Horizontal")!,
+            view.GetCommon<UiVerticalLayoutGroup>("Vertical")!,
+            view.GetCommon<UiGridLayoutGroup>("Grid")!,
+            view.GetCommon<MGridLayoutGroup>("Flow")!,
+            view.GetCommon<CircleLayoutGroup>("Circle")!);
         for (var i = 0; i < 5; i++)
             driver.AddOne();
-        GalleryUi.Button(add, "添加 Add one", driver.AddOne, 24);
-    }
-
-    /// <summary>A captioned panel; returns the area under the caption that the group fills.</summary>
-    static UiRect Panel(UiRect row, string caption)
-    {
-        var panel = UiRect.Create(caption, row);
-        GalleryUi.Image(panel, GalleryUi.Panel);
-        GalleryUi.Label(GalleryUi.At("Caption", panel, 10, 6, 220, 30), caption, 22);
-        return GalleryUi.Fill("Area", panel, 0, 0, 40, 0);
+        view.GetCommon<UiButton>("Add")!.OnClick.AddListener(driver.AddOne);
     }
 
     /// <summary>Adds one item to every panel, as a game adds entries to its screens.</summary>
