@@ -72,10 +72,10 @@ public static class ContentVerifier
             problems.Add($"{folder}: {ContentPacker.AppInfoFile} is missing");
             return;
         }
-        string text = Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath)));
         AppInfoDocument document;
         try
         {
+            string text = AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath)));
             document = AppInfoDocument.Read(text, appVersion, key);
         }
         catch (InvalidDataException e)

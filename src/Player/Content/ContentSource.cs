@@ -221,7 +221,7 @@ public sealed class ContentSource : IAsyncDisposable
     {
         try
         {
-            var document = AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
+            var document = AppInfoDocument.Read(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
             return document.AssemblyTy == mode && File.Exists(package)
                 && string.Equals(ContentSignature.Sha256Hex(File.ReadAllBytes(package)), document.PackageSha256, StringComparison.Ordinal);
         }
