@@ -107,7 +107,8 @@ public sealed class PlayerRunTests : IDisposable
 
         Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
         Assert.Contains($"boot: ended in the message box", run.StandardOutput);
-        Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
+        // The box's text for the player, and the cause for whoever reads the terminal: the URL without its query and the status.
+        Assert.EndsWith($": {AppInfoFailed} (cause: http://{server.HostAndPort}/Android/1.0.0/Self/AppInfo.html: HTTP 404 Not Found)\n", run.StandardOutput);
     }
 
     [Theory]
@@ -133,6 +134,23 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
         Assert.Contains("player: timed out after 2.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
+        // The slow download's progress, in the terminal, at most once a second.
+        var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(progress.Length, 1, 3);
+        Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
+    }
+
+    [Fact]
+    public void By_default_the_terminal_shows_the_outcome_and_the_info_lines_go_to_the_log_file()
+    {
+        var run = PlayerProcess.StartAsGiven(Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"^boot: logic version 2 \(hot update\) started \d+\.\d\d s after start\n$", run.StandardOutput);
+        Assert.DoesNotContain("获取信息", run.Output);
+        string log = File.ReadAllText(Path.Combine(Persistent(), Program.LogFileName));
+        Assert.Contains("[Log] 获取信息1\n", log);
+        Assert.Contains("[Log] content: packing ", log);
     }
 
     public static TheoryData<string, string> BadSettings => new()
