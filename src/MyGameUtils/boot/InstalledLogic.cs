@@ -24,8 +24,16 @@ public static class InstalledLogic
             if (Directory.Exists(logicPath))
                 return (null, "a folder is in place of the logic file");
             var file = new FileInfo(logicPath);
-            if (!file.Exists)
-                return (null, file.LinkTarget is { } target ? $"the logic file is a link to {target}, which is not there" : null);
+            if (file.LinkTarget is { } target)
+            {
+                string resolved = Path.GetFullPath(target, Path.GetDirectoryName(Path.GetFullPath(logicPath))!);
+                if (!File.Exists(resolved) && !Directory.Exists(resolved) && new FileInfo(resolved).LinkTarget is null)
+                    return (null, $"the logic file is a link to {target}, which is not there");
+            }
+            else if (!file.Exists)
+            {
+                return (null, null);
+            }
             byte[] bytes = File.ReadAllBytes(logicPath);
             return string.Equals(ContentSignature.Sha256Hex(bytes), logicSha256, StringComparison.Ordinal)
                 ? (bytes, null)

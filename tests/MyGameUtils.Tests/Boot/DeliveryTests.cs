@@ -289,13 +289,14 @@ public sealed class DeliveryTests : BootEnvironment
 
     // ---- bounds against hostile peers ----
 
+    // 32 MiB of zeros in some 32 KiB: under the app info's bound as sent, far over it unpacked.
     static byte[] GzipBomb()
     {
         using var buffer = new MemoryStream();
         using (var gzip = new GZipStream(buffer, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             var zeros = new byte[1 << 20];
-            for (int i = 0; i < 1024; i++)
+            for (int i = 0; i < 32; i++)
                 gzip.Write(zeros);
         }
         return buffer.ToArray();
