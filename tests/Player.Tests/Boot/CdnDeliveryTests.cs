@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using Content.Packing;
+using Content.Serving;
 using Content.Signing;
 using MyGameUtils.Tests.Boot;
 using Xunit.Abstractions;
@@ -48,11 +50,46 @@ public sealed class CdnDeliveryTests(ITestOutputHelper output) : IDisposable
     static void AssertStarted(IEnumerable<PlayerProcess.Result> runs, int version) =>
         Assert.All(runs, r => Assert.True(r.ExitCode == 0 && r.StandardOutput.Contains($"boot: logic version {version} (hot update) started", StringComparison.Ordinal), r.Output));
 
-    [Fact]
-    public void Twenty_players_through_the_edge_cost_the_origin_one_package_download_and_a_new_release_one_more()
+    /// <summary>An origin over the tree: nginx as configured in the documentation, or the content server ("serve").</summary>
+    sealed class Origin : IAsyncDisposable
+    {
+        readonly NginxServer? nginx;
+        readonly StaticContentServer? server;
+        readonly System.Collections.Concurrent.ConcurrentQueue<string> served = new();
+
+        public Origin(string kind, string root, string work)
+        {
+            if (kind == "nginx")
+            {
+                nginx = new NginxServer(root, work);
+                return;
+            }
+            server = new StaticContentServer(root);
+            server.RequestLogged += served.Enqueue;
+            server.Start();
+        }
+
+        public string HostAndPort => nginx?.HostAndPort ?? server!.HostAndPort;
+
+        /// <summary>"target status" per request, as the nginx log has them.</summary>
+        public IReadOnlyList<string> Requests() => nginx?.Requests()
+            ?? served.Select(l => Regex.Match(l, @"^(?:GET|HEAD) (\S+) HTTP/1\.\d -> (\d+) ")).Select(m => $"{m.Groups[1].Value} {m.Groups[2].Value}").ToList();
+
+        public async ValueTask DisposeAsync()
+        {
+            nginx?.Dispose();
+            if (server is not null)
+                await server.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData("nginx")]
+    [InlineData("content server")]
+    public async Task Twenty_players_through_the_edge_cost_the_origin_one_package_download_and_a_new_release_one_more(string originKind)
     {
         string first = Pack(2f).PackageSha256;
-        using var origin = new NginxServer(Root, Path.Combine(dir, "origin"));
+        await using var origin = new Origin(originKind, Root, Path.Combine(dir, "origin"));
         using var edge = NginxServer.Edge(origin.HostAndPort, Path.Combine(dir, "edge"));
         string[] players = Enumerable.Range(0, 20).Select(i => Path.Combine(dir, "player-" + i)).ToArray();
 
@@ -76,7 +113,7 @@ public sealed class CdnDeliveryTests(ITestOutputHelper output) : IDisposable
         var originAfter = origin.Requests();
         Assert.Equal([$"{Package}{first} 200", $"{Package}{second} 200"], originAfter.Where(l => l.StartsWith(Package, StringComparison.Ordinal)));
         Assert.Equal(6, Count(edge.Requests(), $"{Package}{second} 200"));
-        output.WriteLine(Counts("after 20 players", originBefore, edgeBefore));
-        output.WriteLine(Counts("after a new pack and 6 more players", originAfter, edge.Requests()));
+        output.WriteLine(Counts(originKind + ", after 20 players", originBefore, edgeBefore));
+        output.WriteLine(Counts(originKind + ", after a new pack and 6 more players", originAfter, edge.Requests()));
     }
 }
