@@ -308,20 +308,27 @@ public partial class LoadDllHelper : Component
 
     WebRequest PackageRequest(string host, string appVersion, string channel, AppInfoDocument document, string partial, long bound)
     {
-        var request = WebRequest.GetToFile(PackageUrl(host, appVersion, channel, document), partial);
+        var request = WebRequest.GetToFile(PackageUrl(host, appVersion, channel, document.PackageSha256), partial);
         request.MaxBytes = bound;
         return request;
     }
-
-    /// <summary>The package of the release <paramref name="document"/> names, on <paramref name="host"/>.</summary>
-    string PackageUrl(string host, string appVersion, string channel, AppInfoDocument document) =>
-        GetUrlSuffixTime(string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/" + gameLogicName + ".bytes");
 
     /// <summary>The loader could not start the logic this check delivered (its folder is gone already): the package failure, with the retry.</summary>
     internal void FailLogic(string problem) => FailPackage(Window_PureLoadBar.GetOrCreate(), problem, discard: null, problem);
 
     string AppInfoUrl(string host, string appVersion, string channel) =>
         string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
+
+    /// <summary>
+    /// The package URL with the signed package digest as its query instead of the time: a cache between the
+    /// players and the server keeps one copy per release, and a new release never meets an old copy.
+    /// </summary>
+    static string PackageUrl(string host, string appVersion, string channel, string packageSha256)
+    {
+        string url = string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/" + gameLogicName + ".bytes?" + packageSha256;
+        TDebug.LogFormat("url:{0}", url);
+        return url;
+    }
 
     static bool TryReadAppInfo(HostedFetch fetch, string appVersion, AppSettings settings, string logicRoot,
         out string text, out AppInfoDocument? document, out string problem)
