@@ -37,6 +37,26 @@ public sealed class ContentToolTests : IDisposable
     PackedContent Pack(string appVersion = "1.0.0") =>
         ContentPacker.Pack(new PackRequest(_root, "Android", appVersion, 2f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key));
 
+    [Theory]
+    [InlineData("invalid UTF-8")]
+    [InlineData("lone surrogate")]
+    public void A_current_app_info_that_is_not_text_is_refused_by_verify_and_replaced_by_pack(string how)
+    {
+        var packed = Pack();
+        string json = System.Text.Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(packed.AppInfoPath)));
+        byte[] text = how == "lone surrogate"
+            ? System.Text.Encoding.UTF8.GetBytes("{ \"Note\": \"\\udc00\", " + json[1..])
+            : [.. System.Text.Encoding.UTF8.GetBytes(json[..^1]), (byte)' ', 0xFF, (byte)'}'];
+        File.WriteAllBytes(packed.AppInfoPath, ContentCiphers.EncipherAppInfo(text));
+
+        Assert.Equal([$"{packed.Folder}: {AppInfoDocument.NotText}"], ContentVerifier.Verify(_root, Key));
+        var lines = new List<string>();
+        var again = ContentPacker.Pack(new PackRequest(_root, "Android", "1.0.0", 2f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key), lines.Add);
+        Assert.Contains($"the current {packed.AppInfoPath} is refused ({AppInfoDocument.NotText}); the new release replaces it", lines);
+        Assert.True(again.Sequence >= packed.Sequence);
+        Assert.Empty(ContentVerifier.Verify(_root, Key));
+    }
+
     [Fact]
     public void Verify_accepts_a_packed_tree_and_names_what_is_wrong_with_a_damaged_one()
     {
