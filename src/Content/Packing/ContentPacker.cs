@@ -90,7 +90,7 @@ public static class ContentPacker
             return (null, null);
         try
         {
-            var members = JsonReader.ParseObject(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath))));
+            var members = JsonReader.ParseObject(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(AppInfoDocument.ReadFile(appInfoPath))));
             long? sequence = members.GetValueOrDefault(AppInfoDocument.SequenceMember) as long?;
             float? version = float.TryParse(JsonReader.ToText(members.GetValueOrDefault("LogicVersion")), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
             return (sequence, version);

@@ -75,7 +75,7 @@ public static class ContentVerifier
         AppInfoDocument document;
         try
         {
-            string text = AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath)));
+            string text = AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(AppInfoDocument.ReadFile(appInfoPath)));
             document = AppInfoDocument.Read(text, appVersion, key);
         }
         catch (InvalidDataException e)
@@ -106,6 +106,13 @@ public static class ContentVerifier
         if (!File.Exists(packagePath))
         {
             problems.Add($"{folder}: {ContentPacker.PackageFile} is missing");
+            return;
+        }
+        // What a player would not take is a problem, and is not read whole here either.
+        long packageLength = new FileInfo(packagePath).Length;
+        if (packageLength > LoadDllHelper.PackageBound())
+        {
+            problems.Add($"{folder}: {ContentPacker.PackageFile} has {packageLength} bytes, more than the players' bound of {LoadDllHelper.PackageBound()}");
             return;
         }
         byte[] package = File.ReadAllBytes(packagePath);

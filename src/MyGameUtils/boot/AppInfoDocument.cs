@@ -20,6 +20,18 @@ public sealed class AppInfoDocument
 
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>The enciphered bytes of a document file, refused unread when the file is over <see cref="MaxBytes"/>.</summary>
+    /// <exception cref="InvalidDataException">The file is larger than the bound.</exception>
+    public static byte[] ReadFile(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxBytes)
+            throw new InvalidDataException($"app info has {file.Length} bytes, more than the bound of {MaxBytes}");
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+
     /// <summary>The deciphered bytes of a document as text; invalid UTF-8 is refused, never replaced.</summary>
     /// <exception cref="InvalidDataException">The bytes are not UTF-8 text (<see cref="NotText"/>).</exception>
     public static string Decode(byte[] deciphered)

@@ -297,7 +297,7 @@ public partial class LoadDllHelper : Component
     }
 
     /// <summary>The largest package taken: what the build settings let a package unpack to, and room for its headers.</summary>
-    static long PackageBound() => BuildSettings.Current.Unpack.MaxTotalBytes + 1024L * 1024;
+    public static long PackageBound() => BuildSettings.Current.Unpack.MaxTotalBytes + 1024L * 1024;
 
     WebRequest AppInfoRequest(string host, string appVersion, string channel)
     {

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using BuildRuntime.Crypto;
 using Content.Packing;
 using Engine;
@@ -190,6 +191,117 @@ public sealed class DeliveryTests : BootEnvironment
         Assert.Equal(changed ? null : "\"" + ContentSignature.Sha256Hex(File.ReadAllBytes(ContentFile(AppVersion, "l.bytes")))[..16] + "\"", packageRequests[1].Header("If-Range"));
         Assert.Contains(Warnings(), w => w == (changed ? "" : $"the package download resumed at byte {kept}") || changed);
         // Installed and in force: the cut download is gone, nothing else beside the version.
+        Assert.Equal(["2"], Directory.GetFileSystemEntries(LogicFolder).Select(Path.GetFileName));
+    }
+
+    /// <summary>
+    /// A real server over the content tree on a fixed port, sending at most 16 MiB a second so that a test can kill it
+    /// part-way through a package, and start it again on the same port: nginx as documented, or the content server.
+    /// </summary>
+    sealed class KillableOrigin(string kind, string root, string work) : IDisposable
+    {
+        const int BytesPerSecond = 16 * 1024 * 1024;
+        readonly int port = FreePort();
+        readonly System.Collections.Concurrent.ConcurrentQueue<string> served = new();
+        NginxServer? nginx;
+        Content.Serving.StaticContentServer? server;
+
+        public string HostAndPort => "127.0.0.1:" + port;
+
+        public void Start()
+        {
+            if (kind == "nginx")
+            {
+                nginx = new NginxServer(root, work, port, BytesPerSecond);
+                return;
+            }
+            server = new Content.Serving.StaticContentServer(root, System.Net.IPAddress.Loopback, port) { RateLimit = _ => BytesPerSecond };
+            server.RequestLogged += served.Enqueue;
+            server.Start();
+        }
+
+        public void Kill()
+        {
+            nginx?.Dispose();
+            server?.DisposeAsync().AsTask().Wait();
+            (nginx, server) = (null, null);
+        }
+
+        /// <summary>What each logged package request got, as both servers' logs tell it: "206 bytes FROM-TO/LENGTH", "200", or "200, its range not taken".</summary>
+        public string[] PackageAnswers()
+        {
+            if (kind == "nginx")
+            {
+                var lines = nginx?.RangeRequests() ?? [];
+                return [.. lines.Select(l => Regex.Match(l, @"^/Android/1\.0\.0/Self/l\.bytes\?\S+ (\d+) ""([^""]*)"" ""([^""]*)""$")).Where(m => m.Success)
+                    .Select(m => m.Groups[1].Value == "206" ? "206 " + m.Groups[3].Value : m.Groups[2].Value == "-" ? "200" : "200, its range not taken")];
+            }
+            return [.. served.Select(l => Regex.Match(l, @"^GET /Android/1\.0\.0/Self/l\.bytes\?\S+ HTTP/1\.1 -> (\d+) \(\d+ bytes(?:; (bytes [^;)]+|Range ignored: If-Range names another version of the file))?")).Where(m => m.Success)
+                .Select(m => m.Groups[1].Value == "206" ? "206 " + m.Groups[2].Value : m.Groups[2].Success ? "200, its range not taken" : "200")];
+        }
+
+        static int FreePort()
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            int free = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return free;
+        }
+
+        public void Dispose() => Kill();
+    }
+
+    public static TheoryData<string, string> ServerKilledMidPackage => new()
+    {
+        { "nginx", "the same package" },
+        { "nginx", "the file touched" },
+        { "nginx", "a new release" },
+        { "content server", "the same package" },
+        { "content server", "the file touched" },
+        { "content server", "a new release" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerKilledMidPackage))]
+    public void A_server_killed_at_60_percent_of_the_package_and_started_again_sends_only_the_rest(string kind, string between)
+    {
+        const long Size = 20 * 1024 * 1024;
+        PackBig(2f, seed: 1);
+        using var origin = new KillableOrigin(kind, ContentRoot, Path.Combine(Dir, "origin"));
+        origin.Start();
+        WriteResources(AppSettingJson(host: origin.HostAndPort));
+        Boot();
+        string? partial = null;
+        StepUntil(() => MessageShown
+            || (partial ??= Directory.Exists(LogicFolder) ? Directory.GetFiles(LogicFolder, "2.*.download").FirstOrDefault() : null) is { } p
+                && new FileInfo(p).Length >= Size * 6 / 10, "60 % of the package");
+        origin.Kill();
+        StepUntil(() => MessageShown, "the cut download's box");
+        Assert.StartsWith(PackageFailed, Window!.View!.DescText!.Text);
+        long kept = new FileInfo(partial!).Length;
+        Assert.InRange(kept, Size * 6 / 10, Size - 1);
+
+        string package = ContentFile(AppVersion, ContentPacker.PackageFile);
+        long length = new FileInfo(package).Length;
+        if (between == "a new release")
+            PackBig(2f, seed: 2);
+        else if (between == "the file touched")
+            File.SetLastWriteTimeUtc(package, File.GetLastWriteTimeUtc(package).AddMinutes(1));
+        origin.Start();
+        Window.BtnEvt_Ok();
+        WaitForHandOver();
+
+        AssertHotUpdated(2f);
+        string[] answers = [];
+        Assert.True(SpinWait.SpinUntil(() => (answers = origin.PackageAnswers()).Length > 0, TimeSpan.FromSeconds(5)), "the package request after the restart is not logged");
+        Assert.Equal(between switch
+        {
+            "the same package" => $"206 bytes {kept}-{length - 1}/{length}",
+            "the file touched" => "200, its range not taken",
+            _ => "200",
+        }, answers[^1]);
+        Assert.Equal(ContentSignature.Sha256Hex(File.ReadAllBytes(Path.Combine(LogicFolder, "2", "l"))), JsonReader.ParseObject(FileBaseUtils.gameLogicName)["LogicSha256"]);
         Assert.Equal(["2"], Directory.GetFileSystemEntries(LogicFolder).Select(Path.GetFileName));
     }
 
