@@ -99,6 +99,21 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder()
+    {
+        var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(embedded.ExitCode == 0, embedded.Output);
+
+        // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
+        await using var server = Serve();
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", run.StandardOutput);
+        Assert.DoesNotContain("message box", run.StandardOutput);
+    }
+
+    [Fact]
     public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
     {
         using var key = SigningKeyStore.LoadOrCreate(Key, out _);
