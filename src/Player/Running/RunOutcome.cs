@@ -64,7 +64,8 @@ public sealed class RunOutcome : IDisposable
     /// <summary>The text of the last message box shown, or null.</summary>
     public string? Message => message;
 
-    void OnEntryRan(Assembly logic)
+    /// <summary>The logic's entry has run: the outcome line says which logic, and how it came.</summary>
+    public void OnEntryRan(Assembly logic)
     {
         entryFrame ??= Clock.FrameCount;
         bool hotUpdate = logic.Location.Length == 0;
@@ -86,7 +87,8 @@ public sealed class RunOutcome : IDisposable
     /// <summary>The boot's cause of the message box about to show.</summary>
     public void OnFailureCause(string text) => cause = text;
 
-    void OnOfflineStart(string why) => offline = why;
+    /// <summary>No host answered and the installed logic starts instead.</summary>
+    public void OnOfflineStart(string why) => offline = why;
 
     /// <summary>The download's progress, printed on standard error at most once a second.</summary>
     public void OnDownloadProgress(string text)

@@ -189,7 +189,7 @@ public sealed class DeliveryTests : BootEnvironment
         // A new release's package is another file: it comes whole.
         Assert.Equal(changed ? null : $"bytes={kept}-", packageRequests[1].Header("Range"));
         Assert.Equal(changed ? null : "\"" + ContentSignature.Sha256Hex(File.ReadAllBytes(ContentFile(AppVersion, "l.bytes")))[..16] + "\"", packageRequests[1].Header("If-Range"));
-        Assert.Contains(Warnings(), w => w == (changed ? "" : $"the package download resumed at byte {kept}") || changed);
+        Assert.Equal(changed ? [] : [$"the package download resumed at byte {kept}"], Warnings().Where(w => w.StartsWith("the package download resumed", StringComparison.Ordinal)));
         // Installed and in force: the cut download is gone, nothing else beside the version.
         Assert.Equal(["2"], Directory.GetFileSystemEntries(LogicFolder).Select(Path.GetFileName));
     }

@@ -4,8 +4,33 @@ using Player.Running;
 namespace Player.Tests.Boot;
 
 /// <summary>The outcome lines and the progress lines the player prints, on a clock of the test's own.</summary>
+[Collection(Desktop.DesktopCollection.Name)] // the document in force is the boot's, shared
 public sealed class RunOutcomeTests
 {
+    [Theory]
+    [InlineData(null, "hot update")]
+    [InlineData("http://127.0.0.1:9/Android/1.0.0/Self/AppInfo.html: Connection refused", "hot update, offline: http://127.0.0.1:9/Android/1.0.0/Self/AppInfo.html: Connection refused")]
+    public void The_outcome_line_of_a_started_logic_says_when_it_started_offline_and_why(string? offlineCause, string kind)
+    {
+        var output = new StringWriter();
+        string inForce = FileBaseUtils.gameLogicName;
+        FileBaseUtils.gameLogicName = """{ "LogicVersion": 2 }""";
+        try
+        {
+            using var outcome = new RunOutcome(Stopwatch.StartNew(), null, null, output, new StringWriter());
+            if (offlineCause is not null)
+                outcome.OnOfflineStart(offlineCause);
+            // Logic from bytes, as the boot loads it: it has no location.
+            outcome.OnEntryRan(System.Reflection.Assembly.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll"))));
+        }
+        finally
+        {
+            FileBaseUtils.gameLogicName = inForce;
+        }
+
+        Assert.Matches(@"^boot: logic version 2 \(" + System.Text.RegularExpressions.Regex.Escape(kind) + @"\) started \d+\.\d\d s after start\r?\n$", output.ToString());
+    }
+
     [Fact]
     public void Download_progress_is_printed_on_standard_error_at_most_once_a_second()
     {
