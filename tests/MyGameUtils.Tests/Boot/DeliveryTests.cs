@@ -195,12 +195,12 @@ public sealed class DeliveryTests : BootEnvironment
     }
 
     /// <summary>
-    /// A real server over the content tree on a fixed port, sending at most 16 MiB a second so that a test can kill it
+    /// A real server over the content tree on a fixed port, sending at most 10 MiB a second so that a test can kill it
     /// part-way through a package, and start it again on the same port: nginx as documented, or the content server.
     /// </summary>
     sealed class KillableOrigin(string kind, string root, string work) : IDisposable
     {
-        const int BytesPerSecond = 16 * 1024 * 1024;
+        const int BytesPerSecond = 10 * 1024 * 1024;
         readonly int port = FreePort();
         readonly System.Collections.Concurrent.ConcurrentQueue<string> served = new();
         NginxServer? nginx;
