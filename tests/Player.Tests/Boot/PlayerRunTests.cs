@@ -99,18 +99,26 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
-    public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder()
+    public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
     {
         var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
         Assert.True(embedded.ExitCode == 0, embedded.Output);
 
         // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
+        // Packed a second later at least, its release outranks the embedded one.
+        Thread.Sleep(1100);
         await using var server = Serve();
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("boot: logic version 2 (hot update) started", run.StandardOutput);
         Assert.DoesNotContain("message box", run.StandardOutput);
+
+        // And back: the embedded server's release, older than the one the external server had, is not a replay to refuse.
+        var back = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(back.ExitCode == 0, back.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", back.StandardOutput);
+        Assert.Matches(@"content: the embedded release \d+ is older than release \d+ this persistent folder has accepted", back.Output);
     }
 
     [Fact]
