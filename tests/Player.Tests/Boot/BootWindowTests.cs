@@ -12,8 +12,7 @@ namespace Player.Tests.Boot;
 /// <summary>
 /// The real player in a window, booting from a content server of the test's own that sends the package
 /// slowly: screenshots of separate runs show the loading bar growing during the download, with the bytes and
-/// the speed beside the percentage, and the
-/// hot-updated logic's screen once it is through.
+/// the speed beside the percentage, and the hot-updated logic's screen once it is through.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
