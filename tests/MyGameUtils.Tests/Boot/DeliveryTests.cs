@@ -42,11 +42,15 @@ public sealed class DeliveryTests : BootEnvironment
 
     // ---- mirrors ----
 
-    [Fact]
-    public void A_refused_first_host_hands_over_to_the_next_and_the_status_line_names_it()
+    public static TheoryData<string> DownHosts => ["refused", "500", "stalled"];
+
+    [Theory]
+    [MemberData(nameof(DownHosts))]
+    public void A_first_host_that_is_down_hands_over_to_the_next_and_the_status_line_names_it(string how)
     {
         Pack(2f);
-        string refusing = FaultyServer.RefusingHost();
+        using var down = new FaultyServer(ContentRoot) { Faults = _ => how == "500" ? Fault.Status500 : Fault.StallThenDrop };
+        string refusing = how == "refused" ? FaultyServer.RefusingHost() : down.HostAndPort;
         WriteResources(AppSettingWithMirrors(refusing, Server.HostAndPort));
         var statuses = new List<string>();
         Boot();
@@ -62,8 +66,6 @@ public sealed class DeliveryTests : BootEnvironment
         Assert.Contains(Warnings(), w => w.StartsWith($"http://{refusing}{AppInfoPath}: ", StringComparison.Ordinal) && w.EndsWith("; trying the next host, " + Server.HostAndPort, StringComparison.Ordinal));
         Assert.Contains(statuses, s => s.EndsWith(" · " + Server.HostAndPort, StringComparison.Ordinal) && s.StartsWith("获取游戏信息 ", StringComparison.Ordinal));
     }
-
-    public static TheoryData<string> DownHosts => ["refused", "500", "stalled"];
 
     [Theory]
     [MemberData(nameof(DownHosts))]
