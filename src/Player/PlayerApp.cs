@@ -18,7 +18,6 @@ public static class PlayerApp
         });
         AppInfo.UsePersistentDir(options.PersistentDir);
         AppInfo.SetLaunchOptions(options.LaunchOptions);
-        Engine.Desktop.UiPass.Install();
         Input.ConfigureAxes(settings.Axes());
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;

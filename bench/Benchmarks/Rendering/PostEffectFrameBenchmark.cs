@@ -30,7 +30,6 @@ public class PostEffectFrameBenchmark
             throw new InvalidOperationException("The window did not open.");
         EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 1f / 60f });
         window.Attach();
-        UiPass.Install();
 
         var camera = World.Create("Main Camera").AddComponent<Camera>();
         camera.IsMainCamera = true;

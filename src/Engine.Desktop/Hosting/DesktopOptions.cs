@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>Passes the window draws besides its own (world, UI, GUI, overlay), placed among them by their order.</summary>
+    public IReadOnlyList<IRenderPass> RenderPasses { get; init; } = [];
+
     /// <summary>The whole command line as the app was given it, handed on to the engine for the game.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 

@@ -3,14 +3,17 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>The real window: events, input, the render passes, screenshots.</summary>
+/// <summary>
+/// The real window: events, input, the render passes (made here, all of them), screenshots. A frame
+/// it presents is prepared first (each pass uploads what it draws, then the font atlases rasterise and
+/// upload the glyphs the frame placed), then drawn; drawing only reads what the engine built.
+/// </summary>
 internal sealed class RaylibWindow : IHostWindow
 {
     readonly DesktopOptions options;
-    readonly GuiPass gui = new();
-    readonly List<IRenderPass> frameList = new();
     readonly HashSet<IRenderPass> failing = new();
     readonly FramePacer pacer = new();
+    RenderPasses? passes;
     TextRenderer? text;
     RenderContext? context;
     string title = "";
@@ -43,10 +46,7 @@ internal sealed class RaylibWindow : IHostWindow
 
         open = true;
         title = windowTitle;
-        // Cameras draw in every window, below the UI.
-        WorldPass.Install();
-        // The debug overlay's lines draw over everything; nothing is drawn while it is off.
-        OverlayPass.Install();
+        passes = new RenderPasses(options.RenderPasses);
         // Escape belongs to the game (the back key of a phone), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 120);
@@ -61,13 +61,9 @@ internal sealed class RaylibWindow : IHostWindow
         // The host has set the machine's font chain by now.
         text?.Dispose();
         text = new TextRenderer(FontChain.Default);
-        context = new RenderContext(text);
+        context = new RenderContext(text, passes!);
         // The UI's text is measured and built with the window's font from the first frame on.
-        foreach (var pass in RenderPasses.All)
-        {
-            if (pass is UiPass ui)
-                ui.Attach(context!);
-        }
+        passes!.Ui.Attach(context);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -102,14 +98,14 @@ internal sealed class RaylibWindow : IHostWindow
         ctx.Width = Raylib.GetScreenWidth();
         ctx.Height = Raylib.GetScreenHeight();
         ctx.Frame = frame;
-        CollectPasses();
+        var all = ctx.Passes.All;
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        foreach (var pass in frameList)
+        foreach (var pass in all)
             Guard(pass, static (p, c) => p.Prepare(c), ctx);
         ctx.Text.Commit();
-        foreach (var pass in frameList)
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        foreach (var pass in all)
         {
             if (Guard(pass, static (p, c) => p.Draw(c), ctx))
                 failing.Remove(pass);
@@ -117,25 +113,6 @@ internal sealed class RaylibWindow : IHostWindow
         if (screenshotPath is not null)
             Screenshot.Write(screenshotPath);
         Raylib.EndDrawing();
-    }
-
-    void CollectPasses()
-    {
-        frameList.Clear();
-        var inserted = false;
-        foreach (var p in RenderPasses.All)
-        {
-            if (!inserted && p.Order > gui.Order)
-            {
-                frameList.Add(gui);
-                inserted = true;
-            }
-
-            frameList.Add(p);
-        }
-
-        if (!inserted)
-            frameList.Add(gui);
     }
 
     bool Guard(IRenderPass pass, Action<IRenderPass, RenderContext> step, RenderContext ctx)

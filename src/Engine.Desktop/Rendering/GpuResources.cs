@@ -5,38 +5,76 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The GPU side of one window: uploaded textures, render targets, compiled shaders, and the binding of
-/// a material's parameters for a draw. Made with the window and released with it.
+/// The GPU side of one window: uploaded textures, font atlases, render targets, compiled shaders, and
+/// the binding of a material's parameters for a draw. Made with the window and released with it.
+/// Passes bring what a frame draws up to date in their prepare step (<see cref="Prepare(UiTexture)"/>,
+/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there.
 /// </summary>
 public sealed class GpuResources : IDisposable
 {
-    readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> uploads = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<UiTexture, Upload> uploads = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<UiTexture, GlyphAtlas> atlases = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
     readonly ShaderCache shaders = new();
     bool shaderBound;
     Shader boundShader;
 
+    readonly record struct Upload(Texture2D Texture, int Version);
+
     internal GpuResources()
     {
     }
 
-    /// <summary>The GL texture of an engine texture, uploading it (again, when its pixels changed) as needed.</summary>
+    /// <summary>Textures uploaded while drawing because no prepare step asked for them (zero when every pass prepares).</summary>
+    public int LateUploadCount { get; private set; }
+
+    /// <summary>Makes <paramref name="texture"/> stand for the atlas's texture; the atlas uploads its own pixels.</summary>
+    internal void AddAtlas(UiTexture texture, GlyphAtlas atlas) => atlases[texture] = atlas;
+
+    /// <summary>Uploads the texture (again, when its pixels changed) or makes its render target, as needed.</summary>
+    public void Prepare(UiTexture texture)
+    {
+        if (ReferenceEquals(texture, UiTexture.White) || atlases.ContainsKey(texture))
+            return;
+        if (texture.RenderTarget is { } target)
+        {
+            TargetOf(target);
+            return;
+        }
+
+        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
+            return;
+        if (known.Texture.Id != 0)
+            Raylib.UnloadTexture(known.Texture);
+        uploads[texture] = new Upload(Load(texture), texture.Version);
+    }
+
+    /// <summary>Prepares the textures a material binds.</summary>
+    public void Prepare(UiMaterial material)
+    {
+        foreach (var (_, texture) in material.Textures)
+            Prepare(texture);
+    }
+
+    /// <summary>The GL texture of an engine texture, as prepared for this frame.</summary>
     public uint TextureIdOf(UiTexture texture)
     {
-        if (texture.BackendHandle is GlyphAtlas atlas)
+        if (atlases.TryGetValue(texture, out var atlas))
             return atlas.Texture.Id;
         if (ReferenceEquals(texture, UiTexture.White))
             return Rlgl.GetTextureIdDefault();
         if (texture.RenderTarget is { } target)
             return TargetOf(target).Texture.Id;
-        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
-            return known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
-        if (known.Texture.Id != 0)
-            Raylib.UnloadTexture(known.Texture);
-        var loaded = Upload(texture);
-        uploads[texture] = (loaded, texture.Version);
-        return loaded.Id == 0 ? Rlgl.GetTextureIdDefault() : loaded.Id;
+        if (!uploads.TryGetValue(texture, out var known) || known.Version != texture.Version)
+        {
+            // A pass that did not prepare still draws right; the count tells.
+            LateUploadCount++;
+            Prepare(texture);
+            known = uploads[texture];
+        }
+
+        return known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
     }
 
     /// <summary>True for textures stored bottom row first on the GPU (render targets): their v is not flipped.</summary>
@@ -123,7 +161,7 @@ public sealed class GpuResources : IDisposable
             Raylib.SetShaderValue(shader, location, value, type);
     }
 
-    static unsafe Texture2D Upload(UiTexture texture)
+    static unsafe Texture2D Load(UiTexture texture)
     {
         if (texture.Pixels is { } pixels)
         {
@@ -158,6 +196,7 @@ public sealed class GpuResources : IDisposable
         foreach (var rt in targets.Values.Concat(scratch.Values))
             Raylib.UnloadRenderTexture(rt);
         uploads.Clear();
+        atlases.Clear();
         targets.Clear();
         scratch.Clear();
         shaders.Dispose();

@@ -6,6 +6,10 @@ namespace Engine.Desktop;
 /// <summary>Draws the engine's GUI draw list: filled boxes, then text placed by its alignment.</summary>
 internal sealed class GuiPass : IRenderPass
 {
+    internal GuiPass()
+    {
+    }
+
     public int Order => RenderPasses.GuiOrder;
 
     public void Prepare(RenderContext context)

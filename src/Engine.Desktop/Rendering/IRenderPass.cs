@@ -10,8 +10,9 @@ public interface IRenderPass
     int Order { get; }
 
     /// <summary>
-    /// Runs before any pass draws: ask <see cref="RenderContext.Text"/> for the text this pass will draw,
-    /// so new characters are in the font atlas by the time <see cref="Draw"/> runs.
+    /// Runs before any pass draws: upload what this pass will draw with (<see cref="RenderContext.Gpu"/>)
+    /// and ask <see cref="RenderContext.Text"/> for its text, so new characters are in the font atlas
+    /// by the time <see cref="Draw"/> runs.
     /// </summary>
     void Prepare(RenderContext context)
     {

@@ -7,17 +7,11 @@ public sealed class OverlayPass : IRenderPass
 {
     const float Thickness = 2f;
 
-    static OverlayPass? installed;
+    internal OverlayPass()
+    {
+    }
 
     public int Order => RenderPasses.OverlayOrder;
-
-    /// <summary>Registers the overlay pass with the window (once).</summary>
-    public static OverlayPass Install()
-    {
-        installed ??= new OverlayPass();
-        RenderPasses.Add(installed);
-        return installed;
-    }
 
     /// <summary>Lines drawn in the last frame.</summary>
     public int LastLineCount { get; private set; }

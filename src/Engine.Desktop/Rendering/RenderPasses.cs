@@ -1,8 +1,11 @@
 namespace Engine.Desktop;
 
-/// <summary>The passes the window draws each frame, besides the built-in GUI pass.</summary>
-/// <remarks>Register passes before <see cref="DesktopHost.Run(DesktopOptions, Action)"/>, or from the main thread while it runs.</remarks>
-public static class RenderPasses
+/// <summary>
+/// Every pass one window draws, in order: the world, the UI meshes, the immediate-mode GUI, the debug
+/// overlay, and the app's own passes (<see cref="DesktopOptions.RenderPasses"/>) placed among them by
+/// their order. The window makes this set when it opens; nothing else installs a pass.
+/// </summary>
+public sealed class RenderPasses
 {
     /// <summary>Where the cameras' world pictures draw: below the UI.</summary>
     public const int WorldOrder = -100;
@@ -16,21 +19,34 @@ public static class RenderPasses
     /// <summary>Where the debug overlay's lines draw: over everything, the GUI included.</summary>
     public const int OverlayOrder = 2000;
 
-    static readonly List<IRenderPass> passes = new();
+    readonly List<IRenderPass> all = new();
 
-    public static void Add(IRenderPass pass)
+    internal RenderPasses(IEnumerable<IRenderPass> extra)
     {
-        ArgumentNullException.ThrowIfNull(pass);
-        if (passes.Contains(pass))
-            return;
-        // Stable by order: passes of equal order draw in the order they were added.
-        var i = passes.Count;
-        while (i > 0 && passes[i - 1].Order > pass.Order)
-            i--;
-        passes.Insert(i, pass);
+        foreach (var pass in (IEnumerable<IRenderPass>)[World, Ui, Gui, Overlay])
+            Add(pass);
+        foreach (var pass in extra)
+            Add(pass ?? throw new ArgumentException("A render pass is null.", nameof(extra)));
     }
 
-    public static bool Remove(IRenderPass pass) => passes.Remove(pass);
+    public WorldPass World { get; } = new();
 
-    internal static IReadOnlyList<IRenderPass> All => passes;
+    public UiPass Ui { get; } = new();
+
+    internal GuiPass Gui { get; } = new();
+
+    public OverlayPass Overlay { get; } = new();
+
+    /// <summary>The passes in drawing order; passes of equal order draw in the order they came.</summary>
+    public IReadOnlyList<IRenderPass> All => all;
+
+    void Add(IRenderPass pass)
+    {
+        if (all.Contains(pass))
+            return;
+        var i = all.Count;
+        while (i > 0 && all[i - 1].Order > pass.Order)
+            i--;
+        all.Insert(i, pass);
+    }
 }

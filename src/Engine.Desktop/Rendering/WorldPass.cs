@@ -13,16 +13,29 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class WorldPass : IRenderPass
 {
-    static WorldPass? installed;
+    internal WorldPass()
+    {
+    }
 
     public int Order => RenderPasses.WorldOrder;
 
-    /// <summary>Registers the world pass with the window (once).</summary>
-    public static WorldPass Install()
+    /// <summary>Uploads what the views draw with and makes their render targets.</summary>
+    public void Prepare(RenderContext context)
     {
-        installed ??= new WorldPass();
-        RenderPasses.Add(installed);
-        return installed;
+        var gpu = context.Gpu;
+        foreach (var view in WorldSystem.Views)
+        {
+            if (view.Target is { } t)
+                gpu.TargetOf(t);
+            foreach (var batch in view.Batches)
+            {
+                gpu.Prepare(batch.Texture);
+                gpu.Prepare(batch.Material);
+            }
+
+            foreach (var post in view.PostPasses)
+                gpu.Prepare(post);
+        }
     }
 
     /// <summary>Full-screen passes run in the last frame.</summary>

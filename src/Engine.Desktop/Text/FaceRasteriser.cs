@@ -21,6 +21,24 @@ internal sealed unsafe class FaceRasteriser
     public float EmPixelsAt(int pixelHeight) => pixelHeight * Face.UnitsPerEm / (float)(Face.Ascender - Face.Descender);
 
     /// <summary>
+    /// Where the bitmap of a glyph rasterised at <paramref name="pixelHeight"/> lies, without rasterising
+    /// it: its top-left corner relative to the pen on the baseline (y down) and its size, rounded out
+    /// from the outline's box as the rasteriser does. Null for a glyph with no outline.
+    /// </summary>
+    public (int X0, int Y0, int Width, int Height)? BitmapBox(int glyph, int pixelHeight)
+    {
+        if (Face.GlyphBox(glyph) is not { } b)
+            return null;
+        // The rasteriser's own arithmetic, in single precision, so the boxes agree to the pixel.
+        var scale = pixelHeight / (float)(Face.Ascender - Face.Descender);
+        var x0 = (int)MathF.Floor(b.XMin * scale);
+        var y0 = (int)MathF.Floor(-b.YMax * scale);
+        var x1 = (int)MathF.Ceiling(b.XMax * scale);
+        var y1 = (int)MathF.Ceiling(-b.YMin * scale);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
     /// Rasterises the codepoints at <paramref name="pixelHeight"/> and hands each glyph to <paramref name="take"/>
     /// with its 8-bit coverage bitmap (null for codepoints the rasteriser cannot draw).
     /// </summary>

@@ -7,9 +7,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws text with a font chain (see <see cref="FontChain"/>), adding glyphs as new characters appear.
-/// Render passes call <see cref="Require"/> for the text they will draw; the host then calls
-/// <see cref="Commit"/> once per frame before drawing, so the atlases are rebuilt at most once a frame
-/// and new characters show in the frame they first appear.
+/// Render passes call <see cref="Require"/> for the text they will draw (and UI text places its glyphs
+/// while the engine builds its meshes); the window's prepare step then calls <see cref="Commit"/> once
+/// per frame before drawing, so glyphs are rasterised and uploaded at most once a frame, outside the
+/// engine's step, and new characters show in the frame they first appear.
 /// </summary>
 /// <remarks>
 /// Glyphs are rasterised at a few fixed sizes and drawn scaled to the asked size, so each size of text
@@ -60,11 +61,11 @@ public sealed class TextRenderer : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             if (!Rune.IsControl(rune))
-                atlas.Request(rune.Value);
+                atlas.GlyphOf(rune.Value);
         }
     }
 
-    /// <summary>Adds every glyph asked for since the last call; the host calls this once per frame.</summary>
+    /// <summary>Rasterises and uploads every glyph placed since the last call; the window calls this once per frame, before drawing.</summary>
     public void Commit()
     {
         foreach (var atlas in atlases.Values)
@@ -130,14 +131,8 @@ public sealed class TextRenderer : IDisposable
                 continue;
             }
 
-            if (!atlas.TryGetGlyph(cp, out var glyph))
-            {
-                // Not added yet: it will be at the next commit; the metrics are known already.
-                atlas.Request(cp);
-                x += Chain.Advance(cp, size);
-                continue;
-            }
-
+            // A glyph placed only now has its pixels from the next commit on; its place is known already.
+            var glyph = atlas.GlyphOf(cp);
             if (draw && !glyph.IsBlank)
             {
                 var source = new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height);

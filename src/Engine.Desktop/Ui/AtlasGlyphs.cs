@@ -7,63 +7,38 @@ namespace Engine.Desktop;
 /// <summary>
 /// The UI's glyphs from one atlas of the window's font chain, rasterised at one size and scaled to
 /// each label's size. Metrics come from the chain, as without a window (<see cref="FontGlyphs"/>), so
-/// layouts agree; characters not in the atlas yet are asked for and drawn once the UI pass commits
-/// them (in the same frame, before drawing).
+/// layouts agree. A character new to the atlas gets its place, and so its final box and texture
+/// coordinates, when the engine's UI pass asks for it; the window rasterises it before drawing that
+/// frame. The atlas keeps its texture size, so coordinates never go stale and text is never rebuilt
+/// for the font's sake.
 /// </summary>
-internal sealed class AtlasGlyphs : IUiGlyphSource, IUiPendingGlyphs
+internal sealed class AtlasGlyphs : IUiGlyphSource
 {
     public const int PixelSize = 48;
 
     readonly GlyphAtlas atlas;
     readonly FontChain chain;
-    readonly UiTexture texture;
-    int version;
-    int knownGlyphs;
-    int knownHeight;
 
-    public AtlasGlyphs(TextRenderer text)
+    public AtlasGlyphs(TextRenderer text, GpuResources gpu)
     {
         atlas = text.AtlasFor(PixelSize);
+        atlas.KeepTextureSize();
         chain = text.Chain;
-        texture = new UiTexture("FontAtlas", 1, 1) { BackendHandle = atlas };
-        knownGlyphs = atlas.GlyphCount;
-        knownHeight = atlas.TextureHeight;
+        Texture = new UiTexture("FontAtlas", atlas.TextureWidth, atlas.TextureHeight);
+        gpu.AddAtlas(Texture, atlas);
     }
 
-    public UiTexture Texture => texture;
+    public UiTexture Texture { get; }
 
-    public int Version => version;
+    public int Version => 0;
 
     public GlyphAtlas Atlas => atlas;
-
-    public bool HasPending => atlas.PendingCount > 0;
-
-    public bool CommitPending() => Commit();
-
-    /// <summary>Adds the glyphs asked for; true when labels must be rebuilt for them.</summary>
-    public bool Commit()
-    {
-        if (atlas.PendingCount > 0)
-            atlas.Commit();
-        if (atlas.GlyphCount == knownGlyphs && atlas.TextureHeight == knownHeight)
-            return false;
-        knownGlyphs = atlas.GlyphCount;
-        knownHeight = atlas.TextureHeight;
-        version++;
-        return true;
-    }
 
     public float LineHeight(float size) => chain.LineHeight(size);
 
     public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
     {
-        if (!atlas.TryGetGlyph(codepoint, out var g))
-        {
-            atlas.Request(codepoint);
-            glyph = new UiGlyph(chain.Advance(codepoint, size), 0f, 0f, 0f, 0f, default);
-            return true;
-        }
-
+        var g = atlas.GlyphOf(codepoint);
         var scale = size / atlas.PixelSize;
         var w = (float)atlas.TextureWidth;
         var h = (float)atlas.TextureHeight;

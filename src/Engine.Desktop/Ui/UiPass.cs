@@ -6,16 +6,20 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the UI layer's draw list: textured, coloured triangles, one texture, scissor and draw call per
 /// batch, from vertex buffers kept on the GPU that take only the ranges rewritten since the last frame.
-/// Installs the window's font for UI text when the window attaches. It only reads what the engine's UI
-/// pass built during the frame; it never runs that pass itself.
+/// Makes the window's font the UI's glyph source when the window attaches. It only reads what the
+/// engine's UI pass built during the frame; it never runs that pass itself. Its prepare step uploads
+/// the list's vertices and textures; the font's new glyphs are rasterised by the window's text step.
 /// </summary>
 public sealed unsafe class UiPass : IRenderPass
 {
-    static UiPass? installed;
     AtlasGlyphs? glyphs;
     TextRenderer? glyphsFor;
     UiVertexBuffers? buffers;
     GpuResources? buffersFor;
+
+    internal UiPass()
+    {
+    }
 
     public int Order => RenderPasses.UiOrder;
 
@@ -25,36 +29,25 @@ public sealed unsafe class UiPass : IRenderPass
     /// <summary>Vertices (triangle corners) sent to the GPU in the last frame.</summary>
     public int LastUploadCount { get; private set; }
 
-    /// <summary>Registers the UI pass with the window (once).</summary>
-    public static UiPass Install()
-    {
-        installed ??= new UiPass();
-        RenderPasses.Add(installed);
-        return installed;
-    }
-
     /// <summary>Makes the window's font the UI's glyph source; the next UI pass rebuilds text with it.</summary>
-    public void Attach(RenderContext context)
+    internal void Attach(RenderContext context)
     {
         if (glyphs is not null && ReferenceEquals(glyphsFor, context.Text) && ReferenceEquals(UiFont.DefaultSource, glyphs))
             return;
-        glyphs = new AtlasGlyphs(context.Text);
+        glyphs = new AtlasGlyphs(context.Text, context.Gpu);
         glyphsFor = context.Text;
         UiFont.DefaultSource = glyphs;
     }
 
-    // A new window brings a new font, and an engine reset drops the source; the frames after that
-    // rebuild their labels with it.
-    public void Prepare(RenderContext context) => Attach(context);
-
-    public void Draw(RenderContext context)
+    public void Prepare(RenderContext context)
     {
         var list = UiSystem.DrawList;
-        var positions = list.Positions;
-        var colors = list.Colors;
-        var uvs = list.Uvs;
-        var indices = list.Indices;
-        LastBatchCount = list.Batches.Count;
+        foreach (var batch in list.Batches)
+        {
+            context.Gpu.Prepare(batch.Texture);
+            context.Gpu.Prepare(batch.Material);
+        }
+
         // Buffers belong to the window's context; a new window starts new ones (the old died with it).
         if (!ReferenceEquals(buffersFor, context.Gpu))
         {
@@ -64,6 +57,20 @@ public sealed unsafe class UiPass : IRenderPass
 
         buffers!.Sync(list);
         LastUploadCount = buffers.LastUploadCount;
+        // A new window brings a new font, and an engine reset drops the source; the frames after that
+        // rebuild their labels with it.
+        Attach(context);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        var list = UiSystem.DrawList;
+        var positions = list.Positions;
+        var colors = list.Colors;
+        var uvs = list.Uvs;
+        var indices = list.Indices;
+        LastBatchCount = list.Batches.Count;
+        var buffers = this.buffers!;
         // Meshes come in either winding (mirrored scales flip them); draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

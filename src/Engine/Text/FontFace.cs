@@ -14,13 +14,18 @@ public sealed class FontFace
     readonly int hmtx;
     readonly int advanceCount;
     readonly int glyphCount;
+    readonly int head;
+    readonly int loca = -1;
+    readonly int glyf = -1;
+    readonly int glyfLength;
+    readonly bool longOffsets;
 
     FontFace(string path, int index, byte[] face)
     {
         Path = path;
         Index = index;
         data = face;
-        var head = Table("head", 54);
+        head = Table("head", 54);
         var hhea = Table("hhea", 36);
         var maxp = Table("maxp", 6);
         UnitsPerEm = U16(head + 18);
@@ -37,6 +42,16 @@ public sealed class FontFace
             throw new InvalidDataException("The face has no horizontal metrics.");
         hmtx = Table("hmtx", 4 * advanceCount);
         cmap = CharacterMap.Read(data, Table("cmap", 4), TableLength("cmap"));
+        var (locaAt, locaLength) = Find("loca");
+        var (glyfAt, glyfSize) = Find("glyf");
+        longOffsets = S16(head + 50) != 0;
+        if (locaAt >= 0 && glyfAt >= 0 && (long)glyfAt + glyfSize <= data.Length
+            && (long)locaAt + locaLength <= data.Length && locaLength >= (glyphCount + 1) * (longOffsets ? 4 : 2))
+        {
+            loca = locaAt;
+            glyf = glyfAt;
+            glyfLength = glyfSize;
+        }
     }
 
     /// <summary>The font file the face was read from.</summary>
@@ -97,6 +112,25 @@ public sealed class FontFace
 
     /// <summary>How far the pen moves after the code point's glyph, in ems.</summary>
     public float Advance(int codepoint) => AdvanceUnits(GlyphIndex(codepoint)) / (float)UnitsPerEm;
+
+    /// <summary>
+    /// The box of the glyph's outline in font units (y up), from its outline header, so a backend can
+    /// set aside room for the glyph before drawing it; null for a glyph with no outline. A face whose
+    /// outlines carry no header (CFF) answers with the box of the whole face, which holds every glyph.
+    /// </summary>
+    public (int XMin, int YMin, int XMax, int YMax)? GlyphBox(int glyph)
+    {
+        if (glyf < 0)
+            return (S16(head + 36), S16(head + 38), S16(head + 40), S16(head + 42));
+        if (glyph < 0 || glyph >= glyphCount)
+            return null;
+        long start = longOffsets ? BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(loca + 4 * glyph)) : 2L * U16(loca + 2 * glyph);
+        long end = longOffsets ? BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(loca + 4 * glyph + 4)) : 2L * U16(loca + 2 * glyph + 2);
+        if (end <= start || start + 10 > glyfLength)
+            return null;
+        var at = glyf + (int)start;
+        return (S16(at + 2), S16(at + 4), S16(at + 6), S16(at + 8));
+    }
 
     /// <summary>The share (0 to 1) of the code points from <paramref name="first"/> to <paramref name="last"/> that the face has.</summary>
     public float Coverage(int first, int last)

@@ -123,7 +123,6 @@ public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<Vir
     {
         SystemFonts.ChainSource = _ => chain;
         Measured.Size = default;
-        UiPass.Install();
         var code = DesktopHost.Run(
             new DesktopOptions { Headless = headless, Frames = 5, WindowWidth = 1280, WindowHeight = 720 },
             () => World.Create("measured").AddComponent<Measured>());

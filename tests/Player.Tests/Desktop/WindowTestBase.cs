@@ -18,7 +18,6 @@ public abstract class WindowTestBase : IDisposable
     /// <summary>Runs a 1280×720 window with the UI pass for <paramref name="frames"/> frames; checks it exits cleanly and reads the screenshot.</summary>
     protected PngImage WindowShot(string fileName, int frames, Action onBooted)
     {
-        UiPass.Install();
         var file = Path.Combine(dir, fileName);
         var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, onBooted);
         Assert.Equal(0, code);

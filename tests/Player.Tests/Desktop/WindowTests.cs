@@ -27,7 +27,6 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
     protected override void CleanUp()
     {
         base.CleanUp();
-        RenderPasses.Remove(atlas);
         SystemFonts.ChainSource = null;
         FontChain.Default = FontChain.Empty;
         Environment.CurrentDirectory = savedDirectory;
@@ -69,11 +68,10 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
 
     PngImage RunScene(int frames)
     {
-        RenderPasses.Add(atlas);
         // Relative to the current directory, into a folder that does not exist yet.
         Environment.CurrentDirectory = dir;
         var code = DesktopHost.Run(
-            new DesktopOptions { Frames = frames, ScreenshotPath = Path.Combine("shots", "last.png"), WindowWidth = 800, WindowHeight = 400 },
+            new DesktopOptions { Frames = frames, ScreenshotPath = Path.Combine("shots", "last.png"), WindowWidth = 800, WindowHeight = 400, RenderPasses = [atlas] },
             () => World.Create("scene").AddComponent<Scene>());
 
         Assert.Equal(0, code);

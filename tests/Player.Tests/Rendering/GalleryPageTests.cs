@@ -42,7 +42,6 @@ public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<Vi
     {
         var page = PageNamed(name);
         Assert.Equal(name, page.Name);
-        UiPass.Install();
         var file = Path.Combine(dir, name + ".png");
         var code = DesktopHost.Run(new DesktopOptions { Frames = 40, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, () => page.Build(PageRoot()));
 

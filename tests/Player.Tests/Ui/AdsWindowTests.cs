@@ -97,7 +97,6 @@ public sealed class AdsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
             () => AdPanels.BannerFor(AdsPage.BannerPlacement) is not null,
         ];
         Driver.Done = 0;
-        UiPass.Install();
         var file = Path.Combine(dir, "shot.png");
         var watch = Stopwatch.StartNew();
         var code = DesktopHost.Run(

@@ -29,7 +29,6 @@ static class GalleryDriving
     /// </summary>
     public static PngImage RunToShot(string dir, int frameBound, int width, int height, int stepCount, Func<int> done, Action createDriver)
     {
-        UiPass.Install();
         var file = Path.Combine(dir, "shot.png");
         var code = DesktopHost.Run(
             new DesktopOptions { Frames = frameBound, ScreenshotPath = file, WindowWidth = width, WindowHeight = height },

@@ -61,29 +61,16 @@ public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDi
     [Fact]
     public void A_quiet_frame_uploads_nothing_and_a_recolour_only_its_own_triangles()
     {
-        var pass = UiPass.Install();
-        var uploads = new List<int>();
+        var uploads = new FrameProbe<int>(c => c.Passes.Ui.LastUploadCount);
         var file = Path.Combine(dir, "shot.png");
         var code = DesktopHost.Run(
-            new DesktopOptions
-            {
-                Frames = Frames,
-                ScreenshotPath = file,
-                WindowWidth = 1280,
-                WindowHeight = 720,
-                ExitCheck = () =>
-                {
-                    uploads.Add(pass.LastUploadCount);
-                    return null;
-                },
-            },
+            new DesktopOptions { Frames = Frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720, RenderPasses = [uploads] },
             () => World.Create("driver").AddComponent<Driver>());
         Assert.Equal(0, code);
 
-        // The check runs before each frame is drawn, so entry N tells what frame N uploaded (entry 0
-        // is from before this window). Frame 1 builds two quads and four glyphs (36 corners) and
-        // uploads them whole; frame 3 recolours one quad (six corners); the others change nothing.
-        Assert.Equal([36, 0, 6, 0, 0], uploads[1..]);
+        // Frame 1 builds two quads and four glyphs (36 corners) and uploads them whole; frame 3
+        // recolours one quad (six corners); the others change nothing.
+        Assert.Equal([36, 0, 6, 0, 0, 0], Enumerable.Range(1, Frames).Select(f => uploads.Seen[f]));
         var image = PngImage.Load(file);
         Assert.True(PngImage.Near(image[440, 360], Green, 6), $"recoloured {image[440, 360]}");
         Assert.True(PngImage.Near(image[840, 360], Blue, 6), $"unchanged {image[840, 360]}");

@@ -1,8 +1,8 @@
 namespace Engine.UI;
 
 /// <summary>
-/// A picture the backend can draw: its size and either RGBA pixels kept here or a file it loads.
-/// The backend keeps its own handle in <see cref="BackendHandle"/>.
+/// A picture the backend can draw: its size and either RGBA pixels kept here, a file it loads, a render
+/// target, or pixels the backend makes itself (a font atlas). The backend keeps its GPU copies on its side.
 /// </summary>
 public sealed class UiTexture : EngineObject
 {
@@ -42,9 +42,6 @@ public sealed class UiTexture : EngineObject
 
     /// <summary>The render target this texture shows, when it is one (its pixels live on the GPU only).</summary>
     public RenderTarget? RenderTarget { get; internal init; }
-
-    /// <summary>The backend's own object for this texture.</summary>
-    public object? BackendHandle { get; set; }
 
     public void SetPixels(int width, int height, byte[] rgba)
     {

@@ -159,10 +159,6 @@ public sealed class UiContext
             BuildDrawList(width, height);
         }
 
-        // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may
-        // ask for more, so go round until it settles.
-        for (var round = 0; round < 3 && UiFont.DefaultSource is IUiPendingGlyphs pending && pending.CommitPending(); round++)
-            BuildDrawList(width, height);
         builtStamp = World.ChangeStamp;
         builtWidth = width;
         builtHeight = height;

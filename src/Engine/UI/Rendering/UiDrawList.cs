@@ -39,11 +39,15 @@ public sealed class UiDrawList
     /// <summary>Bumped by every change: a new layout or a graphic rewritten in place.</summary>
     public int Revision { get; private set; }
 
+    /// <summary>Times the list was laid out from its graphics; one frame lays it out at most once.</summary>
+    public int BuildCount { get; private set; }
+
     /// <summary>The ranges rewritten in place since the list was laid out, oldest first, one per rewrite.</summary>
     public IReadOnlyList<UiDrawRange> ChangedRanges => changed;
 
     internal void Clear()
     {
+        BuildCount++;
         Generation++;
         Revision++;
         changed.Clear();
