@@ -15,12 +15,17 @@ public abstract class WindowTestBase : IDisposable
     {
     }
 
-    /// <summary>Runs a 1280×720 window with the UI pass for <paramref name="frames"/> frames; checks it exits cleanly and reads the screenshot.</summary>
+    /// <summary>
+    /// Runs a 1280×720 window for <paramref name="frames"/> frames; checks it exits cleanly, that every
+    /// texture drawn was uploaded before drawing began, and reads the screenshot.
+    /// </summary>
     protected PngImage WindowShot(string fileName, int frames, Action onBooted)
     {
         var file = Path.Combine(dir, fileName);
-        var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, onBooted);
+        var late = new FrameProbe<int>(c => c.Gpu.LateUploadCount);
+        var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720, RenderPasses = [late] }, onBooted);
         Assert.Equal(0, code);
+        Assert.Equal(0, late.Seen.Values.Max());
         return PngImage.Load(file);
     }
 

@@ -7,8 +7,9 @@ using Player.Tests.Desktop;
 namespace Player.Tests.Ui;
 
 /// <summary>
-/// UI text in a real window: characters a label first shows in a frame are drawn in that frame,
-/// committed to the font atlas within the engine's UI pass; drawing never runs that pass again.
+/// UI text in a real window: characters a label first shows in a frame are drawn in that frame. The
+/// engine's UI pass lays the text out with their final places and builds the draw list once; the
+/// window rasterises and uploads them before drawing, and drawing never runs that pass again.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDisplay>
@@ -48,10 +49,22 @@ public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDis
     }
 
     [Fact]
-    public void New_characters_show_in_the_frame_they_first_appear_and_drawing_runs_no_ui_pass()
+    public void New_characters_show_in_the_frame_they_first_appear_from_a_draw_list_built_once()
     {
-        var image = WindowShot("shot.png", Frames, () => World.Create("driver").AddComponent<Driver>());
+        // Per frame drawn: draw lists laid out so far, glyphs left to rasterise.
+        var probe = new FrameProbe<(int Builds, int Pending)>(c => (UiSystem.DrawList.BuildCount, c.Text.AtlasFor(48).PendingCount));
+        var file = Path.Combine(dir, "shot.png");
+        var code = DesktopHost.Run(
+            new DesktopOptions { Frames = Frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720, RenderPasses = [probe] },
+            () => World.Create("driver").AddComponent<Driver>());
+        Assert.Equal(0, code);
+
+        var image = PngImage.Load(file);
         Assert.True(image.Count(NewText, Magenta, 40) > 3000, "the new characters are drawn in the frame that shows them");
         Assert.Equal(Frames, Driver.Ui!.PassCount);
+        // The first frame lays out the new canvas, the last the new text; each once, the quiet one not at all.
+        var builds = Enumerable.Range(1, Frames).Select(f => probe.Seen[f].Builds - (f == 1 ? 0 : probe.Seen[f - 1].Builds));
+        Assert.Equal([1, 0, 1], builds);
+        Assert.All(probe.Seen.Values, s => Assert.Equal(0, s.Pending));
     }
 }
