@@ -12,6 +12,10 @@ public interface IUiGlyphSource
     /// <summary>Distance from one line's top to the next at this size.</summary>
     float LineHeight(float size);
 
-    /// <summary>Metrics at this size; glyphs missing from the font are asked for on demand. False when the font has none.</summary>
+    /// <summary>
+    /// Metrics and texture coordinates at this size, final at once: a source whose pixels are made
+    /// later (the window's font atlas) notes the glyph for its backend to draw before the frame shows.
+    /// False when the font has none.
+    /// </summary>
     bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph);
 }
