@@ -25,6 +25,11 @@ public static class Program
         var readingSettings = Task.Run(() => PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName)));
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)
             return stop;
+        if (ScreenshotTarget.Problem(options.ScreenshotPath) is { } badShot)
+        {
+            Console.Error.WriteLine("player: " + badShot);
+            return PlayerCommandLine.UsageExitCode;
+        }
         using var timings = options.BootTimings ? BootTimings.Start(mainStamp, Console.Error) : null;
         // Read on other threads while the settings and the folder are seen to; the build settings are checked
         // below, before anything uses them, and the host waits for the font chain if it must.
@@ -46,6 +51,16 @@ public static class Program
 
         PlayerApp.Configure(settings, options);
         StartupTimeline.Mark("app configured");
+        Template firstScene;
+        try
+        {
+            firstScene = FirstScene.Load(AppInfo.ResourcesPath, settings.FirstScene, Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName));
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine("player: " + e.Message);
+            return RunOutcome.FailedExitCode;
+        }
         PersistentFolderLock folder;
         try
         {
@@ -125,7 +140,7 @@ public static class Program
                         return;
                     }
                     StartupTimeline.Mark("content ready");
-                    PlayerApp.Start(settings, options.Headless);
+                    PlayerApp.Start(settings, firstScene, options.Headless);
                 });
             }
             finally

@@ -120,6 +120,14 @@ public static class PlayerCommandLine
         return root;
     }
 
+    /// <summary>The help writes every value as required ("&lt;N&gt;"); one that may be left out shows as "[N]", as in the usage line (same width, so the columns stay).</summary>
+    static string WithOptionalValues(string help)
+    {
+        foreach (var o in Build().Options.Where(o => o.Arity is { MinimumNumberOfValues: 0, MaximumNumberOfValues: > 0 } && o.ValueType != typeof(bool)))
+            help = help.Replace($"{o.Name} <{o.HelpName}>", $"{o.Name} [{o.HelpName}]", StringComparison.Ordinal);
+        return help;
+    }
+
     /// <summary>The usage line: every option, so that it never falls behind them.</summary>
     public static string Usage
     {
@@ -143,6 +151,14 @@ public static class PlayerCommandLine
         options = new PlayerOptions { Args = args.ToArray() };
         ParseResult result = Build().Parse(args);
         // The root has no action of its own: an action here is --help or --version (or the error report).
+        if (result.Action is HelpAction)
+        {
+            var help = new StringWriter();
+            int shown = result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(WithOptionalValues(help.ToString()));
+            return shown;
+        }
+
         if (result.Action is { } action and not ParseErrorAction)
             return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         if (result.Errors.Count > 0)

@@ -124,6 +124,19 @@ public sealed class PlayerCommandLineTests
     }
 
     [Fact]
+    public void Help_shows_a_value_that_may_be_left_out_as_optional_in_the_columns_of_the_others()
+    {
+        var (_, _, output, _) = Parse("--help");
+        string[] lines = output.Split('\n');
+
+        string until = Assert.Single(lines, l => l.TrimStart().StartsWith("--until-handover", StringComparison.Ordinal));
+        Assert.StartsWith("  --until-handover [N]  ", until);
+        Assert.DoesNotContain("<N>]", output);
+        string frames = Assert.Single(lines, l => l.TrimStart().StartsWith("--frames", StringComparison.Ordinal));
+        Assert.Equal(frames.IndexOf("Stop after", StringComparison.Ordinal), until.IndexOf("Run until", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_version_goes_to_standard_output_and_exits_0()
     {
         var (exit, _, output, _) = Parse("--version");
