@@ -17,10 +17,10 @@ internal static class PackCommand
             "A player's output folder: its HotUpdate.dll is the default logic; its metadata files and its AppSetting's public key are written.");
         var platform = ToolCommandLine.OptionalText("--platform", "NAME", "Platform folder (default Android).");
         var appVersion = ToolCommandLine.OptionalText("--app-version", "V", "App version folder (default 1.0.0).");
-        var logicVersion = ToolCommandLine.OptionalText("--logic-version", "N", "Logic version, a number above 0 (default 2).");
+        var logicVersion = ToolCommandLine.OptionalText("--logic-version", "N",
+            "Logic version, a number above 0 (default 2). Every pack signs a higher release number, so a lower version than the tree's current one is a deliberate rollback.");
         var jump = new Option<string[]>("--jump") { HelpName = "FROM=TO", Description = "A VerJump entry (repeatable).", AllowMultipleArgumentsPerToken = false };
-        var mode = ToolCommandLine.OptionalText("--mode", "Ilr|Reflect",
-            "The player's loading mode the logic is enciphered for (default Ilr). Every pack signs a higher release number; a lower --logic-version than the current one is a deliberate rollback.");
+        var mode = ToolCommandLine.OptionalText("--mode", "Ilr|Reflect", "The player's loading mode the logic is enciphered for (default Ilr).");
         var key = ToolCommandLine.KeyOption();
         var command = new Command("pack", "Encipher, zip and sign a logic build into a content tree; write the player's metadata files.")
         {
@@ -97,10 +97,16 @@ internal static class PackCommand
         _ => throw new UsageException($"--mode '{text}' is neither Ilr nor Reflect"),
     };
 
+    // Logic versions are single-precision: a number beyond its range parses as infinity, one too small as 0.
     static float LogicVersion(string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float version) || !float.IsFinite(version) || version <= 0)
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double given) || double.IsNaN(given) || given <= 0)
             throw new UsageException($"--logic-version '{text}' is not a number above 0");
+        float version = (float)given;
+        if (!float.IsFinite(version))
+            throw new UsageException($"--logic-version '{text}' is too large: a logic version is a single-precision number, at most {float.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        if (version == 0)
+            throw new UsageException($"--logic-version '{text}' is too small: as a single-precision number it is 0");
         return version;
     }
 
