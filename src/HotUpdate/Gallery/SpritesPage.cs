@@ -51,7 +51,8 @@ public sealed class SpritesPage : IGalleryPage
         var runner = Place(area, "runner", 190, 70, 36, 36).Owner;
         runner.AddComponent<UiImage>().Sprite = DrawnArt.Square("runner", new Color32(120, 220, 255));
         runner.AddComponent<ImageGhost>();
-        runner.AddComponent<FollowPointer>().Area = area;
+        // On the area, not the runner: the afterimages are clones of the runner and would follow the mouse too.
+        area.Owner.AddComponent<FollowPointer>().Target = (UiRect)runner.Spatial;
 
         Label(page, "World sprites in sorting bands", 940, 20);
         var world = root.AddComponent<PageWorld>();
@@ -131,18 +132,18 @@ public sealed class SpritesPage : IGalleryPage
         }
     }
 
-    /// <summary>Moves its image to the mouse while the mouse is over the area.</summary>
-    sealed class FollowPointer : Component
+    /// <summary>Moves <see cref="Target"/> to the mouse while the mouse is over its own area.</summary>
+    internal sealed class FollowPointer : Component
     {
-        public UiRect? Area;
+        public UiRect? Target;
 
         protected override void OnFrame()
         {
-            if (Area is null || Spatial is not UiRect me)
+            if (Target is null || Spatial is not UiRect area)
                 return;
             var screen = new Vector2(Input.MousePosition.X, Viewport.Height - Input.MousePosition.Y);
-            if (Area.ScreenToLocal(screen, null, out var local) && UiMath.Inside(Area.Rect, local))
-                me.LocalPosition = new Vector3(local, 0f);
+            if (area.ScreenToLocal(screen, null, out var local) && UiMath.Inside(area.Rect, local))
+                Target.LocalPosition = new Vector3(local, 0f);
         }
     }
 }
