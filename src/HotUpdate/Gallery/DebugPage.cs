@@ -25,7 +25,7 @@ public sealed class DebugPage : IGalleryPage
     public static readonly Color32 SeaColour = new(30, 110, 200);
 
     /// <summary>Half the ground's side; the camera sees ground to the top of the picture up to its highest zoom-out.</summary>
-    public const float GroundHalf = 400f;
+    public const float GroundHalf = 700f;
 
     /// <summary>Where the camera starts: three wheel steps above the ground's lowest comfortable view, looking down over the scene.</summary>
     public static readonly Vector3 CameraStart = new(0f, 80f, -80f);
@@ -93,11 +93,11 @@ public sealed class DebugPage : IGalleryPage
         var shape = o.AddComponent<ShapeRenderer>();
         shape.SortingOrder = 0;
         var side = GroundHalf * 2f;
-        shape.AddQuadGrid(new Vector3(-GroundHalf, 0f, -GroundHalf), new Vector3(side, 0f, 0f), new Vector3(0f, 0f, side), 40, GroundColour);
+        shape.AddQuadGrid(new Vector3(-GroundHalf, 0f, -GroundHalf), new Vector3(side, 0f, 0f), new Vector3(0f, 0f, side), 70, GroundColour);
         for (var i = -GroundHalf; i <= GroundHalf; i += 20f)
         {
-            shape.AddLine(new Vector3(i, 0f, -GroundHalf), new Vector3(i, 0f, GroundHalf), 0.6f, Vector3.UnitY, GridColour, 20f);
-            shape.AddLine(new Vector3(-GroundHalf, 0f, i), new Vector3(GroundHalf, 0f, i), 0.6f, Vector3.UnitY, GridColour, 20f);
+            shape.AddLine(new Vector3(i, 0f, -GroundHalf), new Vector3(i, 0f, GroundHalf), 0.6f, Vector3.UnitY, GridColour, 40f);
+            shape.AddLine(new Vector3(-GroundHalf, 0f, i), new Vector3(GroundHalf, 0f, i), 0.6f, Vector3.UnitY, GridColour, 40f);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class DebugPage : IGalleryPage
         var shape = o.AddComponent<ShapeRenderer>();
         shape.SortingOrder = 1;
         var side = GroundHalf * 2f;
-        shape.AddQuadGrid(new Vector3(32f, 0.4f, -GroundHalf), new Vector3(GroundHalf - 32f, 0f, 0f), new Vector3(0f, 0f, side), 20, SeaColour);
+        shape.AddQuadGrid(new Vector3(32f, 0.4f, -GroundHalf), new Vector3(GroundHalf - 32f, 0f, 0f), new Vector3(0f, 0f, side), 35, SeaColour);
         return o;
     }
 
