@@ -84,8 +84,8 @@ public static class Program
                 FontPath = options.FontPath,
                 DebugOverlay = options.DebugOverlay,
                 Args = options.Args,
-                WindowWidth = settings.WindowWidth,
-                WindowHeight = settings.WindowHeight,
+                WindowWidth = options.WindowSize?.Width ?? settings.WindowWidth,
+                WindowHeight = options.WindowSize?.Height ?? settings.WindowHeight,
                 ExitCheck = outcome.ExitCheck,
             };
 

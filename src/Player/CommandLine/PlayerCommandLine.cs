@@ -32,6 +32,18 @@ public static class PlayerCommandLine
 
     static readonly Option<string?> Font = Text("--font", "FILE", "Draw text with this font file first.");
 
+    static readonly Option<(int Width, int Height)?> WindowSize = new("--window-size")
+    {
+        HelpName = "WxH",
+        Description = $"Open the window this many pixels wide and high (such as 800x480; each from {MinWindowSide} to {MaxWindowSide}) instead of the player settings' size.",
+        CustomParser = ParseWindowSize,
+    };
+
+    /// <summary>The smallest and largest window side "--window-size" takes.</summary>
+    public const int MinWindowSide = 100;
+
+    public const int MaxWindowSide = 16384;
+
     static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
 
     static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
@@ -95,6 +107,19 @@ public static class PlayerCommandLine
         return null;
     }
 
+    static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        result.AddError($"--window-size needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 800x480), not '{text}'.");
+        return null;
+    }
+
     static string? ParseContentServer(ArgumentResult result)
     {
         string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
@@ -108,7 +133,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -187,6 +212,7 @@ public static class PlayerCommandLine
             Timeout = result.GetValue(Timeout),
             ScreenshotPath = result.GetValue(Screenshot),
             FontPath = result.GetValue(Font),
+            WindowSize = result.GetValue(WindowSize),
             PersistentDir = result.GetValue(PersistentDir),
             ContentServer = result.GetValue(ContentServer),
             DebugOverlay = result.GetValue(DebugOverlay),
