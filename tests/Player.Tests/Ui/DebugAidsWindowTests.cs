@@ -168,13 +168,13 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
                 start = rig.Spatial.Position;
                 return true;
             },
-            // Four frames of "Horizontal" at speed 2: eight units to the right, whatever the axis value.
+            // Four frames of "Horizontal": four steps of the page's speed to the right, whatever the axis value.
             () =>
             {
                 Input.FeedAxis("Horizontal", fed++ % 2 == 0 ? 1f : 0.3f);
                 return fed == 4;
             },
-            () => rig!.Spatial.Position.X >= start.X + 8f - 1e-4f,
+            () => rig!.Spatial.Position.X >= start.X + 4f * rig.speed - 1e-4f,
             () =>
             {
                 Input.FeedWheel(new Vector2(0, -1));
@@ -196,7 +196,8 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
                 return DebugOverlay.Enabled;
             });
 
-        Assert.Equal(start.X + 8f, rig!.Spatial.Position.X, 3);
+        Assert.True(rig!.speed > 0f);
+        Assert.Equal(start.X + 4f * rig.speed, rig.Spatial.Position.X, 3);
         Assert.Matches(new Regex(@"^\d+\.\d fps$"), label);
 
         // The view: the sea to the right, the ground and its grid to the left.
