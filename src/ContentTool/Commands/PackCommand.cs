@@ -47,17 +47,8 @@ internal static class PackCommand
             string? repository = wantBuild ? FindRepository() : null;
 
             using var signing = Keys.LoadOrCreate(parsed.GetValue(key), output);
-            string? buildFolder = repository is not null ? BuildSampleLogic(repository, output) : null;
-            try
-            {
-                string logicPath = buildFolder is not null ? Path.Combine(buildFolder, "HotUpdate.dll") : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
-                return Pack(rootDir, playerDir, platformName, version, logicVer, jumps, loadingMode, logicPath, signing, output);
-            }
-            finally
-            {
-                if (buildFolder is not null)
-                    Directory.Delete(buildFolder, recursive: true);
-            }
+            string logicPath = repository is not null ? BuildSampleLogic(repository, output) : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
+            return Pack(rootDir, playerDir, platformName, version, logicVer, jumps, loadingMode, logicPath, signing, output);
         });
         return command;
     }
@@ -123,12 +114,17 @@ internal static class PackCommand
         return jumps;
     }
 
+    /// <summary>The folder under the repository that --build compiles into (its own bin and obj for every project).</summary>
+    public static string BuildFolder(string repository) => Path.Combine(repository, "out", "content-tool-logic");
+
+    // Built with its own artifacts path: compiling into the projects' obj folders would make the player's next
+    // publish see newer inputs and build again; the folder is kept so that the next --build is incremental.
     static string BuildSampleLogic(string repo, ToolOutput output)
     {
-        string target = Directory.CreateTempSubdirectory("content-tool-logic-").FullName;
-        output.Progress("pack: building the sample logic (dotnet build src/HotUpdate) ...");
+        string artifacts = BuildFolder(repo);
+        output.Progress($"pack: building the sample logic (dotnet build src/HotUpdate into {artifacts}) ...");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = repo, RedirectStandardOutput = true };
-        foreach (string a in new[] { "build", Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj"), "-c", "Release", "-o", target, "-nologo", "-v", "quiet" })
+        foreach (string a in new[] { "build", Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj"), "-c", "Release", "--artifacts-path", artifacts, "-nologo", "-v", "quiet" })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
         // The build's own report is a diagnostic: it must not mix with the tool's results.
@@ -140,11 +136,8 @@ internal static class PackCommand
         process.BeginOutputReadLine();
         process.WaitForExit();
         if (process.ExitCode != 0)
-        {
-            Directory.Delete(target, recursive: true);
             throw new InvalidOperationException($"building the sample logic failed (exit code {process.ExitCode}); run 'dotnet build src/HotUpdate' to see why");
-        }
-        return target;
+        return Path.Combine(artifacts, "bin", "HotUpdate", "release", "HotUpdate.dll");
     }
 
     static string FindRepository()
