@@ -66,6 +66,11 @@ public class RetainedDrawListTests : UiTest
         ["text of the same length"] = (s, p) => s.Labels[4].Text = p == 0 ? "Item 99" : "Item 77",
         ["text longer then empty"] = (s, p) => s.Labels[5].Text = p == 0 ? "A much longer text that wraps" : "",
         ["text reaching into the window from outside"] = (s, p) => s.Overflow.Text = p == 0 ? new string('W', 120) : "W",
+        ["text longer, then a recolour in the same frame"] = (s, p) =>
+        {
+            s.Labels[5].Text = p == 0 ? "A much longer text that wraps" : "";
+            s.Images[8].Color = new ColorF(0.9f, 0.1f, p, 1f);
+        },
         ["text widening over a neighbour drawn differently"] = (s, p) => s.Wide.Text = p == 0 ? "漢字漢字" : "abcd",
         ["font atlas changed under a label"] = (s, p) => s.Glyphs.Version++,
         ["disable and enable a graphic"] = (s, p) => s.Images[6].Enabled = p != 0,

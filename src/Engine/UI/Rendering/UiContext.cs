@@ -234,10 +234,11 @@ public sealed class UiContext
                 break;
             }
 
-            if (screen.OutsideWindow || relayout)
+            if (screen.OutsideWindow)
                 continue;
+            // Every rebuilt graphic's screen mesh is brought up to date: a relayout reads them all.
             screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
-            if (!UiBatcher.TryPatch(g, drawList))
+            if (!relayout && !UiBatcher.TryPatch(g, drawList))
                 relayout = true;
         }
 
