@@ -134,6 +134,7 @@ internal ref struct PlayerSettingsReader
                 case "WindowWidth": s.WindowWidth = r.Int(); break;
                 case "WindowHeight": s.WindowHeight = r.Int(); break;
                 case "FirstScene": s.FirstScene = r.String(); break;
+                case "OfflineStart": s.OfflineStart = r.Bool(); break;
                 case "Login": s.Login = r.reader.TokenType == JsonTokenType.Null ? null! : r.ReadLogin(); break;
                 case "InputAxes": s.InputAxes = r.reader.TokenType == JsonTokenType.Null ? null : r.ReadAxes(); break;
                 case "Ads": s.Ads = r.reader.TokenType == JsonTokenType.Null ? null! : r.ReadAds(); break;

@@ -16,8 +16,8 @@ internal static class QuickCommandLine
     static readonly (string Name, Kind Kind)[] Known =
     [
         ("--headless", Kind.Switch), ("--frames", Kind.Value), ("--until-handover", Kind.OptionalValue), ("--timeout", Kind.Value),
-        ("--screenshot", Kind.Value), ("--font", Kind.Value), ("--persistent-dir", Kind.Value), ("--content-server", Kind.Value),
-        ("--debug-overlay", Kind.Switch), ("--boot-timings", Kind.Switch),
+        ("--screenshot", Kind.Value), ("--font", Kind.Value), ("--window-size", Kind.Value), ("--persistent-dir", Kind.Value),
+        ("--content-server", Kind.Value), ("--debug-overlay", Kind.Switch), ("--boot-timings", Kind.Switch), ("--verbose", Kind.Switch),
     ];
 
     /// <summary>The options of a plain command line, or false when the full parser must read it.</summary>
@@ -114,6 +114,12 @@ internal static class QuickCommandLine
         }
         if (Value("--content-server") is { } server && !ContentServerAddress.TryParse(server, out contentServer, out _))
             return false;
+        (int Width, int Height)? windowSize = null;
+        if (Value("--window-size") is { } sizeText)
+        {
+            if (!TryWindowSize(sizeText, out var size)) return false;
+            windowSize = size;
+        }
 
         options = new PlayerOptions
         {
@@ -123,10 +129,12 @@ internal static class QuickCommandLine
             Timeout = timeout,
             ScreenshotPath = Value("--screenshot"),
             FontPath = Value("--font"),
+            WindowSize = windowSize,
             PersistentDir = Value("--persistent-dir"),
             ContentServer = contentServer,
             DebugOverlay = Switch("--debug-overlay"),
             BootTimings = Switch("--boot-timings"),
+            Verbose = Switch("--verbose"),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };
@@ -162,6 +170,23 @@ internal static class QuickCommandLine
 
     /// <summary>A text value: not blank, and not a following option ("--screenshot --headless" is a mistake, not a file).</summary>
     internal static bool IsText(string text) => !string.IsNullOrWhiteSpace(text) && !text.StartsWith("--", StringComparison.Ordinal);
+
+    /// <summary>WIDTHxHEIGHT in pixels, each side within the player's bounds.</summary>
+    internal static bool TryWindowSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= PlayerCommandLine.MinWindowSide and <= PlayerCommandLine.MaxWindowSide
+            && h is >= PlayerCommandLine.MinWindowSide and <= PlayerCommandLine.MaxWindowSide)
+        {
+            size = (w, h);
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Seconds above 0, at most a day.</summary>
     internal static bool TrySeconds(string text, out TimeSpan span)

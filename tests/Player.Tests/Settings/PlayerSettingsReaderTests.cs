@@ -45,6 +45,8 @@ public sealed class PlayerSettingsReaderTests : IDisposable
         "{ \"Ads\": { \"Fil\": \"Fill\" } }",
         "{ \"Ads\": null }",
         "{ \"Ads\": { \"UserInEu\": \"yes\" } }",
+        "{ \"OfflineStart\": true }",
+        "{ \"OfflineStart\": 1 }",
         "{ \"Ads\": { \"InitFailure\": null, \"Presentation\": \"Instant\" } }",
         "{ \"ProductName\": \"a\" } x",
         "{ \"ProductName\": \"a\", }",
@@ -141,7 +143,7 @@ public sealed class PlayerSettingsReaderTests : IDisposable
             string axes = s.InputAxes is null ? "none" : string.Join(";", s.InputAxes.Select(a => a is null ? "null"
                 : $"{a.Name}/{a.Source}/{a.Scale}/{string.Join(",", a.Positive)}/{string.Join(",", a.Negative)}"));
             return string.Join("|", s.ProductName, s.Identifier, s.BuildId, s.InstallerName, s.Platform, s.Environment, s.TargetFrameRate,
-                s.WindowWidth, s.WindowHeight, s.FirstScene, s.Login.Outcome, s.Login.Name, s.Login.Code, s.Login.Message, axes, s.Ads);
+                s.WindowWidth, s.WindowHeight, s.FirstScene, s.OfflineStart, s.Login.Outcome, s.Login.Name, s.Login.Code, s.Login.Message, axes, s.Ads);
         }
         catch (InvalidDataException e)
         {
