@@ -145,7 +145,8 @@ def classify(text):
             if "[ThreadStatic]" in decl.replace(" ", ""):
                 yield "ambient", line, decl
             elif re.search(r"\breadonly\b", decl):
-                if COLLECTION.search(decl) or (term == "=" and re.match(r"\s*(new\b|\[)", text[k + 1:k + 40]) and COLLECTION.search(text[k:k + 80])):
+                init = text[k + 1:text.find(";", k)] if term == "=" else ""
+                if COLLECTION.search(decl) or (re.match(r"\s*(new\b|\[)", init) and COLLECTION.search(init)):
                     yield "collections", line, decl
             else:
                 yield "fields", line, decl
