@@ -15,16 +15,34 @@ namespace Engine;
 /// </remarks>
 public static class EngineConsole
 {
-    // 0 while no engine runs: then every thread delivers its own messages (tools, tests).
-    static int mainThreadId;
+    static EngineSetup Setup => EngineInstance.Current.Setup;
 
     /// <summary>Raised for every console message with (text, stack trace, kind).</summary>
-    public static event Action<string, string, LogKind>? MessageLogged;
+    public static event Action<string, string, LogKind>? MessageLogged
+    {
+        add
+        {
+            var setup = Setup;
+            lock (setup.Gate)
+                setup.MessageLogged += value;
+        }
+        remove
+        {
+            var setup = Setup;
+            lock (setup.Gate)
+                setup.MessageLogged -= value;
+        }
+    }
 
     /// <summary>Whether messages are echoed to stdout/stderr (benchmarks switch this off).</summary>
-    public static bool EchoToStandardStreams { get; set; } = true;
+    public static bool EchoToStandardStreams
+    {
+        get => Setup.EchoToStandardStreams;
+        set => Setup.EchoToStandardStreams = value;
+    }
 
-    public static bool IsMainThread => mainThreadId == 0 || Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>True on the running engine's main thread, and on every thread while no engine runs (tools, tests).</summary>
+    public static bool IsMainThread => EngineInstance.Current.Receiver.OnMainThread;
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString() ?? "Null", null);
 
@@ -39,17 +57,14 @@ public static class EngineConsole
         Write(LogKind.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
     }
 
-    /// <summary>Makes the calling thread the main thread (the host does this at boot).</summary>
-    internal static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
-
-    internal static void UnbindMainThread() => mainThreadId = 0;
-
     static void Write(LogKind kind, string text, string? stack)
     {
         // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
         // first): only errors carry them; other messages carry the calling methods.
         stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
-        if (EchoToStandardStreams)
+        var engine = EngineInstance.Current.Receiver;
+        var setup = engine.Setup;
+        if (setup.EchoToStandardStreams)
         {
 #pragma warning disable RS0030 // The engine console is the one writer of the standard streams.
             var writer = kind >= LogKind.Error ? System.Console.Error : System.Console.Out;
@@ -57,15 +72,15 @@ public static class EngineConsole
             writer.WriteLine(kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text);
         }
 
-        if (IsMainThread)
-            Raise(text, stack, kind);
+        if (engine.OnMainThread)
+            Raise(setup, text, stack, kind);
         else
-            MainThread.Post(() => Raise(text, stack, kind));
+            engine.Posted.Post(() => Raise(setup, text, stack, kind));
     }
 
-    static void Raise(string text, string stack, LogKind kind)
+    static void Raise(EngineSetup setup, string text, string stack, LogKind kind)
     {
-        var handlers = MessageLogged;
+        var handlers = setup.MessageLogged;
         if (handlers is null)
             return;
         foreach (var d in handlers.GetInvocationList())

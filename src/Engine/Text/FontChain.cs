@@ -65,11 +65,9 @@ public sealed class FontChain
     /// <summary>The chain the host set up for this machine (text measuring without a window uses it too).</summary>
     public static FontChain Default
     {
-        get => defaultChain;
-        set => defaultChain = value ?? Empty;
+        get => EngineInstance.Current.Setup.FontChain;
+        set => EngineInstance.Current.Setup.FontChain = value ?? Empty;
     }
-
-    static FontChain defaultChain = Empty;
 
     /// <summary>The faces in lookup order, including those found later for single code points.</summary>
     public IReadOnlyList<Entry> Faces => entries;

@@ -1,0 +1,31 @@
+using Engine.Text;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// What a host configures once for its app and keeps when the engine is reset: the application facts
+/// and folders, the launch options, the input axes, the console's outputs and listeners, the stored
+/// settings, resources put in place by code and the font chain. Each <see cref="EngineInstance"/> reads
+/// its setup; the instances a host makes one after another share one.
+/// </summary>
+public sealed class EngineSetup
+{
+    internal readonly object Gate = new();
+    internal AppConfig Config = new();
+    internal string? ChosenDir;
+    internal string? CreatedDir;
+    internal IReadOnlyDictionary<string, string> LaunchOptions = new Dictionary<string, string>();
+    internal NetworkReach? ReachabilityOverride;
+    internal Dictionary<string, InputAxis> Axes = InputState.ByName(Input.DefaultAxes);
+    internal bool EchoToStandardStreams = true;
+    internal Action<string, string, LogKind>? MessageLogged;
+    internal readonly StoredSettingsStore Settings = new();
+    // Keyed by the clean path without extension ("Data/Android/AppSetting").
+    internal readonly Dictionary<string, EngineObject> AssetOverrides = new(StringComparer.Ordinal);
+    internal FontChain FontChain = FontChain.Empty;
+    internal FontGlyphs? DefaultGlyphs;
+
+    /// <summary>The booted engine of this setup, if any.</summary>
+    internal EngineInstance? Running;
+}
