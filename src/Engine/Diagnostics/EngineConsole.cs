@@ -42,7 +42,7 @@ public static class EngineConsole
     }
 
     /// <summary>True on the running engine's main thread, and on every thread while no engine runs (tools, tests).</summary>
-    public static bool IsMainThread => EngineInstance.Current.Receiver.OnMainThread;
+    public static bool IsMainThread => EngineInstance.Current.OnMainThread;
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString() ?? "Null", null);
 
@@ -62,7 +62,7 @@ public static class EngineConsole
         // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
         // first): only errors carry them; other messages carry the calling methods.
         stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
-        var engine = EngineInstance.Current.Receiver;
+        var engine = EngineInstance.Current;
         var setup = engine.Setup;
         if (setup.EchoToStandardStreams)
         {

@@ -40,9 +40,6 @@ public sealed partial class EngineInstance
         IsBooted = true;
         watch.Restart();
         lastTicks = 0;
-        if (Setup.Running is { } previous && previous != this)
-            previous.Drop();
-        Setup.Running = this;
         MakeCurrent();
     }
 
@@ -53,8 +50,6 @@ public sealed partial class EngineInstance
         Posted.Drop();
         IsBooted = false;
         MainThreadId = 0;
-        if (Setup.Running == this)
-            Setup.Running = null;
     }
 
     /// <summary>Steps one frame with the fixed delta from the options, or the time measured since the last frame.</summary>

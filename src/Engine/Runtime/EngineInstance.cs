@@ -9,17 +9,19 @@ namespace Engine;
 /// <see cref="World"/>, <see cref="Input"/>, ...) reach the <see cref="Current"/> instance.
 /// </summary>
 /// <remarks>
-/// The current instance follows the flow of execution: it is set on the thread that boots and flows into
-/// the threads and tasks started from there, so two engines booted on two threads never meet. A reset is a
-/// new instance: <see cref="EngineRuntime.Boot"/> makes one over the same <see cref="Setup"/>, which holds
-/// what the host configured once (application facts, axes, console listeners, stored settings).
+/// An app is an <see cref="EngineSetup"/> (what the host configured once: application facts, axes, console
+/// listeners, stored settings) and the engine it runs now. The current setup follows the flow of execution:
+/// it is set on the thread that boots and flows into the threads and tasks started from there. A reset is a
+/// new instance: <see cref="EngineRuntime.Boot"/> makes one over the same setup and every flow of that app
+/// reaches it from then on. Two engines side by side (two threads, a host trying a reloaded logic) each
+/// need a setup of their own.
 /// </remarks>
 public sealed partial class EngineInstance
 {
     // The thread-static copy keeps reads cheap; the async-local value is the truth and updates it
     // whenever the flow of execution changes threads or contexts.
-    static readonly AsyncLocal<EngineInstance?> ambient = new(static change => current = change.CurrentValue);
-    [ThreadStatic] static EngineInstance? current;
+    static readonly AsyncLocal<EngineSetup?> ambient = new(static change => current = change.CurrentValue);
+    [ThreadStatic] static EngineSetup? current;
 
     internal readonly ClockState Clock = new();
     internal readonly InputState Input;
@@ -41,17 +43,19 @@ public sealed partial class EngineInstance
     /// <summary>A new engine, not yet booted, over <paramref name="setup"/> (a fresh one when null).</summary>
     public EngineInstance(EngineSetup? setup = null)
     {
-        Setup = setup ?? new EngineSetup();
+        Setup = setup ?? new EngineSetup(this);
         Input = new InputState(Setup);
         Ui = new UiContext();
     }
 
-    /// <summary>The engine of the calling flow; one not yet booted is made when there is none.</summary>
-    public static EngineInstance Current => current ?? UseNew();
+    /// <summary>The engine of the calling flow's app; an app with an engine not yet booted is made when there is none.</summary>
+    public static EngineInstance Current => CurrentSetup.Engine;
 
-    static EngineInstance UseNew()
+    internal static EngineSetup CurrentSetup => current ?? UseNewSetup();
+
+    static EngineSetup UseNewSetup()
     {
-        var fresh = new EngineInstance();
+        var fresh = new EngineSetup();
         ambient.Value = fresh;
         return fresh;
     }
@@ -62,15 +66,22 @@ public sealed partial class EngineInstance
     /// <summary>This engine's UI: canvases, the layout and rebuild queues, the draw list and pointer state.</summary>
     public UiContext Ui { get; }
 
-    /// <summary>Makes this the engine of the calling thread and of the threads and tasks it starts from now on.</summary>
-    public void MakeCurrent() => ambient.Value = this;
+    /// <summary>
+    /// Makes this its app's engine (the one before it is dropped) and its app the one of the calling thread
+    /// and of the threads and tasks started from it from now on.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        var previous = Setup.Engine;
+        if (previous != this)
+        {
+            previous.Drop();
+            Setup.Engine = this;
+        }
+
+        ambient.Value = Setup;
+    }
 
     /// <summary>True on the thread that booted this engine, and on every thread while it is not booted.</summary>
     internal bool OnMainThread => MainThreadId == 0 || Environment.CurrentManagedThreadId == MainThreadId;
-
-    /// <summary>
-    /// The engine that takes posted work and console messages for this flow: the setup's booted engine, so a
-    /// thread started before the boot (a server, an SDK) still reaches the one that runs.
-    /// </summary>
-    internal EngineInstance Receiver => Setup.Running ?? this;
 }

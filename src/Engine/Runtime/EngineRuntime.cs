@@ -37,20 +37,13 @@ public static class EngineRuntime
     /// </summary>
     public static EngineInstance Boot(EngineOptions? bootOptions = null)
     {
-        var previous = E;
-        previous.Drop();
-        var engine = new EngineInstance(previous.Setup);
+        var engine = new EngineInstance(EngineInstance.CurrentSetup);
         engine.Boot(bootOptions);
         return engine;
     }
 
     /// <summary>Ends the engine's run without quit hooks: the scene is dropped and any thread may log again.</summary>
-    public static void Shutdown()
-    {
-        var previous = E;
-        previous.Drop();
-        new EngineInstance(previous.Setup).MakeCurrent();
-    }
+    public static void Shutdown() => new EngineInstance(EngineInstance.CurrentSetup).MakeCurrent();
 
     /// <summary>Steps one frame with the fixed delta from the options, or the time measured since the last frame.</summary>
     public static void Step() => E.Step();

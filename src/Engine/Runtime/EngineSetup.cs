@@ -26,6 +26,10 @@ public sealed class EngineSetup
     internal FontChain FontChain = FontChain.Empty;
     internal FontGlyphs? DefaultGlyphs;
 
-    /// <summary>The booted engine of this setup, if any.</summary>
-    internal EngineInstance? Running;
+    public EngineSetup() => Engine = new EngineInstance(this);
+
+    internal EngineSetup(EngineInstance first) => Engine = first;
+
+    /// <summary>The engine this app runs now (a reset puts a new one here).</summary>
+    public EngineInstance Engine { get; internal set; }
 }

@@ -15,12 +15,12 @@ public static class MainThread
     public static bool IsCurrent => EngineConsole.IsMainThread;
 
     /// <summary>How many items wait for the next frame.</summary>
-    public static int Pending => EngineInstance.Current.Receiver.Posted.Pending;
+    public static int Pending => EngineInstance.Current.Posted.Pending;
 
     /// <summary>Queues <paramref name="action"/> to run on the main thread at the start of the next frame.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        EngineInstance.Current.Receiver.Posted.Post(action);
+        EngineInstance.Current.Posted.Post(action);
     }
 }
