@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// What a host configures once for its app and keeps when the engine is reset: the application facts
 /// and folders, the launch options, the input axes, the console's outputs and listeners, the stored
-/// settings, resources put in place by code and the font chain. Each <see cref="EngineInstance"/> reads
+/// settings, resources put in place by code, the font chain and the start-up timeline. Each <see cref="EngineInstance"/> reads
 /// its setup; the instances a host makes one after another share one.
 /// </summary>
 public sealed class EngineSetup
@@ -25,8 +25,15 @@ public sealed class EngineSetup
     internal readonly Dictionary<string, EngineObject> AssetOverrides = new(StringComparer.Ordinal);
     internal FontChain FontChain = FontChain.Empty;
     internal FontGlyphs? DefaultGlyphs;
+    internal readonly StartupTimeline.State Timeline = new();
 
     public EngineSetup() => Engine = new EngineInstance(this);
+
+    /// <summary>
+    /// The app of the calling flow; on first use a new one is made and kept for this flow and the threads and
+    /// tasks it starts from then on.
+    /// </summary>
+    public static EngineSetup Current => EngineInstance.CurrentSetup;
 
     internal EngineSetup(EngineInstance first) => Engine = first;
 

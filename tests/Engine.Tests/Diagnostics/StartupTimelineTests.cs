@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Diagnostics;
 
-[Collection(ProcessWide.Name)]
 public sealed class StartupTimelineTests : IDisposable
 {
     public void Dispose() => StartupTimeline.Disable();

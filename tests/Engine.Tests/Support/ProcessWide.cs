@@ -1,7 +1,7 @@
 namespace Engine.Tests.Support;
 
 /// <summary>
-/// Tests of things a process has only once (standard streams, environment variables, the start-up timeline)
+/// Tests of things a process has only once (standard streams, environment variables)
 /// run alone; every other test class runs in parallel, each test with an engine of its own flow.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
