@@ -22,6 +22,7 @@ public sealed class TwoEnginesTests
         int Drawn,
         int Canvases,
         List<string> Timers,
+        int Clicks,
         List<string> Messages,
         bool PostedHere);
 
@@ -45,6 +46,13 @@ public sealed class TwoEnginesTests
         void Later() => Fired.Add("call " + Clock.FrameCount);
     }
 
+    sealed class Clicks : Component, IUiPointerClick
+    {
+        public int Count;
+
+        public void PointerClicked(UiPointerData data) => Count++;
+    }
+
     static Seen Run(int index, float delta, Barrier barrier)
     {
         // Each engine is an app of its own: the thread inherits no setup from the test's flow.
@@ -62,6 +70,7 @@ public sealed class TwoEnginesTests
                 var r = UiRect.Create("Image " + i, canvas.Spatial);
                 r.SizeDelta = new Vector2(50, 50);
                 r.Owner.AddComponent<UiImage>();
+                r.Owner.AddComponent<Clicks>();
             }
 
             var timers = World.Create("Timers " + index).AddComponent<Timers>();
@@ -75,6 +84,13 @@ public sealed class TwoEnginesTests
                 barrier.SignalAndWait();
                 EngineConsole.Log($"engine {index} frame {f}");
                 EngineRuntime.Step();
+                // Engine 0 is clicked once, engine 1 twice, on the same frames: each pointer sees only its own.
+                if (f >= 1 && f <= index + 1)
+                {
+                    var centre = new Vector2(Viewport.Width / 2f, Viewport.Height / 2f);
+                    UiSystem.InjectDown(centre);
+                    UiSystem.InjectUp(centre);
+                }
             }
 
             return new Seen(
@@ -90,6 +106,7 @@ public sealed class TwoEnginesTests
                 UiSystem.Drawn.Count,
                 World.FindAll<UiCanvas>().Length,
                 timers.Fired,
+                World.FindAll<Clicks>().Sum(c => c.Count),
                 messages,
                 postedHere);
         }
@@ -100,7 +117,7 @@ public sealed class TwoEnginesTests
     }
 
     [Fact]
-    public void Engines_on_two_threads_keep_their_own_clock_input_scene_ui_timers_and_console()
+    public void Engines_on_two_threads_keep_their_own_clock_input_scene_ui_pointer_timers_and_console()
     {
         using var barrier = new Barrier(2);
         var seen = new Seen?[2];
@@ -143,6 +160,7 @@ public sealed class TwoEnginesTests
         // 0.5 s is reached on the fifth frame of 0.1 s and on the second of 0.25 s.
         Assert.Equal(["routine 5", "call 5"], a.Timers);
         Assert.Equal(["routine 2", "call 2"], b.Timers);
+        Assert.Equal((1, 2), (a.Clicks, b.Clicks));
         Assert.Equal(Enumerable.Range(0, Frames).Select(f => $"engine 0 frame {f}"), a.Messages);
         Assert.Equal(Enumerable.Range(0, Frames).Select(f => $"engine 1 frame {f}"), b.Messages);
         Assert.True(a.PostedHere);
