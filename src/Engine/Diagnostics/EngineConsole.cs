@@ -41,6 +41,23 @@ public static class EngineConsole
         set => Setup.EchoToStandardStreams = value;
     }
 
+    /// <summary>
+    /// The least severe kind echoed to the standard streams (warnings and worse go to stderr, logs to stdout);
+    /// messages below it still reach <see cref="LogFile"/> and the event.
+    /// </summary>
+    public static LogKind EchoThreshold
+    {
+        get => Setup.EchoThreshold;
+        set => Setup.EchoThreshold = value;
+    }
+
+    /// <summary>When set, every message is also written here as one line with its kind (a host's log file); it must be thread-safe.</summary>
+    public static TextWriter? LogFile
+    {
+        get => Setup.LogFile;
+        set => Setup.LogFile = value;
+    }
+
     /// <summary>True on the running engine's main thread, and on every thread while no engine runs (tools, tests).</summary>
     public static bool IsMainThread => EngineInstance.Current.OnMainThread;
 
@@ -64,12 +81,22 @@ public static class EngineConsole
         stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
         var engine = EngineInstance.Current;
         var setup = engine.Setup;
-        if (setup.EchoToStandardStreams)
+        string line = kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text;
+        if (setup.EchoToStandardStreams && kind >= setup.EchoThreshold)
         {
 #pragma warning disable RS0030 // The engine console is the one writer of the standard streams.
-            var writer = kind >= LogKind.Error ? System.Console.Error : System.Console.Out;
+            var writer = kind >= LogKind.Warning ? System.Console.Error : System.Console.Out;
 #pragma warning restore RS0030
-            writer.WriteLine(kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text);
+            writer.WriteLine(line);
+        }
+        try
+        {
+            setup.LogFile?.WriteLine("[" + kind + "] " + line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A log file that cannot be written any more is dropped; the streams and the event still see every message.
+            setup.LogFile = null;
         }
 
         if (engine.OnMainThread)

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// What a host configures once for its app and keeps when the engine is reset: the application facts
-/// and folders, the launch options, the input axes, the console's outputs and listeners, the stored
+/// and folders, the launch options, the input axes, the console's outputs (echo, threshold, log file) and listeners, the stored
 /// settings, resources put in place by code, the font chain and the start-up timeline. Each <see cref="EngineInstance"/> reads
 /// its setup; the instances a host makes one after another share one.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class EngineSetup
     internal NetworkReach? ReachabilityOverride;
     internal Dictionary<string, InputAxis> Axes = InputState.ByName(Input.DefaultAxes);
     internal bool EchoToStandardStreams = true;
+    internal LogKind EchoThreshold = LogKind.Log;
+    internal TextWriter? LogFile;
     internal Action<string, string, LogKind>? MessageLogged;
     internal readonly StoredSettingsStore Settings = new();
     // Keyed by the clean path without extension ("Data/Android/AppSetting").
