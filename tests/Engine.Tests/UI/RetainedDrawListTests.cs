@@ -141,6 +141,8 @@ public class RetainedDrawListTests : UiTest
         // The kept run really kept its list once things were quiet.
         Assert.False(Laid[^1]);
         Assert.True(UiSystem.Current.RetainDrawList);
+        // A frame lays the list out once when it lays it out at all.
+        Assert.Equal(Laid.Select(l => l ? 1 : 0), Builds);
         var rebuilt = Run(change, retain: false);
         Assert.Equal(rebuilt.Count, kept.Count);
         for (var i = 0; i < kept.Count; i++)
@@ -211,6 +213,9 @@ public class RetainedDrawListTests : UiTest
     // Whether each frame after the first laid the list out anew.
     readonly List<bool> Laid = new();
 
+    // Draw-list layouts per frame stepped after the first.
+    readonly List<int> Builds = new();
+
     List<string> Run(string change, bool retain)
     {
         EngineRuntime.Shutdown();
@@ -225,15 +230,18 @@ public class RetainedDrawListTests : UiTest
         Step();
         frames.Add(Snapshot());
         Laid.Clear();
+        Builds.Clear();
         for (var phase = 0; phase < 2; phase++)
         {
             Changes[change](s, phase);
-            Step();
-            Laid.Add(UiSystem.Current.LastPassRebuiltList);
-            frames.Add(Snapshot());
-            Step();
-            Laid.Add(UiSystem.Current.LastPassRebuiltList);
-            frames.Add(Snapshot());
+            for (var again = 0; again < 2; again++)
+            {
+                var before = UiSystem.DrawList.BuildCount;
+                Step();
+                Builds.Add(UiSystem.DrawList.BuildCount - before);
+                Laid.Add(UiSystem.Current.LastPassRebuiltList);
+                frames.Add(Snapshot());
+            }
         }
 
         return frames;
