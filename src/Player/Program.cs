@@ -17,8 +17,15 @@ public static class Program
 {
     const string SettingsFailed = "应用设置错误:{0}";
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, PlayerBindings.StandIns);
+
+    /// <summary>
+    /// The whole player run, with the platform SDKs a program installs in place of the stand-ins: this is the one
+    /// place to hand over real bindings (see <see cref="PlayerBindings"/>).
+    /// </summary>
+    public static int Run(string[] args, PlayerBindings bindings)
     {
+        ArgumentNullException.ThrowIfNull(bindings);
         long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
         // Only reads a file: read while the command line is, and told below, once the command line is good.
@@ -44,7 +51,7 @@ public static class Program
         }
         StartupTimeline.Mark("player settings read");
 
-        PlayerApp.Configure(settings, options);
+        PlayerApp.Configure(settings, options, bindings);
         StartupTimeline.Mark("app configured");
         PersistentFolderLock folder;
         try

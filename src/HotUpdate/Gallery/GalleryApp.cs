@@ -75,7 +75,7 @@ public sealed class GalleryApp : Component
 
         area = GalleryUi.Fill("PageArea", root, top: StatusBand + TitleHeight);
         PlaceUnderStatus();
-        var asked = RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
+        var asked = AppInfo.LaunchOption("gallery") ?? RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
         Open(asked);
     }
 

@@ -27,11 +27,19 @@ public static class AdsSdk
                 return current ??= new StandInAdsSdk(defaultOptions);
         }
 
+        /// <remarks>The SDK it replaces is disposed when it is disposable (a stand-in's callback thread ends).</remarks>
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            IAdsSdk? old;
             lock (gate)
+            {
+                old = current;
                 current = value;
+            }
+
+            if (!ReferenceEquals(old, value))
+                (old as IDisposable)?.Dispose();
         }
     }
 
