@@ -40,6 +40,8 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("serve --root {dir} --port 65536", "--port '65536' is not a port number")]
     [InlineData("serve --root {dir} --host localhost", "--host 'localhost' is not an IP address")]
     [InlineData("serve --root {dir} --bytes-per-second 0", "--bytes-per-second '0' is not a positive number")]
+    [InlineData("serve --root {dir} --connections-per-peer 0", "--connections-per-peer '0' is not a positive number")]
+    [InlineData("serve --root {dir} --connections-per-peer -3", "--connections-per-peer '-3' is not a positive number")]
     [InlineData("verify --root {dir} --public-key nonsense", "--public-key is")]
     public void Bad_usage_exits_2_with_the_fault_on_standard_error_and_builds_or_writes_nothing(string commandLine, string expected)
     {
@@ -68,6 +70,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("--help", "pack")]
     [InlineData("pack --help", "--logic-version <N>")]
     [InlineData("serve -h", "--bytes-per-second <N>")]
+    [InlineData("serve --help", "--connections-per-peer <N>")]
     [InlineData("verify --help", "--public-key <BASE64>")]
     [InlineData("keygen --help", "--key <FILE>")]
     public void Each_verb_has_its_own_help_on_standard_output(string commandLine, string expected)

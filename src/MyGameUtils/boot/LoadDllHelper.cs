@@ -170,7 +170,7 @@ public partial class LoadDllHelper : Component
         if (newestLogicVer > localLogicVer && !exists)
         {
             FileBaseUtils.DeleteDirectory(logicRoot);
-            request = Fetch(string.Format(UrlBase, settings.AppHost, PlatformUtils.PlatformTy, jumpVersion, channel) + "/" + gameLogicName + ".bytes");
+            request = WebRequest.Get(PackageUrl(settings.AppHost, jumpVersion, channel, document.PackageSha256)).Send();
             while (!request.IsDone)
             {
                 window?.Fresh(request.Progress, string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0")));
@@ -244,6 +244,17 @@ public partial class LoadDllHelper : Component
         string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
 
     WebRequest Fetch(string url) => WebRequest.Get(GetUrlSuffixTime(url)).Send();
+
+    /// <summary>
+    /// The package URL with the signed package digest as its query instead of the time: a cache between the
+    /// players and the server keeps one copy per release, and a new release never meets an old copy.
+    /// </summary>
+    static string PackageUrl(string host, string appVersion, string channel, string packageSha256)
+    {
+        string url = string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/" + gameLogicName + ".bytes?" + packageSha256;
+        TDebug.LogFormat("url:{0}", url);
+        return url;
+    }
 
     static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings,
         out string text, out AppInfoDocument? document, out string problem)

@@ -33,7 +33,7 @@ public sealed class BootSequenceTests : BootEnvironment
     const string AppInfoBox = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
     const string Registering = "正在加载元数据..";
     const string AppInfoUrl = "url:http://{host}/Android/1.0.0/Self/AppInfo.html?{t}";
-    const string PackageUrl = "url:http://{host}/Android/1.0.0/Self/l.bytes?{t}";
+    const string PackageUrl = "url:http://{host}/Android/1.0.0/Self/l.bytes?{sha256}";
 
     static readonly string[] Start = ["开始进入ILRbridge初始", "获取信息2", AppInfoUrl, "获取信息1"];
 
@@ -85,7 +85,7 @@ public sealed class BootSequenceTests : BootEnvironment
 
     string Normal(string line) => Regex.Replace(
         line.Replace(Server.HostAndPort, "{host}", StringComparison.Ordinal).Replace(Persistent, "{persistent}", StringComparison.Ordinal),
-        @"\?\d+$", "?{t}");
+        @"\?(\d+|[0-9a-f]{64})$", m => m.Groups[1].Value.Length == 64 ? "?{sha256}" : "?{t}");
 
     string[] ConsoleLines() => Console.Where(c => c.Kind != LogKind.Warning && c.Kind != LogKind.Exception).Select(c => Normal(c.Text)).ToArray();
 

@@ -17,13 +17,15 @@ public sealed class BootTests : BootEnvironment
     [Fact]
     public void A_newer_logic_is_downloaded_verified_registered_loaded_and_started()
     {
-        Pack(2f);
+        var packed = Pack(2f);
         Boot();
         WaitForHandOver();
 
         AssertHotUpdated(2f);
-        Assert.Equal(["/Android/1.0.0/Self/AppInfo.html", "/Android/1.0.0/Self/l.bytes"], PathsRequested());
-        Assert.All(Server.Requests, r => Assert.Matches(@"\?\d{11,}$", r));
+        // The app info is asked afresh (the time); the package by the digest the signed app info names.
+        Assert.Collection(Server.Requests,
+            r => Assert.Matches(@"^/Android/1\.0\.0/Self/AppInfo\.html\?\d{11,}$", r),
+            r => Assert.Equal("/Android/1.0.0/Self/l.bytes?" + packed.PackageSha256, r));
         Assert.True(File.Exists(Path.Combine(LogicFolder, "2", "l")));
         Assert.Equal(["2"], Directory.GetDirectories(LogicFolder).Select(Path.GetFileName));
 

@@ -13,7 +13,13 @@ public sealed class NginxServer : IDisposable
     readonly Process process;
     readonly string work;
 
-    public NginxServer(string root, string work)
+    /// <summary>An origin over <paramref name="root"/>, configured as the delivery documentation shows.</summary>
+    public NginxServer(string root, string work) : this(work, listen => Fill("nginx-origin.conf", ("@LISTEN@", listen), ("@ROOT@", Quote(root))))
+    {
+    }
+
+    /// <summary>An nginx whose http block holds <paramref name="serverConfig"/>, given the "address:port" to listen on.</summary>
+    NginxServer(string work, Func<string, string> serverConfig)
     {
         string binary = Find() ?? throw new InvalidOperationException("nginx is not installed: run scripts/setup.sh, which installs it.");
         this.work = work;
@@ -21,7 +27,7 @@ public sealed class NginxServer : IDisposable
         int port = FreePort();
         HostAndPort = "127.0.0.1:" + port;
         string config = Path.Combine(work, "nginx.conf");
-        File.WriteAllText(config, Config(root, port));
+        File.WriteAllText(config, Config(serverConfig(HostAndPort)));
 
         var info = new ProcessStartInfo(binary)
         {
@@ -39,8 +45,25 @@ public sealed class NginxServer : IDisposable
         WaitUntilListening(port);
     }
 
+    /// <summary>An edge cache in front of <paramref name="origin"/>, configured as the delivery documentation shows.</summary>
+    public static NginxServer Edge(string origin, string work) =>
+        new(work, listen => Fill("nginx-edge.conf", ("@LISTEN@", listen), ("@ORIGIN@", origin), ("@CACHE@", Quote(Path.Combine(work, "cache")))));
+
     /// <summary>"host:port", the form of the app's "AppHost" setting.</summary>
     public string HostAndPort { get; }
+
+    // The configurations the delivery documentation shows, copied beside the tests.
+    static string Fill(string template, params (string Name, string Value)[] values)
+    {
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "delivery", template));
+        foreach (var (name, value) in values)
+        {
+            if (!text.Contains(name, StringComparison.Ordinal))
+                throw new InvalidDataException($"{template} has no {name}");
+            text = text.Replace(name, value, StringComparison.Ordinal);
+        }
+        return text;
+    }
 
     /// <summary>The request targets (query included) nginx has logged, each with its status.</summary>
     public IReadOnlyList<string> Requests()
@@ -49,7 +72,7 @@ public sealed class NginxServer : IDisposable
         return File.Exists(log) ? File.ReadAllLines(log) : [];
     }
 
-    string Config(string root, int port)
+    string Config(string serverConfig)
     {
         string W(string name) => Quote(Path.Combine(work, name));
         // Run as root, nginx would hand the requests to an unprivileged worker that cannot read a private temp folder.
@@ -59,7 +82,7 @@ public sealed class NginxServer : IDisposable
             {{user}}worker_processes 1;
             pid {{W("nginx.pid")}};
             error_log {{W("error.log")}} warn;
-            events { worker_connections 64; }
+            events { worker_connections 256; }
             http {
                 log_format targets '$request_uri $status';
                 access_log {{W("access.log")}} targets;
@@ -68,11 +91,7 @@ public sealed class NginxServer : IDisposable
                 fastcgi_temp_path {{W("fastcgi")}};
                 uwsgi_temp_path {{W("uwsgi")}};
                 scgi_temp_path {{W("scgi")}};
-                default_type application/octet-stream;
-                server {
-                    listen 127.0.0.1:{{port}};
-                    root {{Quote(root)}};
-                }
+            {{serverConfig}}
             }
             """;
     }

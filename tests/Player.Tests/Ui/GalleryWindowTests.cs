@@ -266,6 +266,48 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
             Assert.True(image.Count(r, inside, 4) > r.Width * r.Height * 0.95, $"a panel by sprite borders at {r}");
     }
 
+    [Fact]
+    public void The_smallest_panel_by_fractions_has_clean_straight_inner_edges()
+    {
+        var box = new RectF();
+        var image = Run(
+            OpenFromHome("effects"),
+            Shown("effects"),
+            () =>
+            {
+                var smallest = Gallery.PageRoot!.Owner.GetComponentsInChildren<FillChangeImage>().MinBy(f => f.Rect.Rect.Width)!;
+                var c = smallest.Rect.GetWorldCorners();
+                box = new RectF(MathF.Round(c[0].X), MathF.Round(720 - c[2].Y), MathF.Round(c[2].X - c[0].X), MathF.Round(c[2].Y - c[0].Y));
+                return true;
+            });
+
+        // The panel picture is symmetric: its dark rim, light bevel and flat inside must show so, and the
+        // flat inside as one rectangle (a notch is a pixel of the bevel in it, or of it in the bevel).
+        var flat = new Color32(230, 236, 250, 255);
+        var rim = new Color32(40, 50, 90, 255);
+        int Kind(int x, int y) => PngImage.Near(image[(int)box.X + x, (int)box.Y + y], flat, 12) ? 2 : PngImage.Near(image[(int)box.X + x, (int)box.Y + y], rim, 12) ? 0 : 1;
+        int w = (int)box.Width, h = (int)box.Height;
+        Assert.True(w > 50 && h > 30, $"the panel at {box}");
+        var uneven = new List<string>();
+        int left = w, right = -1, top = h, bottom = -1;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var k = Kind(x, y);
+                if (k != Kind(w - 1 - x, y) || k != Kind(x, h - 1 - y))
+                    uneven.Add($"({x}, {y})");
+                if (k == 2)
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            }
+        }
+
+        Assert.Empty(uneven);
+        for (var y = top; y <= bottom; y++)
+            for (var x = left; x <= right; x++)
+                Assert.True(Kind(x, y) == 2, $"a notch in the flat inside at ({x}, {y}) of the panel at {box}");
+    }
+
     [Theory]
     [InlineData(1024, 768)]
     [InlineData(960, 540)]
