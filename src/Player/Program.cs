@@ -93,6 +93,14 @@ public static class Program
                 settingsProblem = string.Format(SettingsFailed, e.Message);
             }
 
+            // Replacing the logic in place is for development: a player with a deployment's settings never does it.
+            if (settingsProblem is null && options.Reload && !BuildSettings.Current.IsDevelopment)
+            {
+                Console.Error.WriteLine($"player: --reload works only with the development build settings, not {BuildSettings.Current.FilePath}; unset {BuildSettings.EnvironmentVariable} to use them.");
+                return RunOutcome.FailedExitCode;
+            }
+
+            using var reload = options.Reload ? new LiveReload(Console.Out, Console.Error, Content.ContentSource.BuiltInVersion(settings)) : null;
             if (settingsProblem is not null)
             {
                 EngineConsole.Error(settingsProblem);

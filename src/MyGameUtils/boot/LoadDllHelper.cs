@@ -9,7 +9,7 @@ using Engine;
 /// </summary>
 public partial class LoadDllHelper : Component
 {
-    const string UrlBase = "http://{0}/{1}/{2}/{3}";
+    internal const string UrlBase = "http://{0}/{1}/{2}/{3}";
     const string AppInfoStatus = "获取游戏信息<size=32>（若长时间卡住，请检查网络信息或稍后重试）</size>";
     const string AppInfoFailedMessage = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:{0}";
@@ -256,7 +256,7 @@ public partial class LoadDllHelper : Component
         return url;
     }
 
-    static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings,
+    internal static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings,
         out string text, out AppInfoDocument? document, out string problem)
     {
         text = "";
@@ -300,7 +300,7 @@ public partial class LoadDllHelper : Component
     }
 
     // Unpacks beside the target and moves into place only when complete, so the logic folder never holds half a version.
-    static bool TryUnpack(byte[] package, string versionFolder, out string problem)
+    internal static bool TryUnpack(byte[] package, string versionFolder, out string problem)
     {
         string target = Path.GetFullPath(versionFolder);
         string partial = $"{target}.partial-{Environment.ProcessId}";

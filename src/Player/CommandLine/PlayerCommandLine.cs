@@ -40,6 +40,11 @@ public static class PlayerCommandLine
         Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
     };
 
+    static readonly Option<bool> Reload = new("--reload")
+    {
+        Description = "Development: look for a new logic release every second and on F5, and run it in place (development build settings only).",
+    };
+
     static readonly Option<string?> ContentServer = new("--content-server")
     {
         HelpName = "HOST:PORT",
@@ -110,6 +115,7 @@ public static class PlayerCommandLine
         {
             Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings,
         };
+        root.Options.Add(Reload);
         foreach (var option in LaunchValues)
             root.Options.Add(option);
         root.Validators.Add(result =>
@@ -175,6 +181,7 @@ public static class PlayerCommandLine
             ContentServer = result.GetValue(ContentServer),
             DebugOverlay = result.GetValue(DebugOverlay),
             BootTimings = result.GetValue(BootTimings),
+            Reload = result.GetValue(Reload),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -29,6 +29,9 @@ public sealed class PlayerOptions
     /// <summary>Print the start-up's stage timings once the logic's entry has run (or the boot ends in the message box).</summary>
     public bool BootTimings { get; init; }
 
+    /// <summary>Reload the logic in place when a new release is served (development build settings only).</summary>
+    public bool Reload { get; init; }
+
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
 
