@@ -17,7 +17,7 @@ internal sealed class LiveReload : IDisposable
     {
         (this.output, this.error, this.builtInVersion) = (output, error, builtInVersion);
         // The boot's logic too goes into a collectible context, so the first reload can let it go.
-        HotUpdateRuntime.CollectibleLoads = true;
+        PlatformStandIns.HotUpdateRuntime.CollectibleLoads = true;
         BootEvents.EntryRan += OnEntryRan;
     }
 
