@@ -16,7 +16,7 @@ using PlatformStandIns;
 /// </summary>
 public sealed class LogicReloader : IDisposable
 {
-    /// <summary>Seconds between two looks at the app info.</summary>
+    /// <summary>Seconds between two looks at the app info, unless <see cref="IntervalSeconds"/> says otherwise.</summary>
     public const float CheckSeconds = 1f;
 
     const int InputHookOrder = -1000;
@@ -48,6 +48,9 @@ public sealed class LogicReloader : IDisposable
 
     /// <summary>A new release could not be run; the text says why. The running logic goes on.</summary>
     public event Action<string>? Refused;
+
+    /// <summary>Seconds between the starts of two looks at the app info; F5 looks at once.</summary>
+    public float IntervalSeconds { get; set; } = CheckSeconds;
 
     /// <summary>The logic version running now.</summary>
     public string RunningVersion { get; private set; }
@@ -93,12 +96,15 @@ public sealed class LogicReloader : IDisposable
 
     void OnInput()
     {
+        // Counted from the start of one look to the start of the next, however long a look takes.
         sinceCheck += Clock.UnscaledDelta;
-        if (Input.WasKeyPressed(Key.F5) || sinceCheck >= CheckSeconds)
+        if (check is null && (Input.WasKeyPressed(Key.F5) || sinceCheck >= IntervalSeconds))
+        {
             CheckNow();
+            sinceCheck = 0;
+        }
         if (check is null)
             return;
-        sinceCheck = 0;
         bool more;
         try
         {
@@ -122,6 +128,11 @@ public sealed class LogicReloader : IDisposable
             return;
         drawing = null;
         Reloaded?.Invoke(done with { FirstFrameSeconds = Stopwatch.GetElapsedTime(done.SeenAt).TotalSeconds });
+        // The replaced logic's context goes at the next full collection; one now keeps a reloading session's
+        // memory flat, where little else would start one.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     static string AppVersion()

@@ -62,6 +62,23 @@ public sealed class LogicReloadTests : BootEnvironment
     }
 
     [Fact]
+    public void F5_looks_at_the_server_at_once()
+    {
+        var watcher = Booted();
+        watcher.IntervalSeconds = float.PositiveInfinity;
+        Pack(3f);
+        for (var i = 0; i < 30; i++)
+            EngineRuntime.Step();
+        Assert.False(watcher.IsChecking);
+
+        Input.FeedKey(Engine.Key.F5, true);
+        EngineRuntime.Step();
+        Input.FeedKey(Engine.Key.F5, false);
+        StepUntil(() => reloads.Count == 1, "the reload F5 asked for");
+        Assert.Equal("3", reloads[0].Version);
+    }
+
+    [Fact]
     public void A_release_that_cannot_run_leaves_the_running_logic_with_one_error_and_a_later_good_one_runs()
     {
         var watcher = Booted();
@@ -106,7 +123,7 @@ public sealed class LogicReloadTests : BootEnvironment
     {
         var watcher = Booted();
         var replaced = new List<WeakReference>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 50; i++)
         {
             replaced.Add(ContextOf(watcher));
             Pack(3f + i);
