@@ -141,8 +141,6 @@ public sealed class LogicReloader : IDisposable
         return StoredSettings.HasKey("AppVersionForDll") ? StoredSettings.GetString("AppVersionForDll") : version;
     }
 
-    static WebRequest Fetch(string url) => WebRequest.Get(string.Format("{0}?{1}", url, DateTime.UtcNow.Ticks / 10_000_000)).Send();
-
     void Refuse(string problem)
     {
         // Told once: the same bad release is seen again every second.
@@ -158,12 +156,18 @@ public sealed class LogicReloader : IDisposable
     {
         AppSettings settings = AppSettings.Read();
         string appVersion = AppVersion();
-        string baseUrl = string.Format(LoadDllHelper.UrlBase, settings.AppHost, PlatformUtils.PlatformTy, appVersion, PlatformUtils.GetAppInfoChannel(settings.ChannelGroup));
-        var request = Fetch(baseUrl + "/AppInfo.html");
+        string channel = PlatformUtils.GetAppInfoChannel(settings.ChannelGroup);
+        // The development server is the first host; mirrors are for players in the field.
+        string host = settings.AppHost;
+        string logicRoot = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, "");
+        var request = WebRequest.Get(string.Format(LoadDllHelper.UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel)
+            + "/AppInfo.html?" + DateTime.UtcNow.Ticks / 10_000_000);
+        request.MaxBytes = AppInfoDocument.MaxBytes;
+        request.Send();
         while (!request.IsDone)
             yield return null;
         long seenAt = Stopwatch.GetTimestamp();
-        if (!string.IsNullOrEmpty(request.Error))
+        if (request.Failure != WebFailure.None)
         {
             // A server that is away (a tool restarting) is no release: say it once and keep looking.
             string error = request.Error;
@@ -172,7 +176,7 @@ public sealed class LogicReloader : IDisposable
             yield break;
         }
 
-        if (!LoadDllHelper.TryReadAppInfo(request, appVersion, settings, out string text, out AppInfoDocument? document, out string problem))
+        if (!LoadDllHelper.TryReadAppInfo(request, appVersion, settings, logicRoot, out string text, out AppInfoDocument? document, out string problem))
         {
             Refuse("the app info is refused: " + problem);
             yield break;
@@ -198,36 +202,35 @@ public sealed class LogicReloader : IDisposable
             yield break;
         }
 
-        request = Fetch(baseUrl + "/" + LoadDllHelper.gameLogicName + ".bytes");
+        // Downloaded, checked and installed as the boot does.
+        string versionFolder = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, version);
+        string partial = Path.Combine(logicRoot, $"{version}.{document.PackageSha256[..16]}.download");
+        request = WebRequest.GetToFile(LoadDllHelper.PackageUrl(host, appVersion, channel, document.PackageSha256), partial);
+        request.MaxBytes = LoadDllHelper.PackageBound();
+        request.Send();
         while (!request.IsDone)
             yield return null;
-        if (!string.IsNullOrEmpty(request.Error))
+        if (request.Failure != WebFailure.None)
         {
             string error = request.Error;
             request.Dispose();
             Refuse($"{release}: the package cannot be fetched: {error}");
             yield break;
         }
-
-        byte[] package = request.Bytes;
         request.Dispose();
-        if (!string.Equals(ContentSignature.Sha256Hex(package), document.PackageSha256, StringComparison.Ordinal))
+
+        string installProblem = LoadDllHelper.CheckAndInstall(partial, document.PackageSha256, versionFolder);
+        if (installProblem.Length > 0)
         {
-            Refuse($"{release}: package digest does not match");
+            Refuse($"{release}: {installProblem}");
             yield break;
         }
 
-        string versionFolder = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, version);
-        if (!LoadDllHelper.TryUnpack(package, versionFolder, out problem))
+        var (bytes, readProblem) = InstalledLogic.Read(Path.Combine(versionFolder, LoadDllHelper.gameLogicName), document.LogicSha256);
+        if (bytes is null)
         {
-            Refuse($"{release}: {problem}");
-            yield break;
-        }
-
-        byte[]? bytes = FileBaseUtils.SyncReadStreamFile(Path.Combine(versionFolder, LoadDllHelper.gameLogicName));
-        if (bytes is null || !string.Equals(ContentSignature.Sha256Hex(bytes), document.LogicSha256, StringComparison.Ordinal))
-        {
-            Refuse($"{release}: logic file {(bytes is null ? "missing from the package" : "digest does not match")}");
+            InstalledLogic.Discard(versionFolder);
+            Refuse($"{release}: {readProblem ?? "the package holds no logic file"}");
             yield break;
         }
 
@@ -235,8 +238,17 @@ public sealed class LogicReloader : IDisposable
             ? ContentCiphers.DecipherReflectLogic(bytes, BuildSettings.Current.ReflectLogicKey)
             : ILRBridge.isEncrypt ? EnTUtils.DecryptBytes(bytes, BuildSettings.Current.LogicPassword) : bytes;
         // Collectible, so the logic it replaces next time can go.
-        Assembly loaded = HotUpdateRuntime.LoadAssembly(logic, collectible: true);
+        Assembly loaded;
         MethodInfo entry;
+        try
+        {
+            loaded = HotUpdateRuntime.LoadAssembly(logic, collectible: true);
+        }
+        catch
+        {
+            InstalledLogic.Discard(versionFolder);
+            throw;
+        }
         try
         {
             entry = LogicEntry.Find(loaded);
@@ -244,8 +256,10 @@ public sealed class LogicReloader : IDisposable
         catch
         {
             HotUpdateRuntime.Unload(loaded);
+            InstalledLogic.Discard(versionFolder);
             throw;
         }
+        InstalledLogic.KeepAccepted(versionFolder, appVersion, text);
 
         // The new logic is sound: the running one ends, and its objects go at the end of this frame.
         EndRunningLogic();

@@ -45,6 +45,11 @@ public static class PlayerCommandLine
         Description = "Development: look for a new logic release every second and on F5, and run it in place (development build settings only).",
     };
 
+    static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Also print the engine console's info lines (the boot's steps, the content's preparation) on standard output; they always go to the log file.",
+    };
+
     static readonly Option<string?> ContentServer = new("--content-server")
     {
         HelpName = "HOST:PORT",
@@ -113,7 +118,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
         };
         root.Options.Add(Reload);
         foreach (var option in LaunchValues)
@@ -182,6 +187,7 @@ public static class PlayerCommandLine
             DebugOverlay = result.GetValue(DebugOverlay),
             BootTimings = result.GetValue(BootTimings),
             Reload = result.GetValue(Reload),
+            Verbose = result.GetValue(Verbose),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -32,6 +32,9 @@ public sealed class PlayerOptions
     /// <summary>Reload the logic in place when a new release is served (development build settings only).</summary>
     public bool Reload { get; init; }
 
+    /// <summary>Echo the engine console's info lines on the terminal too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
 

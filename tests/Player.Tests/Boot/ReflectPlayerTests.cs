@@ -57,7 +57,7 @@ public sealed class ReflectPlayerTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = player,
         };
-        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--persistent-dir", persistent })
+        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--verbose", "--persistent-dir", persistent })
             info.ArgumentList.Add(a);
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(_dir, "signing-key.pem");
 
