@@ -105,7 +105,7 @@ public sealed class LogicTemplateTests(TemplateProject template) : IClassFixture
         Assert.Contains("pack: done, release", packed);
 
         await using var server = new StaticContentServer(content).Start();
-        var run = PlayerProcess.Start(key, null, "--headless", "--until-handover", "--timeout", "90",
+        var run = PlayerProcess.Start(key, null, "--headless", "--until-handover", "--timeout", "90", "--verbose",
             "--persistent-dir", Persistent("data"), "--content-server", "127.0.0.1:" + server.Port);
 
         Assert.True(run.ExitCode == 0, run.Output);
@@ -129,7 +129,7 @@ public sealed class LogicTemplateTests(TemplateProject template) : IClassFixture
 
             using var player = LiveProcess.Start(AppContext.BaseDirectory, new Dictionary<string, string> { ["CONTENT_SIGNING_KEY"] = key },
                 Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--headless", "--timeout", "240", "--persistent-dir", Persistent("dev-data"),
-                "--content-server", hostAndPort, "--reload");
+                "--content-server", hostAndPort, "--reload", "--verbose");
             player.WaitForLine(l => l == "reload: logic version 2 runs; looking for new releases every 1 s and on F5", "the reload watch");
             Assert.Contains("TitleScreen: Hello from Demo", player.Output);
 
