@@ -26,6 +26,8 @@ public sealed class LogicReloader : IDisposable
     readonly Action renderHook;
     Assembly running;
     long runningSequence;
+    // A release that was downloaded whole and still refused is not tried again; a new save makes a new one.
+    long refusedSequence;
     float sinceCheck;
     IEnumerator<object?>? check;
     string? lastProblem;
@@ -187,6 +189,8 @@ public sealed class LogicReloader : IDisposable
             lastProblem = null;
             yield break;
         }
+        if (document.Sequence == refusedSequence)
+            yield break;
 
         string release = $"release {document.Sequence}";
         string version = ContentSignature.VersionText(document.LogicVersion);
@@ -219,6 +223,7 @@ public sealed class LogicReloader : IDisposable
         }
         request.Dispose();
 
+        refusedSequence = document.Sequence;
         string installProblem = LoadDllHelper.CheckAndInstall(partial, document.PackageSha256, versionFolder);
         if (installProblem.Length > 0)
         {
@@ -266,12 +271,25 @@ public sealed class LogicReloader : IDisposable
         yield return null;
 
         Assembly old = running;
+        try
+        {
+            HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
+        }
+        catch (Exception e)
+        {
+            // The new entry failed: what it made goes, and the logic that ran starts again from its entry.
+            EndRunningLogic();
+            HotUpdateRuntime.Unload(loaded);
+            Refuse($"{release}: its entry failed: {e.GetType().Name}: {e.Message}");
+            HotUpdateRuntime.InvokeStatic(LogicEntry.Find(old), World.Create("AppLauncher"));
+            yield break;
+        }
+
         HotUpdateRuntime.Unload(old);
         FileBaseUtils.gameLogicName = text;
         StoredSettings.SetFloat("LogicVersion", document.LogicVersion);
         StoredSettings.Save();
         (running, runningSequence, RunningVersion, lastProblem) = (loaded, document.Sequence, version, null);
-        HotUpdateRuntime.InvokeStatic(entry, World.Create("AppLauncher"));
         drawing = new LogicReload(version, document.Sequence, seenAt, 0);
     }
 

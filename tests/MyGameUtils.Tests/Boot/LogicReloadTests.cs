@@ -103,6 +103,28 @@ public sealed class LogicReloadTests : BootEnvironment
     }
 
     [Fact]
+    public void A_release_whose_entry_throws_is_refused_once_and_the_running_logic_starts_again_from_its_entry()
+    {
+        var watcher = Booted();
+        var running = watcher.Running;
+        var oldScreen = Assert.Single(HotUpdatedScreens("AppLauncher"));
+        WriteSignedLogic(3f, Content.Packing.ContentPacker.EncipherLogic(LogicFixtures.ThrowingEntry("entry bug"), AssemblyType.Ilr));
+        StepUntil(() => refusals.Count == 1, "the refusal");
+        for (var i = 0; i < 25; i++)
+            EngineRuntime.Step();
+
+        var refusal = Assert.Single(refusals);
+        Assert.StartsWith("reload: release ", refusal);
+        Assert.EndsWith(": its entry failed: InvalidOperationException: entry bug; logic version 2 keeps running", refusal);
+        Assert.Same(running, watcher.Running);
+        Assert.False(oldScreen.IsAlive);
+        Assert.Same(running, Assert.Single(HotUpdatedScreens("AppLauncher")).GetType().Assembly);
+        Assert.Equal([running], HotUpdateRuntime.LoadedFromBytes);
+        Assert.Equal(2f, StoredSettings.GetFloat("LogicVersion"));
+        Assert.Empty(reloads);
+    }
+
+    [Fact]
     public void A_tampered_release_is_refused_before_anything_is_loaded()
     {
         var watcher = Booted();
