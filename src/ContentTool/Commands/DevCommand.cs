@@ -88,6 +88,9 @@ internal static class DevCommand
             .ToArray();
         if (here.Length == 0 && below.Length == 1)
             return (below[0], full);
-        throw new UsageException($"--project '{given}' holds {(here.Length > 1 ? here.Length : below.Length)} project files where one logic project was expected; name its .csproj");
+        int found = here.Length > 0 ? here.Length : below.Length;
+        throw new UsageException(found == 0
+            ? $"--project '{given}' holds no .csproj, nor does a folder in it (test projects aside)"
+            : $"--project '{given}' holds {found} projects; name the logic project's .csproj");
     }
 }
