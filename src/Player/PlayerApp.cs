@@ -48,8 +48,8 @@ public static class PlayerApp
             PlatformStandIns.AndroidBridge.Reset();
     }
 
-    /// <summary>Runs once the engine is booted: frame rate, stand-ins for the SDKs no binding was given for, then the first scene, whose start-up boots the game.</summary>
-    public static void Start(PlayerSettings settings, bool headless = false)
+    /// <summary>Runs once the engine is booted: frame rate, stand-ins for the SDKs no binding was given for, then the first scene (read by <see cref="FirstScene.Load"/>), whose start-up boots the game.</summary>
+    public static void Start(PlayerSettings settings, Template firstScene, bool headless = false)
     {
         Clock.TargetFrameRate = settings.TargetFrameRate;
         if (installed.Ads is null)
@@ -62,7 +62,7 @@ public static class PlayerApp
                 : new PlatformStandIns.Login.SignInPanelPrompt());
         }
 
-        World.LoadScene(settings.FirstScene);
+        World.LoadScene(firstScene);
     }
 
     /// <summary>Instead of the first scene: the loading window with <paramref name="text"/> in its message box; OK quits.</summary>
