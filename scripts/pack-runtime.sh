@@ -21,7 +21,8 @@ args=(-c Release -o "$output" --nologo -v quiet)
 [ -n "$version" ] && args+=("-p:RuntimePackageVersion=$version")
 for project in Engine BuildRuntime Platform MyGameUtils; do
   echo "pack-runtime: packing $project ..." >&2
-  dotnet pack "src/$project/$project.csproj" "${args[@]}"
+  # The package descriptions go to out/nuspec, so the projects' obj folders stay as the build left them.
+  dotnet pack "src/$project/$project.csproj" "${args[@]}" "-p:NuspecOutputPath=$PWD/out/nuspec/$project/"
 done
 echo "pack-runtime: packages in $output:" >&2
 ls -1 "$output"/Resident.*.nupkg

@@ -75,7 +75,14 @@ internal sealed class DevLoop : IDisposable
             if (IgnoredFolders.Contains(part, StringComparer.OrdinalIgnoreCase))
                 return;
         }
-        changes.Release();
+        try
+        {
+            changes.Release();
+        }
+        catch (ObjectDisposedException)
+        {
+            // An event that arrived while the loop was being let go.
+        }
     }
 
     /// <summary>One build and, when its logic is new, one release. False when the build or the pack failed.</summary>

@@ -17,8 +17,11 @@ public sealed class TemplateProject : IDisposable
         // A version of this run's own, so no copy of the packages cached before can stand in for these.
         string version = "1.0.0-t" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
         var plain = new DotnetCli(new Dictionary<string, string>());
+        // The package descriptions go below the test's folder too: the source tree stays as built, which other
+        // tests and the player's publish look at.
         foreach (var library in new[] { "Engine", "BuildRuntime", "Platform", "MyGameUtils" })
-            plain.Run(root, "pack", Path.Combine("src", library, library + ".csproj"), "--no-build", "-c", "Release", "-o", packages, "-p:RuntimePackageVersion=" + version);
+            plain.Run(root, "pack", Path.Combine("src", library, library + ".csproj"), "--no-build", "-c", "Release", "-o", packages,
+                "-p:RuntimePackageVersion=" + version, "-p:NuspecOutputPath=" + Path.Combine(Dir, "nuspec", library) + Path.DirectorySeparatorChar);
         PackageCount = Directory.GetFiles(packages, "Resident.*." + version + ".nupkg").Length;
 
         // Everything the template and the restore install goes below the test's folder; no compiler or build
