@@ -15,8 +15,10 @@ internal static class TypeResolver
         var type = Type.GetType(fullName, throwOnError: false);
         if (type is null)
         {
-            // Newest first: a logic reloaded at run time defines the names its unloading predecessor did.
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Reverse())
+            // Assemblies that stay first, in load order; then collectible ones newest first: a logic reloaded at
+            // run time defines the names the copy it replaced did, and its own types are the ones meant.
+            var all = AppDomain.CurrentDomain.GetAssemblies();
+            foreach (var asm in all.Where(a => !a.IsCollectible).Concat(all.Where(a => a.IsCollectible).Reverse()))
             {
                 type = SafeGetType(asm, fullName);
                 if (type is not null)
