@@ -6,6 +6,8 @@ namespace Engine;
 /// <summary>
 /// Turns PNG (and other common image) bytes into an RGBA texture without a window, so headless runs
 /// and tests see the real pixels and sizes. Rows are kept top row first, as the backend uploads them.
+/// PNG has a decoder of its own, built for speed and for allocating little beyond the pixels; other
+/// formats go through a general decoder.
 /// </summary>
 public static class ImageDecoder
 {
@@ -15,6 +17,8 @@ public static class ImageDecoder
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length == 0)
             throw new AssetFormatException(source, "the image file is empty.");
+        if (PngDecoder.IsPng(bytes))
+            return PngDecoder.Decode(name, bytes, source);
         ImageResult image;
         try
         {
