@@ -1,15 +1,19 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Raylib_cs;
+using SkiaSharp;
 using StbImageWriteSharp;
 
 namespace Benchmarks.Rendering;
 
 /// <summary>
-/// Decoding one 2048×2048 RGBA sprite-sheet PNG: the engine's headless decoder against the desktop
-/// graphics library's own loader, both from the same bytes in memory.
+/// Decoding one 2048×2048 RGBA sprite-sheet PNG from the same bytes in memory: the engine's decoder (vector
+/// unfiltering, the scalar loop, inflating and unfiltering on two threads) beside the general managed decoder
+/// it used before, a native decoder package, and the desktop graphics library's own loader (the baseline).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class PngDecodeBenchmark
 {
     byte[] png = [];
@@ -41,10 +45,28 @@ public class PngDecodeBenchmark
         Console.WriteLine($"// sheet: {size}x{size}, {png.Length / 1024} KiB as PNG");
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public int EngineDecoder() => ImageDecoder.Decode("sheet", png, "sheet.png").Width;
 
     [Benchmark]
+    public int EngineScalarUnfilter() => PngDecoder.Decode("sheet", png, "sheet.png", PngDecoder.Unfiltering.Scalar).Width;
+
+    [Benchmark]
+    public int EngineTwoThreads() => PngDecoder.Decode("sheet", png, "sheet.png", PngDecoder.Unfiltering.Pipelined).Width;
+
+    /// <summary>The managed port of the graphics library's own decoder, which the engine used before.</summary>
+    [Benchmark]
+    public int ManagedGeneralDecoder() =>
+        StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Width;
+
+    [Benchmark]
+    public int NativePackageDecoder()
+    {
+        using var bitmap = SKBitmap.Decode(png, new SKImageInfo(2048, 2048, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        return bitmap.Width;
+    }
+
+    [Benchmark(Baseline = true)]
     public unsafe int DesktopLibraryLoader()
     {
         fixed (byte* data = png)
