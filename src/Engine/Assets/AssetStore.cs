@@ -283,8 +283,11 @@ public static class AssetStore
             foreach (var file in FilesIn(folder))
             {
                 var fileName = Path.GetFileName(file);
-                var decodes = fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase)
-                    || (hash < 0 && imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)));
+                // "Folder/Sheet#sprite" names a sheet, "Folder/Picture" an image (a sheet of that name would decode its
+                // image a second time, for a field that is rarely a sheet).
+                var decodes = hash >= 0
+                    ? fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase)
+                    : imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase));
                 if (!decodes || AssetNameOf(fileName) != name || CustomLoader(fileName) is not null)
                     continue;
                 lock (gate)
