@@ -8,8 +8,9 @@ namespace Benchmarks.Rendering;
 
 /// <summary>
 /// Loading a scene of 50 images from a fresh resource cache until every image is decoded and set: 40 picture
-/// files of 512×512 and 10 sprite sheets of 1024×1024 with a sprite each shown. Each image decoded on the
-/// building thread when its field is read, against all of them started on worker threads as the build begins.
+/// files of 512×512 and 10 sprite sheets of 1024×1024 with a sprite each shown, and one frame. Each image decoded
+/// on the building thread when its field is read (with the general decoder the engine used before, and with its
+/// own), against all of them started on worker threads as the build begins.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneImagesBenchmark
@@ -86,10 +87,27 @@ public class SceneImagesBenchmark
         AssetStore.DecodeImagesAhead = ahead;
         AssetStore.ClearCache();
         World.LoadScene(scene);
+        // One frame: the new images are laid out and the old scene's leftovers are let go.
+        EngineRuntime.Step();
         return World.Find("Canvas")!.GetComponentsInChildren<UiImage>().Count(i => i.Sprite?.Texture.Pixels is not null);
     }
 
+    /// <summary>As before: the general managed decoder, one image at a time.</summary>
     [Benchmark(Baseline = true)]
+    public int GeneralDecoderOneAtATime()
+    {
+        ImageDecoder.PngThroughGeneralDecoder = true;
+        try
+        {
+            return Load(false);
+        }
+        finally
+        {
+            ImageDecoder.PngThroughGeneralDecoder = false;
+        }
+    }
+
+    [Benchmark]
     public int OneAtATime() => Load(false);
 
     [Benchmark]

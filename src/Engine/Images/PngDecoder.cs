@@ -149,6 +149,8 @@ internal static class PngDecoder
         if (data[10] != 0 || data[11] != 0 || data[12] > 1)
             throw new AssetFormatException(source, "unknown compression, filter or interlace method.");
         h.Interlaced = data[12] == 1;
+        if (h.RowBytes(h.Width) <= 0 || (long)width * h.BitsPerPixel / 8 + 1 >= Array.MaxLength)
+            throw new AssetFormatException(source, $"{width}x{height} is too large to decode.");
     }
 
     static void ReadTransparency(PngHeader h, ReadOnlySpan<byte> data)

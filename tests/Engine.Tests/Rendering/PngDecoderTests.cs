@@ -123,7 +123,18 @@ public sealed class PngDecoderTests
         { "an unknown filter type", png => UnknownFilter() },
         { "zero width", png => Changed(png, 16 + 3, 0) },
         { "bit depth 3", png => Changed(png, 24, 3) },
+        // Fits the pixel array's bounds, but its 16-bit rows would not fit a buffer.
+        { "rows too long to hold", png => Sized(png, 0x1FFFFFF0, 1, 16) },
     };
+
+    static byte[] Sized(byte[] png, int width, int height, byte depth)
+    {
+        var copy = (byte[])png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(20), height);
+        copy[24] = depth;
+        return copy;
+    }
 
     static byte[] Changed(byte[] png, int at, byte? to = null)
     {
