@@ -9,8 +9,9 @@ namespace Benchmarks.Rendering;
 
 /// <summary>
 /// Decoding one 2048×2048 RGBA sprite-sheet PNG from the same bytes in memory: the engine's decoder (vector
-/// unfiltering, the scalar loop, inflating and unfiltering on two threads) beside the general managed decoder
-/// it used before, a native decoder package, and the desktop graphics library's own loader (the baseline).
+/// unfiltering, and the scalar loop) beside the general managed decoder it used before, a native decoder
+/// package, and the desktop graphics library's own loader (the baseline). Inflating on one thread while another
+/// unfiltered measured no faster than the vector unfilter alone on a busy machine, and is not kept.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -50,9 +51,6 @@ public class PngDecodeBenchmark
 
     [Benchmark]
     public int EngineScalarUnfilter() => PngDecoder.Decode("sheet", png, "sheet.png", PngDecoder.Unfiltering.Scalar).Width;
-
-    [Benchmark]
-    public int EngineTwoThreads() => PngDecoder.Decode("sheet", png, "sheet.png", PngDecoder.Unfiltering.Pipelined).Width;
 
     /// <summary>The managed port of the graphics library's own decoder, which the engine used before.</summary>
     [Benchmark]

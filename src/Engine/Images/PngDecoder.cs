@@ -16,14 +16,11 @@ internal static class PngDecoder
 
     static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    /// <summary>How rows are unfiltered: kept selectable so the benchmarks can weigh the choices.</summary>
+    /// <summary>How rows are unfiltered: kept selectable so the tests and benchmarks can weigh both.</summary>
     internal enum Unfiltering
     {
         Vector,
         Scalar,
-
-        /// <summary>A worker thread unfilters 8-bit RGBA rows while the caller inflates the next ones.</summary>
-        Pipelined,
     }
 
     public static bool IsPng(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Signature);
@@ -39,12 +36,7 @@ internal static class PngDecoder
             if (header.Interlaced)
                 DecodeInterlaced(header, z, pixels, source, unfiltering != Unfiltering.Scalar);
             else if (header is { ColorType: 6, BitDepth: 8 })
-            {
-                if (unfiltering == Unfiltering.Pipelined && header.Height > 1)
-                    DecodeRgbaPipelined(header, z, pixels, source);
-                else
-                    DecodeRgbaInPlace(header, z, pixels, source, unfiltering != Unfiltering.Scalar);
-            }
+                DecodeRgbaInPlace(header, z, pixels, source, unfiltering != Unfiltering.Scalar);
             else
                 DecodeRows(header, z, pixels, source, unfiltering != Unfiltering.Scalar);
             CheckTrailer(z);
@@ -207,91 +199,6 @@ internal static class PngDecoder
         {
             ArrayPool<byte>.Shared.Return(zero);
         }
-    }
-
-    static void DecodeRgbaPipelined(PngHeader h, ZLibStream z, byte[] pixels, string source)
-    {
-        var stride = h.Width * 4;
-        var filters = ArrayPool<byte>.Shared.Rent(h.Height);
-        var zero = ArrayPool<byte>.Shared.Rent(stride);
-        var state = new PipelineState();
-        try
-        {
-            Array.Clear(zero, 0, stride);
-            var worker = Task.Run(() =>
-            {
-                var spin = new SpinWait();
-                for (var y = 0; y < h.Height; y++)
-                {
-                    while (Volatile.Read(ref state.Inflated) <= y)
-                    {
-                        if (Volatile.Read(ref state.Stop))
-                            return;
-                        spin.SpinOnce();
-                    }
-
-                    spin.Reset();
-                    var at = y * stride;
-                    var prior = y == 0 ? zero.AsSpan(0, stride) : pixels.AsSpan(at - stride, stride);
-                    if (!PngFilters.Unfilter(filters[y], pixels.AsSpan(at, stride), prior, 4))
-                    {
-                        Volatile.Write(ref state.Stop, true);
-                        throw BadFilter(source, filters[y], y);
-                    }
-                }
-            });
-            try
-            {
-                Span<byte> one = stackalloc byte[1];
-                z.ReadExactly(one);
-                filters[0] = one[0];
-                for (var y = 0; y < h.Height && !Volatile.Read(ref state.Stop); y++)
-                {
-                    var at = y * stride;
-                    var last = y == h.Height - 1;
-                    // The next row's filter byte lands on its first byte before the next read fills it; the worker
-                    // only looks at rows already published, so that byte is never one it reads.
-                    z.ReadExactly(pixels.AsSpan(at, last ? stride : stride + 1));
-                    if (!last)
-                        filters[y + 1] = pixels[at + stride];
-                    Volatile.Write(ref state.Inflated, y + 1);
-                }
-            }
-            catch
-            {
-                Volatile.Write(ref state.Stop, true);
-                try
-                {
-                    worker.Wait();
-                }
-                catch (AggregateException)
-                {
-                    // The inflater's own error is the one to report.
-                }
-
-                throw;
-            }
-
-            try
-            {
-                worker.Wait();
-            }
-            catch (AggregateException e) when (e.InnerException is AssetFormatException bad)
-            {
-                throw bad;
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(filters);
-            ArrayPool<byte>.Shared.Return(zero);
-        }
-    }
-
-    sealed class PipelineState
-    {
-        public int Inflated;
-        public bool Stop;
     }
 
     // Any other format: rows are inflated into a small buffer, unfiltered against the previous one and

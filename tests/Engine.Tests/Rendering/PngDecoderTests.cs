@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 /// <summary>The PNG decoder against a reference decoder, on files made with every format and filter.</summary>
 public sealed class PngDecoderTests
 {
-    static readonly PngDecoder.Unfiltering[] allWays = [PngDecoder.Unfiltering.Vector, PngDecoder.Unfiltering.Scalar, PngDecoder.Unfiltering.Pipelined];
+    static readonly PngDecoder.Unfiltering[] allWays = [PngDecoder.Unfiltering.Vector, PngDecoder.Unfiltering.Scalar];
 
     static byte[] Reference(byte[] png) => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha).Data;
 
