@@ -47,7 +47,8 @@ internal static class PngDecoder
         }
         catch (InvalidDataException e)
         {
-            throw new AssetFormatException(source, $"the image data is corrupt ({e.Message}).", e);
+            // The inflater's own text names archive compression methods; say what it means here.
+            throw new AssetFormatException(source, "the image data is corrupt (it does not inflate, or its checksum is wrong).", e);
         }
 
         return new UI.UiTexture(name, header.Width, header.Height, pixels, source);

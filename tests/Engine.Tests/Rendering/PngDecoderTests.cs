@@ -120,6 +120,9 @@ public sealed class PngDecoderTests
         { "data cut short", png => png[..(FirstData(png) + 200)] },
         { "last data chunk missing", png => png[..(png.AsSpan().LastIndexOf("IDAT"u8) - 4)] },
         { "a data byte changed", png => Changed(png, FirstData(png) + 150) },
+        // The pixels are whole; only the data's checksum is off.
+        { "the data's checksum changed", png => Changed(png, -1) },
+        { "the checksum changed, alone in the last chunk", png => Changed(LastChunkOnlyChecksum(), -1) },
         { "an unknown filter type", png => UnknownFilter() },
         { "zero width", png => Changed(png, 16 + 3, 0) },
         { "bit depth 3", png => Changed(png, 24, 3) },
@@ -136,9 +139,18 @@ public sealed class PngDecoderTests
         return copy;
     }
 
+    static byte[] LastChunkOnlyChecksum()
+    {
+        var maker = new PngMaker { Width = 40, Height = 30, LastChunk = 4 };
+        return maker.Encode(maker.RandomSamples(9, smooth: true));
+    }
+
+    /// <param name="at">The byte to change; -1: the data's checksum (its last byte, before the chunk's CRC).</param>
     static byte[] Changed(byte[] png, int at, byte? to = null)
     {
         var copy = (byte[])png.Clone();
+        if (at < 0)
+            at = png.AsSpan().LastIndexOf("IEND"u8) - 4 - 4 - 1;
         copy[at] = to ?? (byte)(copy[at] ^ 0x5A);
         return copy;
     }

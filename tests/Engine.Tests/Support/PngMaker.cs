@@ -24,6 +24,9 @@ public sealed class PngMaker
     /// <summary>Bytes of compressed data per data chunk, so that the data spans several chunks.</summary>
     public int ChunkSize { get; init; } = 1000;
 
+    /// <summary>How many bytes at the end of the data go in a last chunk of their own (the checksum is the last 4).</summary>
+    public int LastChunk { get; init; }
+
     int Channels => ColorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
 
     /// <summary>Random samples within the bit depth (palette indices below the palette's size), seeded.</summary>
@@ -71,8 +74,11 @@ public sealed class PngMaker
         if (Transparency is { } t)
             Chunk(png, "tRNS", t);
         var data = compressed.ToArray();
-        for (var at = 0; at < data.Length; at += ChunkSize)
-            Chunk(png, "IDAT", data.AsSpan(at, System.Math.Min(ChunkSize, data.Length - at)));
+        var body = data.Length - LastChunk;
+        for (var at = 0; at < body; at += ChunkSize)
+            Chunk(png, "IDAT", data.AsSpan(at, System.Math.Min(ChunkSize, body - at)));
+        if (LastChunk > 0)
+            Chunk(png, "IDAT", data.AsSpan(body));
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
