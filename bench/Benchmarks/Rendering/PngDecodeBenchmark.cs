@@ -8,7 +8,7 @@ using StbImageWriteSharp;
 namespace Benchmarks.Rendering;
 
 /// <summary>
-/// Decoding one 2048×2048 RGBA sprite-sheet PNG from the same bytes in memory: the engine's decoder (vector
+/// Decoding one 2048×2048 sprite-sheet PNG (RGBA, and RGB) from the same bytes in memory: the engine's decoder (vector
 /// unfiltering, and the scalar loop) beside the general managed decoder it used before, a native decoder
 /// package, and the desktop graphics library's own loader (the baseline). Inflating on one thread while another
 /// unfiltered measured no faster than the vector unfilter alone on a busy machine, and is not kept.
@@ -18,6 +18,10 @@ namespace Benchmarks.Rendering;
 public class PngDecodeBenchmark
 {
     byte[] png = [];
+
+    /// <summary>With alpha (the usual sprite sheet), or an opaque RGB picture such as a background.</summary>
+    [Params("rgba", "rgb")]
+    public string Pixels { get; set; } = "rgba";
 
     [GlobalSetup]
     public void Setup()
@@ -41,9 +45,17 @@ public class PngDecodeBenchmark
         }
 
         using var stream = new MemoryStream();
-        new ImageWriter().WritePng(rgba, size, size, ColorComponents.RedGreenBlueAlpha, stream);
+        if (Pixels == "rgb")
+        {
+            var rgb = new byte[size * size * 3];
+            for (var i = 0; i < size * size; i++)
+                (rgb[i * 3], rgb[i * 3 + 1], rgb[i * 3 + 2]) = (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2]);
+            new ImageWriter().WritePng(rgb, size, size, ColorComponents.RedGreenBlue, stream);
+        }
+        else
+            new ImageWriter().WritePng(rgba, size, size, ColorComponents.RedGreenBlueAlpha, stream);
         png = stream.ToArray();
-        Console.WriteLine($"// sheet: {size}x{size}, {png.Length / 1024} KiB as PNG");
+        Console.WriteLine($"// sheet: {size}x{size} {Pixels}, {png.Length / 1024} KiB as PNG");
     }
 
     [Benchmark]

@@ -7,8 +7,9 @@ using System.Runtime.Intrinsics.X86;
 namespace Engine;
 
 /// <summary>
-/// Undoes PNG row filters in place. The four-byte-pixel paths (8-bit RGBA, the common case for sprites) run
-/// on vector registers; every other pixel size, and machines without vector units, take the byte loop.
+/// Undoes PNG row filters in place. Up runs on whole vectors; Sub on four-byte pixels (8-bit RGBA, the common
+/// case for sprites), Average and Paeth on three- and four-byte pixels (8-bit RGB too) run on vector registers a
+/// pixel at a time; every other pixel size, and machines without vector units, take the byte loop.
 /// </summary>
 internal static class PngFilters
 {
@@ -21,13 +22,13 @@ internal static class PngFilters
         ref var r = ref MemoryMarshal.GetReference(row);
         ref var p = ref MemoryMarshal.GetReference(prior);
         var n = row.Length;
-        var v = vector && bpp == 4 && Vector128.IsHardwareAccelerated;
+        var v = vector && bpp is 3 or 4 && Vector128.IsHardwareAccelerated;
         switch (filter)
         {
             case 0:
                 return true;
             case 1:
-                if (v)
+                if (v && bpp == 4)
                     Sub4(ref r, n);
                 else
                     SubScalar(ref r, n, bpp);
@@ -37,15 +38,15 @@ internal static class PngFilters
                 return true;
             case 3:
                 if (v)
-                    Average4(ref r, ref p, n);
+                    AveragePixels(ref r, ref p, n, bpp);
                 else
-                    AverageScalar(ref r, ref p, n, bpp);
+                    AverageScalar(ref r, ref p, 0, n, bpp);
                 return true;
             case 4:
                 if (v)
-                    Paeth4(ref r, ref p, n);
+                    PaethPixels(ref r, ref p, n, bpp);
                 else
-                    PaethScalar(ref r, ref p, n, bpp);
+                    PaethScalar(ref r, ref p, 0, n, bpp);
                 return true;
             default:
                 return false;
@@ -77,18 +78,18 @@ internal static class PngFilters
             Unsafe.Add(ref r, i) += Unsafe.Add(ref p, i);
     }
 
-    static void AverageScalar(ref byte r, ref byte p, int n, int bpp)
+    static void AverageScalar(ref byte r, ref byte p, int from, int n, int bpp)
     {
-        var i = 0;
+        var i = from;
         for (; i < bpp && i < n; i++)
             Unsafe.Add(ref r, i) += (byte)(Unsafe.Add(ref p, i) >> 1);
         for (; i < n; i++)
             Unsafe.Add(ref r, i) += (byte)((Unsafe.Add(ref r, i - bpp) + Unsafe.Add(ref p, i)) >> 1);
     }
 
-    static void PaethScalar(ref byte r, ref byte p, int n, int bpp)
+    static void PaethScalar(ref byte r, ref byte p, int from, int n, int bpp)
     {
-        var i = 0;
+        var i = from;
         for (; i < bpp && i < n; i++)
             Unsafe.Add(ref r, i) += Unsafe.Add(ref p, i);
         for (; i < n; i++)
@@ -137,27 +138,35 @@ internal static class PngFilters
     static void Store4(ref byte at, int i, Vector128<short> x) =>
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, i), Vector128.Narrow(x.AsUInt16(), x.AsUInt16()).AsUInt32().ToScalar());
 
-    // Average and Paeth depend on the pixel just restored, so they go one pixel (four 16-bit lanes) at a time;
-    // the parts that only need the row above are worked out off that chain.
-    static void Average4(ref byte r, ref byte p, int n)
+    // Average and Paeth depend on the pixel just restored, so they go one pixel (16-bit lanes) at a time; the
+    // parts that only need the row above are worked out off that chain. Each step moves four bytes: for
+    // three-byte pixels the fourth lane predicts nothing, so it writes back the next pixel's byte as it was,
+    // and the last pixel, whose fourth byte lies past the row, is left to the byte loop.
+    static void AveragePixels(ref byte r, ref byte p, int n, int bpp)
     {
         var mask = Vector128.Create((short)0xFF);
+        var keep = bpp == 4 ? Vector128<short>.AllBitsSet : Vector128.Create(-1, -1, -1, 0, 0, 0, 0, 0);
         var a = Vector128<short>.Zero;
-        for (var i = 0; i + 4 <= n; i += 4)
+        var i = 0;
+        for (; i + 4 <= n; i += bpp)
         {
             var b = Load4(ref p, i);
             var x = Load4(ref r, i);
-            a = (x + ((a + b) >>> 1)) & mask;
+            a = (x + (((a + b) >>> 1) & keep)) & mask;
             Store4(ref r, i, a);
         }
+
+        AverageScalar(ref r, ref p, i, n, bpp);
     }
 
-    static void Paeth4(ref byte r, ref byte p, int n)
+    static void PaethPixels(ref byte r, ref byte p, int n, int bpp)
     {
         var mask = Vector128.Create((short)0xFF);
+        var keep = bpp == 4 ? Vector128<short>.AllBitsSet : Vector128.Create(-1, -1, -1, 0, 0, 0, 0, 0);
         var a = Vector128<short>.Zero;
         var c = Vector128<short>.Zero;
-        for (var i = 0; i + 4 <= n; i += 4)
+        var i = 0;
+        for (; i + 4 <= n; i += bpp)
         {
             var b = Load4(ref p, i);
             var x = Load4(ref r, i);
@@ -169,9 +178,11 @@ internal static class PngFilters
             var takeA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
             var takeB = Vector128.LessThanOrEqual(pb, pc);
             var pred = Vector128.ConditionalSelect(takeA, a, Vector128.ConditionalSelect(takeB, b, c));
-            a = (x + pred) & mask;
+            a = (x + (pred & keep)) & mask;
             Store4(ref r, i, a);
             c = b;
         }
+
+        PaethScalar(ref r, ref p, i, n, bpp);
     }
 }
