@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -43,7 +45,7 @@ internal static class PngPixels
                 }
 
             case (2, 8):
-                for (var i = 0; i < count; i++)
+                for (var i = key || step != 1 ? 0 : ExpandOpaqueRgb(row, output, count); i < count; i++)
                 {
                     int r = row[i * 3], g = row[i * 3 + 1], b = row[i * 3 + 2];
                     var a = key && r == h.KeyR && g == h.KeyG && b == h.KeyB ? 0 : 255;
@@ -107,5 +109,21 @@ internal static class PngPixels
                     output[i * step] = Rgba(row[i * 8], row[i * 8 + 2], row[i * 8 + 4], row[i * 8 + 6]);
                 break;
         }
+    }
+
+    // Four RGB pixels a step: one shuffle spreads twelve bytes over sixteen and the alpha bytes are set. It stops
+    // where a sixteen-byte load would pass the row's end; the caller's loop does the rest.
+    static int ExpandOpaqueRgb(ReadOnlySpan<byte> row, Span<uint> output, int count)
+    {
+        if (!Vector128.IsHardwareAccelerated)
+            return 0;
+        var spread = Vector128.Create((byte)0, 1, 2, 255, 3, 4, 5, 255, 6, 7, 8, 255, 9, 10, 11, 255);
+        var alpha = Vector128.Create(0xFF000000u).AsByte();
+        ref var from = ref MemoryMarshal.GetReference(row);
+        ref var to = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(output));
+        var i = 0;
+        for (; i + 4 <= count && i * 3 + 16 <= row.Length; i += 4)
+            (Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)(i * 3)), spread) | alpha).StoreUnsafe(ref to, (nuint)(i * 4));
+        return i;
     }
 }
