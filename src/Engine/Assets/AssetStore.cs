@@ -18,14 +18,11 @@ namespace Engine;
 public static class AssetStore
 {
     static readonly object gate = new();
-    static readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
-    // Files being decoded on worker threads, until a load takes the result into the cache.
-    static readonly Dictionary<string, Task<Loaded>> decoding = new(StringComparer.Ordinal);
-    // Bumped by ClearCache, so a document decodes ahead again after the cache was emptied.
-    static int generation;
+    // Loaded resources belong to the engine that loaded them; overrides are the host's and outlive resets.
+    static Dictionary<string, EngineObject> cache => EngineInstance.Current.Assets.Cache;
+    static Dictionary<string, Task<Loaded>> decoding => EngineInstance.Current.Assets.Decoding;
     static readonly List<(string Suffix, Func<string, string, EngineObject?> Load)> loaders = new();
-    // Keyed by the clean path without extension ("Data/Android/AppSetting").
-    static readonly Dictionary<string, EngineObject> overrides = new(StringComparer.Ordinal);
+    static Dictionary<string, EngineObject> overrides => EngineInstance.Current.Setup.AssetOverrides;
 
     static readonly string[] templateSuffixes = [".template.json", ".scene.json"];
     static readonly string[] compoundSuffixes = [".template.json", ".scene.json", SpriteSheet.FileSuffix, UI.MaterialFile.FileSuffix];
@@ -152,7 +149,7 @@ public static class AssetStore
         {
             cache.Clear();
             decoding.Clear();
-            generation++;
+            EngineInstance.Current.Assets.Generation = new object();
         }
     }
 
@@ -228,7 +225,7 @@ public static class AssetStore
             if (ahead is not null && decoding.TryGetValue(file, out var same) && same == ahead)
             {
                 decoding.Remove(file);
-                TakenFromWorkers++;
+                EngineInstance.Current.Assets.TakenFromWorkers++;
             }
             if (asset is null)
                 return null;
@@ -240,16 +237,20 @@ public static class AssetStore
         return asset;
     }
 
-    readonly record struct Loaded(EngineObject? Asset, Exception? Error);
+    internal readonly record struct Loaded(EngineObject? Asset, Exception? Error);
 
     /// <summary>
     /// Whether the images and sprite sheets a scene or template names start decoding on worker threads
     /// when it is built (on by default; off, each decodes on the building thread when its field is read).
     /// </summary>
-    internal static bool DecodeImagesAhead { get; set; } = true;
+    internal static bool DecodeImagesAhead
+    {
+        get => EngineInstance.Current.Assets.DecodeAhead;
+        set => EngineInstance.Current.Assets.DecodeAhead = value;
+    }
 
     /// <summary>How many files a load has taken from a decode started ahead (for tests).</summary>
-    internal static int TakenFromWorkers { get; private set; }
+    internal static int TakenFromWorkers => EngineInstance.Current.Assets.TakenFromWorkers;
 
     /// <summary>
     /// Starts decoding, on worker threads, each image or sprite sheet file that <paramref name="doc"/> names
@@ -262,7 +263,8 @@ public static class AssetStore
             return;
         lock (gate)
         {
-            if (doc.DecodedAheadIn == generation)
+            var generation = EngineInstance.Current.Assets.Generation;
+            if (ReferenceEquals(doc.DecodedAheadIn, generation))
                 return;
             doc.DecodedAheadIn = generation;
         }

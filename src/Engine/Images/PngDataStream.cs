@@ -16,6 +16,7 @@ internal sealed class PngDataStream : Stream
     int at;      // read position inside the current payload
     int end;     // end of the current payload
 
+    /// <param name="file">The whole PNG file.</param>
     /// <param name="firstChunk">The offset of the first data chunk's length field.</param>
     public PngDataStream(byte[] file, int firstChunk)
     {

@@ -52,8 +52,8 @@ internal sealed class TemplateDocument
     /// <summary>The distinct paths that the fields name as <c>{ "asset": "path" }</c>, in document order.</summary>
     public string[] AssetPaths => assetPaths ??= FindAssetPaths();
 
-    /// <summary>The resource cache's generation when this document's images were last decoded ahead.</summary>
-    internal int DecodedAheadIn = -1;
+    /// <summary>The resource cache's generation (of its engine) in which this document's images were last decoded ahead.</summary>
+    internal object? DecodedAheadIn;
 
     string[] FindAssetPaths()
     {

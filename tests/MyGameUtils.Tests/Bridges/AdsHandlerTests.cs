@@ -7,7 +7,7 @@ namespace MyGameUtils.Tests.Bridges;
 /// The advertising handlers as data: each event's developer line and its message, the dispatcher's
 /// order, the initialisation and location listeners. No engine runs, so console lines arrive at once.
 /// </summary>
-[Collection("engine-serial")]
+[Collection(AdsStandInState.Name)]
 public sealed class AdsHandlerTests : IDisposable
 {
     const string P = "b62b41c6f1d01a";
@@ -168,6 +168,26 @@ public sealed class AdsHandlerTests : IDisposable
         TopOn_AdsReceiver.ResultCallback2 = null;
         TopOn_AdsReceiver.ResultCallback3 = null;
         TopOn_AdsReceiver.OnADCallBack_Pangle("c|d", args, sender); // nobody listens: nothing happens
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_reported_and_the_callbacks_after_it_still_run()
+    {
+        TopOn_AdsReceiver.ResultCallback = (_, _) => throw new InvalidOperationException("game bug 1");
+        TopOn_AdsReceiver.ResultCallback2 = m => throw new FormatException("game bug 2");
+        TopOn_AdsReceiver.ResultCallback2 += m => received.Add(("2b", m, null, null));
+        TopOn_AdsReceiver.ResultCallback3 = (m, a, s) => received.Add(("3", m, a, s));
+
+        TopOn_AdsReceiver.OnADCallBack_Pangle("RewardedVideo|onReward", null, null);
+        TopOn_AdsReceiver.OnADCallBack_Pangle("RewardedVideo|onAdVideoClosedEvent", null, null);
+
+        Assert.Equal(["2b RewardedVideo|onReward", "3 RewardedVideo|onReward", "2b RewardedVideo|onAdVideoClosedEvent", "3 RewardedVideo|onAdVideoClosedEvent"],
+            received.Select(r => r.Callback + " " + r.Message));
+        lock (lines)
+        {
+            Assert.Contains("Error: TopOn_AdsReceiver.ResultCallback failed on \"RewardedVideo|onReward\": InvalidOperationException: game bug 1", lines);
+            Assert.Contains("Error: TopOn_AdsReceiver.ResultCallback2 failed on \"RewardedVideo|onAdVideoClosedEvent\": FormatException: game bug 2", lines);
+        }
     }
 
     [Fact]

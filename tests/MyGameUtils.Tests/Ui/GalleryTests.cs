@@ -1,20 +1,31 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using PlatformStandIns.Ads;
 
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>The sample logic's gallery, headless: the home screen, each page, and the lists driven by pointer and wheel.</summary>
+[Collection(AdsStandInState.Name)]
 public class GalleryTests : UiFixture
 {
     readonly GalleryApp gallery;
 
     public GalleryTests()
     {
+        // The SDKs a program installs before the logic runs (the ads page initialises its SDK at once).
+        AdsSdk.Current = new StandInAdsSdk(new StandInAdsOptions { Presentation = AdPresentation.Instant });
         // The fixture's own canvas would sit under the gallery and catch nothing; take it away.
         World.Destroy(Canvas.Owner);
         gallery = World.Create("AppLauncher").AddComponent<GalleryApp>();
         Step(2);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        TopOn_AdsReceiver.ResultCallback2 = null;
+        AdsSdk.Reset();
     }
 
     [Theory]

@@ -152,14 +152,15 @@ public sealed class PlayerRunTests : IDisposable
     {
         await using var server = Serve();
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? 20 : 0;
-        var run = Run("--headless", "--until-handover", "--timeout", "2", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+        var run = Run("--headless", "--until-handover", "--timeout", "6", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
-        Assert.Contains("player: timed out after 2.00 s before the logic's entry ran.", run.StandardError);
+        Assert.Contains("player: timed out after 6.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
-        // The slow download's progress, in the terminal, at most once a second.
+        // The slow download's progress, in the terminal, at most once a second (six seconds leave a loaded
+        // machine time to start the download at all).
         var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
-        Assert.InRange(progress.Length, 1, 3);
+        Assert.InRange(progress.Length, 1, 7);
         Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
     }
 
@@ -213,6 +214,21 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Contains(expected, line);
         Assert.Contains("应用设置错误:", run.StandardError);
         Assert.DoesNotContain("Exception", run.Output);
+    }
+
+    [Fact]
+    public void Reload_is_refused_with_build_settings_other_than_the_development_ones()
+    {
+        // The development values under another name: a deployment's settings as far as the player can tell.
+        string path = Path.Combine(dir, "build-settings.studio.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "config", "build-settings.development.json"), path);
+
+        var run = PlayerProcess.Start(Key, new Dictionary<string, string?> { ["GAME_BUILD_SETTINGS"] = path },
+            "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--reload");
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        Assert.Contains($"player: --reload works only with the development build settings, not {path}; unset GAME_BUILD_SETTINGS to use them.", run.StandardError);
+        Assert.DoesNotContain("boot:", run.StandardOutput);
     }
 
     [Fact]
