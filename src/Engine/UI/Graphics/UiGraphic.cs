@@ -13,9 +13,9 @@ public abstract class UiGraphic : Component
     [EditorField] UiMaterial? material;
     [EditorField] bool raycastTarget = true;
 
-    bool verticesDirty = true;
-    bool layoutDirty = true;
-    bool materialDirty = true;
+    // Each flag is cleared by the step that consumes it: layout input by the layout step, vertices by
+    // the rebuild, material by the draw list's batching.
+    UiChange dirty = UiChange.LayoutInput | UiChange.Vertices | UiChange.Material;
     RectF builtRect = new(float.NaN, 0f, 0f, 0f);
 
     // The built mesh in local space.
@@ -70,9 +70,6 @@ public abstract class UiGraphic : Component
                 return;
             material = value;
             SetMaterialDirty();
-            // The draw list looks again at what it is batched with.
-            if (IsAlive)
-                World.Ui.QueueRebuild(this);
         }
     }
 
@@ -117,11 +114,14 @@ public abstract class UiGraphic : Component
     /// <summary>The local rectangle used for the mesh (not snapped: the backend draws at sub-pixel positions).</summary>
     public RectF PixelAdjustedRect => Rect.Rect;
 
-    public bool IsVerticesDirty => verticesDirty;
+    /// <summary>The changes not yet consumed by the steps of the UI pass.</summary>
+    public UiChange Dirty => dirty;
 
-    public bool IsLayoutDirty => layoutDirty;
+    public bool IsVerticesDirty => (dirty & UiChange.Vertices) != 0;
 
-    public bool IsMaterialDirty => materialDirty;
+    public bool IsLayoutDirty => (dirty & UiChange.LayoutInput) != 0;
+
+    public bool IsMaterialDirty => (dirty & UiChange.Material) != 0;
 
     /// <summary>Where this graphic stood in the last frame's drawing order; -1 when it was not drawn.</summary>
     public int LastDrawOrder => DrawOrder;
@@ -136,20 +136,44 @@ public abstract class UiGraphic : Component
     /// <summary>Queues the mesh for this frame's rebuild step.</summary>
     public void SetVerticesDirty()
     {
-        verticesDirty = true;
+        dirty |= UiChange.Vertices;
         if (IsAlive)
             World.Ui.QueueRebuild(this);
     }
 
-    /// <summary>The graphic's size answers changed: the layout above it runs again this frame.</summary>
+    /// <summary>
+    /// The graphic's size answers may have changed: the layout step asks it again and re-lays the
+    /// layout above it only when an answer differs from what that layout last read.
+    /// </summary>
     public void SetLayoutDirty()
     {
-        layoutDirty = true;
+        dirty |= UiChange.LayoutInput;
+        LayoutInputChanged();
         if (IsAlive && Owner.Spatial is UiRect r)
-            UiSystem.MarkLayoutForRebuild(r);
+            World.Ui.Layout.MarkInput(r);
     }
 
-    public void SetMaterialDirty() => materialDirty = true;
+    /// <summary>The material or texture changed: the draw list batches the graphic again; its mesh stays.</summary>
+    public void SetMaterialDirty()
+    {
+        dirty |= UiChange.Material;
+        if (IsAlive)
+            World.Ui.QueueRebuild(this);
+    }
+
+    /// <summary>Subclasses that cache their size answers drop them here.</summary>
+    protected virtual void LayoutInputChanged()
+    {
+    }
+
+    internal void ConsumeLayoutInput() => dirty &= ~UiChange.LayoutInput;
+
+    internal bool ConsumeMaterial()
+    {
+        var was = (dirty & UiChange.Material) != 0;
+        dirty &= ~UiChange.Material;
+        return was;
+    }
 
     protected override void OnEnabled() => SetAllDirty();
 
@@ -185,11 +209,9 @@ public abstract class UiGraphic : Component
     internal bool Rebuild(UiMeshBuilder builder)
     {
         var rect = Rect.Rect;
-        layoutDirty = false;
-        materialDirty = false;
-        if (!verticesDirty && rect == builtRect && !NeedsRebuild())
+        if ((dirty & UiChange.Vertices) == 0 && rect == builtRect && !NeedsRebuild())
             return false;
-        verticesDirty = false;
+        dirty &= ~UiChange.Vertices;
         builtRect = rect;
         builder.Clear();
         BuildMesh(builder);

@@ -68,6 +68,11 @@ public sealed class UiContext
     /// <summary>Off, every pass builds the draw list from the hierarchy (the reference the kept list must match).</summary>
     internal bool RetainDrawList { get; set; } = true;
 
+    /// <summary>Label texts measured for their size answers since the last pass began (cached answers are not counted).</summary>
+    public int LastTextMeasureCount { get; private set; }
+
+    internal void TextMeasured() => LastTextMeasureCount++;
+
     /// <summary>Layout controllers run by the last pass (and immediate rebuilds since).</summary>
     public int LastLayoutCount => Layout.LastControllerCount;
 
@@ -135,6 +140,7 @@ public sealed class UiContext
         var height = Viewport.Height;
         PassCount++;
         LastRebuildCount = 0;
+        LastTextMeasureCount = 0;
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
         for (var i = 0; i < canvases.Count; i++)
         {

@@ -26,6 +26,13 @@ public class UiRect : Spatial
     // parent's, so the parent's new size cannot tell what it was before.
     Vector2 placedSize = new(float.NaN, float.NaN);
 
+    // The size answers (min, preferred, flexible) the layout last read per axis, so a change of the
+    // object's own input re-lays its parent only when an answer differs.
+    internal Vector3 LayoutAnswersX;
+    internal Vector3 LayoutAnswersY;
+    internal int LayoutAnswersKnown;
+    internal bool LayoutInputQueued;
+
     internal override bool PlacesUi => true;
 
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
