@@ -37,6 +37,11 @@ public sealed class UiContext
     int visitStamp;
     bool forceBuild = true;
 
+    // A subtree moved, resized or changed its alpha since the last visit (a change of what is drawn
+    // at all bumps the world's stamp instead). Subtree bounds are valid while their epoch stands.
+    bool visitPending;
+    int boundsEpoch;
+
     record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
 
     internal readonly UiMeshBuilder Builder = new();
@@ -61,6 +66,15 @@ public sealed class UiContext
 
     /// <summary>Graphics left out of the last draw list because they lie wholly outside the window.</summary>
     public int LastOutsideCount { get; private set; }
+
+    /// <summary>UI objects the last visit of the hierarchy reached (0 when the pass kept the list).</summary>
+    public int LastVisitedCount { get; private set; }
+
+    /// <summary>Subtrees the last visit left out whole, outside the window or a mask, without reaching inside.</summary>
+    public int LastSkippedSubtrees { get; private set; }
+
+    /// <summary>Whether the last pass visited the hierarchy (rather than only rewriting rebuilt graphics).</summary>
+    public bool LastPassVisited { get; private set; }
 
     /// <summary>Whether the last pass laid the draw list out anew (rather than keeping it, rewriting only rebuilt graphics).</summary>
     public bool LastPassRebuiltList { get; private set; }
@@ -122,6 +136,30 @@ public sealed class UiContext
 
     internal void RemoveScrollView(UiScrollView v) => scrollViews.Remove(v);
 
+    /// <summary>
+    /// A transform moved (or, with <paramref name="own"/>, a rectangle changed size): the subtrees
+    /// above it are visited again at the next pass; the others keep their bounds and may be left out whole.
+    /// </summary>
+    internal void NotePlaced(Spatial s, bool own)
+    {
+        var inUi = s is UiRect;
+        if (own && s is UiRect self)
+            self.SubtreeDirty = true;
+        for (var p = s.Parent; p is not null; p = p.Parent)
+        {
+            if (p is not UiRect r)
+                continue;
+            inUi = true;
+            // Every rectangle above a dirty one is dirty already.
+            if (r.SubtreeDirty)
+                break;
+            r.SubtreeDirty = true;
+        }
+
+        if (inUi)
+            visitPending = true;
+    }
+
     internal void QueueRebuild(UiGraphic g)
     {
         if (g.Queued)
@@ -153,22 +191,28 @@ public sealed class UiContext
         for (var i = 0; i < scrollViews.Count; i++)
             scrollViews[i].AfterLayout();
 
-        var full = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || width != builtWidth || height != builtHeight || CanvasesChanged(height);
-        if (full)
+        // A change of what is drawn at all (or of the glyph sources) visits everything, trusting no
+        // subtree bounds; a move, a new size or a window resize visits what the bounds cannot leave out.
+        var presence = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged();
+        var full = presence || width != builtWidth || height != builtHeight || CanvasesChanged(height);
+        if (presence)
+            boundsEpoch++;
+        LastPassVisited = false;
+        LastVisitedCount = 0;
+        if (full || visitPending || !PatchDrawList(width, height))
         {
-            RunRebuildQueue();
-            BuildDrawList(width, height);
-        }
-        else if (!PatchDrawList(width, height))
-        {
-            RunRebuildQueue();
-            BuildDrawList(width, height);
+            RunRebuildQueue(trustBounds: !presence);
+            BuildDrawList(width, height, skip: !presence);
         }
 
         // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may
         // ask for more, so go round until it settles.
         for (var round = 0; round < 3 && UiFont.DefaultSource is IUiPendingGlyphs pending && pending.CommitPending(); round++)
-            BuildDrawList(width, height);
+        {
+            // New glyphs may widen text anywhere: no bounds are trusted.
+            boundsEpoch++;
+            BuildDrawList(width, height, skip: false);
+        }
         builtStamp = World.ChangeStamp;
         builtWidth = width;
         builtHeight = height;
@@ -203,8 +247,6 @@ public sealed class UiContext
     // each over its own range. False when one of them needs the list built again.
     bool PatchDrawList(int width, int height)
     {
-        if (SourcesChanged())
-            return false;
         LastPassRebuiltList = false;
         var relayout = false;
         var visit = false;
@@ -225,17 +267,30 @@ public sealed class UiContext
                 continue;
             }
 
-            // Enabled but not reached by the last visit: the hierarchy changed after all.
-            if (g.VisitStamp != visitStamp)
+            var screen = g.Screen;
+            // Enabled but neither reached nor left out by the last visit: the hierarchy changed after all.
+            if (g.VisitStamp != visitStamp && !screen.Skipped)
             {
                 visit = true;
                 break;
             }
 
             g.Queued = false;
+            g.ConsumeMaterial();
             if (g.Rebuild(Builder))
+            {
                 LastRebuildCount++;
-            var screen = g.Screen;
+                // A mesh that grew past what its subtree drew before: the bounds above are visited again.
+                if (!WithinSubtree(g))
+                {
+                    visit = true;
+                    i++;
+                    break;
+                }
+            }
+
+            if (screen.Skipped)
+                continue;
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
             if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
             {
@@ -291,7 +346,7 @@ public sealed class UiContext
         sources.Add((source, source.Version));
     }
 
-    void RunRebuildQueue()
+    void RunRebuildQueue(bool trustBounds)
     {
         // Graphics a mask hid last frame stay queued (dirty) until they show.
         var kept = 0;
@@ -311,23 +366,62 @@ public sealed class UiContext
             }
 
             g.Queued = false;
+            g.ConsumeMaterial();
             if (g.Rebuild(Builder))
+            {
                 LastRebuildCount++;
+                if (trustBounds)
+                    WithinSubtree(g);
+            }
         }
 
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
     }
 
-    void BuildDrawList(int width, int height)
+    // Whether a rebuilt graphic still lies within the bounds its rectangle's subtree drew with; when
+    // not, that subtree and those above are dirty, so the next visit does not leave them out on old bounds.
+    bool WithinSubtree(UiGraphic g)
+    {
+        var r = g.Rect;
+        if (r.SubtreeDirty)
+            return false;
+        var b = LocalBounds(g);
+        if (r.SubtreeHasBounds && r.SubtreeBoundsEpoch == boundsEpoch && Contains(r.SubtreeBounds, b) && Contains(r.SubtreeRectBounds, r.Rect))
+            return true;
+        NotePlaced(r, own: true);
+        return false;
+    }
+
+    static bool Contains(RectF outer, RectF inner) =>
+        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
+
+    // The rectangle with the mesh, in the graphic's local space.
+    static RectF LocalBounds(UiGraphic g)
+    {
+        var r = g.Rect.Rect;
+        if (g.MeshVertexCount == 0)
+            return r;
+        var b = g.MeshBounds;
+        return RectF.FromMinMax(MathF.Min(r.XMin, b.XMin), MathF.Min(r.YMin, b.YMin), MathF.Max(r.XMax, b.XMax), MathF.Max(r.YMax, b.YMax));
+    }
+
+    void BuildDrawList(int width, int height, bool skip)
     {
         drawn.Clear();
-        sources.Clear();
+        // Sources of text left out by bounds are kept from the visits that reached it.
+        if (!skip)
+            sources.Clear();
         builtDefaultSource = UiFont.DefaultSource;
         canvasStates.Clear();
         visitStamp++;
+        visitPending = false;
+        LastPassVisited = true;
+        LastVisitedCount = 0;
+        LastSkippedSubtrees = 0;
         LastCulledCount = 0;
         LastOutsideCount = 0;
         LastPassRebuiltList = true;
+        var visit = new VisitScope(width, height, skip);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
@@ -342,20 +436,80 @@ public sealed class UiContext
             }
             else
                 root = Matrix4x4.Identity;
-            Visit(canvas.Spatial, root, 1f, null, false, camera, width, height);
+            Visit(canvas.Spatial, root, 1f, null, false, camera, visit, out _);
         }
 
         batcher.Build(drawn, drawList, width, height);
     }
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, int width, int height)
+    readonly record struct VisitScope(int Width, int Height, bool Skip);
+
+    // The extent of a visited subtree in its parent's space: everything drawn, and the graphics' rectangles.
+    struct Extent
     {
+        public RectF Bounds;
+        public RectF Rects;
+        public bool Any;
+        public int Graphics;
+
+        public void Add(RectF bounds, RectF rects)
+        {
+            if (!Any)
+            {
+                Bounds = bounds;
+                Rects = rects;
+                Any = true;
+                return;
+            }
+
+            Bounds = Union(Bounds, bounds);
+            Rects = Union(Rects, rects);
+        }
+    }
+
+    static RectF Union(RectF a, RectF b) =>
+        RectF.FromMinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, out Extent extent)
+    {
+        extent = default;
         var o = s.Owner;
         if (!o.ActiveInHierarchy)
             return;
-        if (s is UiRect rect)
-            rect.Sync();
+        var rect = s as UiRect;
         var m = Compose(s, parent);
+        var height = scope.Height;
+        // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
+        // above it or the window: left out without reaching inside.
+        if (rect is not null && scope.Skip && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch)
+        {
+            var kind = UiSkip.None;
+            if (!rect.SubtreeHasBounds)
+                kind = UiSkip.Outside;
+            else if (clip is { } outer && Outside(UiMath.ScreenBounds(rect.SubtreeRectBounds, m, height), outer))
+                kind = UiSkip.Culled;
+            else if (Outside(UiMath.ScreenBounds(rect.SubtreeBounds, m, height), new RectF(0f, 0f, scope.Width, height)))
+                kind = UiSkip.Outside;
+            if (kind != UiSkip.None)
+            {
+                if (rect.SubtreeSkipped != kind)
+                    MarkSkipped(rect, kind);
+                LastSkippedSubtrees++;
+                if (kind == UiSkip.Culled)
+                    LastCulledCount += rect.SubtreeGraphics;
+                else
+                    LastOutsideCount += rect.SubtreeGraphics;
+                extent.Any = rect.SubtreeHasBounds;
+                extent.Bounds = rect.SubtreeBounds;
+                extent.Rects = rect.SubtreeRectBounds;
+                extent.Graphics = rect.SubtreeGraphics;
+                ToParent(s, ref extent);
+                return;
+            }
+        }
+
+        LastVisitedCount++;
+        rect?.Sync();
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -382,13 +536,17 @@ public sealed class UiContext
                 continue;
             var screen = g.Screen;
             g.VisitStamp = visitStamp;
+            screen.Skipped = false;
             screen.LocalToScreen = m;
+            extent.Graphics++;
             // Wholly outside the clip of an enclosing mask: neither rebuilt nor drawn nor hit.
             if (clip is { } c && Outside(UiMath.ScreenBounds(g.Rect.Rect, m, height), c))
             {
                 screen.Culled = true;
                 screen.OutsideWindow = false;
                 LastCulledCount++;
+                // Not rebuilt, so its last mesh stands for it in the bounds.
+                extent.Add(LocalBounds(g), g.Rect.Rect);
                 continue;
             }
 
@@ -397,8 +555,10 @@ public sealed class UiContext
                 LastRebuildCount++;
             if (g.WatchedSource is { } source)
                 NoteSource(source);
+            var local = LocalBounds(g);
+            extent.Add(local, g.Rect.Rect);
             // Wholly outside the window, rectangle and mesh: not drawn, not hit.
-            screen.OutsideWindow = OutsideWindow(g, m, width, height);
+            screen.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
             if (screen.OutsideWindow)
             {
                 LastOutsideCount++;
@@ -415,7 +575,92 @@ public sealed class UiContext
 
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, width, height);
+        {
+            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, out var child);
+            if (child.Any)
+                extent.Add(child.Bounds, child.Rects);
+            extent.Graphics += child.Graphics;
+        }
+
+        if (rect is not null)
+        {
+            rect.SubtreeBounds = extent.Bounds;
+            rect.SubtreeRectBounds = extent.Rects;
+            rect.SubtreeHasBounds = extent.Any;
+            rect.SubtreeGraphics = extent.Graphics;
+            rect.SubtreeBoundsEpoch = boundsEpoch;
+            rect.SubtreeDirty = false;
+            rect.SubtreeSkipped = UiSkip.None;
+        }
+
+        ToParent(s, ref extent);
+    }
+
+    // Takes a subtree's extent from its local space into its parent's.
+    static void ToParent(Spatial s, ref Extent e)
+    {
+        if (!e.Any)
+            return;
+        if (s.LocalRotation.IsIdentity)
+        {
+            var k = s.LocalScale;
+            var p = s.LocalPosition;
+            e.Bounds = Scaled(e.Bounds, k, p);
+            e.Rects = Scaled(e.Rects, k, p);
+            return;
+        }
+
+        var m = s.LocalMatrix;
+        e.Bounds = Transformed(e.Bounds, m);
+        e.Rects = Transformed(e.Rects, m);
+    }
+
+    static RectF Scaled(RectF r, Vector3 k, Vector3 p)
+    {
+        float x0 = r.XMin * k.X + p.X, x1 = r.XMax * k.X + p.X, y0 = r.YMin * k.Y + p.Y, y1 = r.YMax * k.Y + p.Y;
+        return RectF.FromMinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    static RectF Transformed(RectF r, in Matrix4x4 m)
+    {
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+        return RectF.FromMinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    // A subtree newly left out: its graphics are not drawn and their placement goes stale; a culled
+    // one is not rebuilt until it shows. Rectangles inside forget their own skip, so it is taken again.
+    static void MarkSkipped(UiRect root, UiSkip kind)
+    {
+        root.SubtreeSkipped = kind;
+        MarkSkippedBelow(root, kind);
+    }
+
+    static void MarkSkippedBelow(Spatial s, UiSkip kind)
+    {
+        var components = s.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiGraphic g)
+                continue;
+            g.Screen.Skipped = true;
+            g.Screen.Culled = kind == UiSkip.Culled;
+            g.Screen.OutsideWindow = kind == UiSkip.Outside;
+        }
+
+        for (var i = 0; i < s.ChildCount; i++)
+        {
+            var child = s.GetChild(i);
+            if (child is UiRect r)
+                r.SubtreeSkipped = UiSkip.None;
+            MarkSkippedBelow(child, kind);
+        }
     }
 
     // The local matrix times the parent's, without the products by zero when the transform is not

@@ -33,6 +33,17 @@ public class UiRect : Spatial
     internal int LayoutAnswersKnown;
     internal bool LayoutInputQueued;
 
+    // The extent of what this subtree drew at its last visit, in local space: the graphics' rectangles
+    // with their meshes (window culling) and the rectangles alone (mask culling, as for one graphic).
+    // Dirty when something inside moved, grew or changed size since; the draw step then visits it.
+    internal RectF SubtreeBounds;
+    internal RectF SubtreeRectBounds;
+    internal bool SubtreeHasBounds;
+    internal int SubtreeGraphics;
+    internal int SubtreeBoundsEpoch = -1;
+    internal bool SubtreeDirty = true;
+    internal UiSkip SubtreeSkipped;
+
     internal override bool PlacesUi => true;
 
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
@@ -251,7 +262,7 @@ public class UiRect : Spatial
         WriteLocal();
         if (Rect != before)
         {
-            World.NoteChange();
+            World.Ui.NotePlaced(this, own: true);
             ChildrenFollow();
             if (before.Size != Rect.Size)
                 SizeChanged();
@@ -318,7 +329,7 @@ public class UiRect : Spatial
         var now = Size;
         if (now != before)
         {
-            World.NoteChange();
+            World.Ui.NotePlaced(this, own: true);
             placedSize = now;
             ChildrenFollow();
             SizeChanged();
