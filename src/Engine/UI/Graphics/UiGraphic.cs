@@ -35,6 +35,9 @@ public abstract class UiGraphic : Component
     // In the UI's rebuild queue.
     internal bool Queued;
 
+    // The pending rebuild changes colours only: the mesh keeps its bounds.
+    internal bool ShapeKept;
+
     // The pass of the last hierarchy visit that reached it.
     internal int VisitStamp;
 
@@ -56,7 +59,11 @@ public abstract class UiGraphic : Component
             if (color == value)
                 return;
             color = value;
+            // A new colour keeps the mesh's shape (unless a modifier may reshape it), so a graphic out of
+            // sight keeps its bounds and can wait for a visit to rebuild it.
+            var shapeKept = (dirty & UiChange.Vertices) == 0 || ShapeKept;
             SetVerticesDirty();
+            ShapeKept = shapeKept && !HasMeshModifier();
         }
     }
 
@@ -137,6 +144,7 @@ public abstract class UiGraphic : Component
     public void SetVerticesDirty()
     {
         dirty |= UiChange.Vertices;
+        ShapeKept = false;
         if (IsAlive)
             World.Ui.QueueRebuild(this);
     }
@@ -212,6 +220,7 @@ public abstract class UiGraphic : Component
         if ((dirty & UiChange.Vertices) == 0 && rect == builtRect && !NeedsRebuild())
             return false;
         dirty &= ~UiChange.Vertices;
+        ShapeKept = false;
         builtRect = rect;
         builder.Clear();
         BuildMesh(builder);
@@ -225,6 +234,18 @@ public abstract class UiGraphic : Component
 
     /// <summary>The glyph source whose new version makes <see cref="NeedsRebuild"/> true without the graphic being marked.</summary>
     internal virtual IUiGlyphSource? WatchedSource => null;
+
+    bool HasMeshModifier()
+    {
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IUiMeshModifier)
+                return true;
+        }
+
+        return false;
+    }
 
     void RunModifiers(UiMeshBuilder builder)
     {

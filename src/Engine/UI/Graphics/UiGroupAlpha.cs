@@ -23,7 +23,7 @@ public sealed class UiGroupAlpha : Component
     void NoteChange()
     {
         if (IsAlive)
-            World.Ui.NotePlaced(Owner.Spatial, own: false);
+            World.Ui.NotePlaced(Owner.Spatial, own: true);
     }
 
     public float Alpha

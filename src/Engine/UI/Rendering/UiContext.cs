@@ -15,7 +15,9 @@ namespace Engine.UI;
 public sealed class UiContext
 {
     readonly List<UiCanvas> canvases = new();
-    readonly List<UiGraphic> drawn = new();
+    // The draw order of this visit and of the one before, whose ranges kept subtrees copy from.
+    List<UiGraphic> drawn = new();
+    List<UiGraphic> previousDrawn = new();
     readonly List<UiGraphic> rebuildQueue = new();
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
@@ -72,6 +74,15 @@ public sealed class UiContext
 
     /// <summary>Subtrees the last visit left out whole, outside the window or a mask, without reaching inside.</summary>
     public int LastSkippedSubtrees { get; private set; }
+
+    /// <summary>Subtrees the last visit took as they were drawn before (nothing in or above them moved), without reaching inside.</summary>
+    public int LastKeptSubtrees { get; private set; }
+
+    /// <summary>Off, every visit reaches every object (the reference that leaving subtrees out must match).</summary>
+    internal bool UseSubtreeBounds { get; set; } = true;
+
+    /// <summary>When set, every object a visit reaches is added (for tests of what a change visits).</summary>
+    internal List<Spatial>? VisitLog { get; set; }
 
     /// <summary>Whether the last pass visited the hierarchy (rather than only rewriting rebuilt graphics).</summary>
     public bool LastPassVisited { get; private set; }
@@ -193,13 +204,15 @@ public sealed class UiContext
 
         // A change of what is drawn at all (or of the glyph sources) visits everything, trusting no
         // subtree bounds; a move, a new size or a window resize visits what the bounds cannot leave out.
-        var presence = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged();
-        var full = presence || width != builtWidth || height != builtHeight || CanvasesChanged(height);
-        if (presence)
-            boundsEpoch++;
+        var presence = !RetainDrawList || !UseSubtreeBounds || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged();
+        var visit = presence || visitPending || width != builtWidth || height != builtHeight || CanvasesChanged(height);
         LastPassVisited = false;
         LastVisitedCount = 0;
-        if (full || visitPending || !PatchDrawList(width, height))
+        if (!visit && !PatchDrawList(width, height, out presence))
+            visit = true;
+        if (presence)
+            boundsEpoch++;
+        if (visit)
         {
             RunRebuildQueue(trustBounds: !presence);
             BuildDrawList(width, height, skip: !presence);
@@ -244,10 +257,12 @@ public sealed class UiContext
     }
 
     // Nothing moved, showed or hid since the list was built: rebuild the queued graphics and write
-    // each over its own range. False when one of them needs the list built again.
-    bool PatchDrawList(int width, int height)
+    // each over its own range. False when one of them needs a visit, with everything set when that
+    // visit cannot trust what the last one left.
+    bool PatchDrawList(int width, int height, out bool everything)
     {
         LastPassRebuiltList = false;
+        everything = false;
         var relayout = false;
         var visit = false;
         var kept = 0;
@@ -261,21 +276,23 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!g.IsActiveAndEnabled || g.Screen.Culled)
+            if (!g.IsActiveAndEnabled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
             var screen = g.Screen;
-            // Enabled but neither reached nor left out by the last visit: the hierarchy changed after all.
-            if (g.VisitStamp != visitStamp && !screen.Skipped)
+            // Enabled but not reached by the last visit of everything: the hierarchy changed after all.
+            if (g.VisitStamp != boundsEpoch)
             {
-                visit = true;
+                everything = true;
                 break;
             }
 
             g.Queued = false;
+            if (Defer(g))
+                continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
             {
@@ -294,22 +311,24 @@ public sealed class UiContext
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
             if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
             {
+                MarkStale(g.Rect);
                 visit = true;
                 i++;
                 break;
             }
 
-            if (screen.OutsideWindow || relayout)
+            if (screen.OutsideWindow)
                 continue;
+            // Every rebuilt graphic is placed, also after one that the list cannot take in place.
             screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
-            if (!UiBatcher.TryPatch(g, drawList))
+            if (!relayout && !UiBatcher.TryPatch(g, drawList))
                 relayout = true;
         }
 
         for (; i < rebuildQueue.Count; i++)
             rebuildQueue[kept++] = rebuildQueue[i];
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
-        if (visit)
+        if (visit || everything)
             return false;
         if (relayout)
         {
@@ -359,23 +378,57 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!g.IsActiveAndEnabled || g.Screen.Culled)
+            if (!g.IsActiveAndEnabled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
             g.Queued = false;
+            if (trustBounds && Defer(g))
+                continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
             {
                 LastRebuildCount++;
-                if (trustBounds)
-                    WithinSubtree(g);
+                // Its subtree cannot be taken as drawn before, nor left out on old bounds.
+                if (trustBounds && WithinSubtree(g))
+                    MarkStale(g.Rect);
             }
         }
 
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
+    }
+
+    // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
+    // (culling reads its rectangle, not its mesh), or one outside the window or in a subtree left out
+    // whose new colours keep the mesh's bounds. The subtrees above a hidden one whose shape changes
+    // are no longer left out on its old bounds.
+    bool Defer(UiGraphic g)
+    {
+        var screen = g.Screen;
+        if (screen.Culled)
+        {
+            if (!g.ShapeKept)
+                MarkStale(g.Rect);
+            return true;
+        }
+
+        return g.ShapeKept && (screen.OutsideWindow || screen.Skipped);
+    }
+
+    // The subtrees from the rectangle up are visited at the next visit, without asking for one.
+    static void MarkStale(UiRect r)
+    {
+        r.SubtreeDirty = true;
+        for (var p = r.Parent; p is not null; p = p.Parent)
+        {
+            if (p is not UiRect pr)
+                continue;
+            if (pr.SubtreeDirty)
+                break;
+            pr.SubtreeDirty = true;
+        }
     }
 
     // Whether a rebuilt graphic still lies within the bounds its rectangle's subtree drew with; when
@@ -407,6 +460,7 @@ public sealed class UiContext
 
     void BuildDrawList(int width, int height, bool skip)
     {
+        (previousDrawn, drawn) = (drawn, previousDrawn);
         drawn.Clear();
         // Sources of text left out by bounds are kept from the visits that reached it.
         if (!skip)
@@ -418,10 +472,11 @@ public sealed class UiContext
         LastPassVisited = true;
         LastVisitedCount = 0;
         LastSkippedSubtrees = 0;
+        LastKeptSubtrees = 0;
         LastCulledCount = 0;
         LastOutsideCount = 0;
         LastPassRebuiltList = true;
-        var visit = new VisitScope(width, height, skip);
+        var visit = new VisitScope(width, height, skip, skip && width == builtWidth && height == builtHeight);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
@@ -442,7 +497,9 @@ public sealed class UiContext
         batcher.Build(drawn, drawList, width, height);
     }
 
-    readonly record struct VisitScope(int Width, int Height, bool Skip);
+    // Skip: subtree bounds are trusted; Keep: the window is as the last visit saw it, so subtrees it drew
+    // may be taken as they were.
+    readonly record struct VisitScope(int Width, int Height, bool Skip, bool Keep);
 
     // The extent of a visited subtree in its parent's space: everything drawn, and the graphics' rectangles.
     struct Extent
@@ -451,6 +508,8 @@ public sealed class UiContext
         public RectF Rects;
         public bool Any;
         public int Graphics;
+        public int Culled;
+        public int Outside;
 
         public void Add(RectF bounds, RectF rects)
         {
@@ -477,8 +536,19 @@ public sealed class UiContext
         if (!o.ActiveInHierarchy)
             return;
         var rect = s as UiRect;
+        // A local position written directly is taken in before the placement is composed.
+        rect?.Sync();
         var m = Compose(s, parent);
         var height = scope.Height;
+        if (rect is not null && scope.Keep && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch
+            && rect.DrawnStamp == visitStamp - 1 && rect.DrawnAlpha == alpha && rect.DrawnBlocked == blocked && rect.DrawnClip == clip
+            && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m)
+            && KeepDrawn(rect, ref extent))
+        {
+            ToParent(s, ref extent);
+            return;
+        }
+
         // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
         // above it or the window: left out without reaching inside.
         if (rect is not null && scope.Skip && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch)
@@ -495,21 +565,26 @@ public sealed class UiContext
                 if (rect.SubtreeSkipped != kind)
                     MarkSkipped(rect, kind);
                 LastSkippedSubtrees++;
-                if (kind == UiSkip.Culled)
-                    LastCulledCount += rect.SubtreeGraphics;
-                else
-                    LastOutsideCount += rect.SubtreeGraphics;
                 extent.Any = rect.SubtreeHasBounds;
                 extent.Bounds = rect.SubtreeBounds;
                 extent.Rects = rect.SubtreeRectBounds;
                 extent.Graphics = rect.SubtreeGraphics;
+                if (kind == UiSkip.Culled)
+                    extent.Culled = rect.SubtreeGraphics;
+                else
+                    extent.Outside = rect.SubtreeGraphics;
+                LastCulledCount += extent.Culled;
+                LastOutsideCount += extent.Outside;
                 ToParent(s, ref extent);
                 return;
             }
         }
 
         LastVisitedCount++;
-        rect?.Sync();
+        VisitLog?.Add(s);
+        var drawnStart = drawn.Count;
+        // What came from above, before this object's own groups and masks apply.
+        var fromAbove = (alpha, blocked, clip);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -535,7 +610,8 @@ public sealed class UiContext
             if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             var screen = g.Screen;
-            g.VisitStamp = visitStamp;
+            if (!scope.Skip)
+                g.VisitStamp = boundsEpoch;
             screen.Skipped = false;
             screen.LocalToScreen = m;
             extent.Graphics++;
@@ -545,6 +621,7 @@ public sealed class UiContext
                 screen.Culled = true;
                 screen.OutsideWindow = false;
                 LastCulledCount++;
+                extent.Culled++;
                 // Not rebuilt, so its last mesh stands for it in the bounds.
                 extent.Add(LocalBounds(g), g.Rect.Rect);
                 continue;
@@ -562,6 +639,7 @@ public sealed class UiContext
             if (screen.OutsideWindow)
             {
                 LastOutsideCount++;
+                extent.Outside++;
                 continue;
             }
 
@@ -580,6 +658,8 @@ public sealed class UiContext
             if (child.Any)
                 extent.Add(child.Bounds, child.Rects);
             extent.Graphics += child.Graphics;
+            extent.Culled += child.Culled;
+            extent.Outside += child.Outside;
         }
 
         if (rect is not null)
@@ -591,9 +671,48 @@ public sealed class UiContext
             rect.SubtreeBoundsEpoch = boundsEpoch;
             rect.SubtreeDirty = false;
             rect.SubtreeSkipped = UiSkip.None;
+            rect.SubtreeCulled = extent.Culled;
+            rect.SubtreeOutside = extent.Outside;
+            // What this visit drew of the subtree, and from where, for the next visit to take as it is.
+            rect.DrawnStamp = visitStamp;
+            rect.DrawnStart = drawnStart;
+            rect.DrawnCount = drawn.Count - drawnStart;
+            rect.DrawnMatrix = m;
+            (rect.DrawnAlpha, rect.DrawnBlocked, rect.DrawnClip) = fromAbove;
+            rect.DrawnCamera = camera;
         }
 
         ToParent(s, ref extent);
+    }
+
+    // A subtree that nothing in or above changed since the last visit drew it: its graphics go into the
+    // draw order again as they were, without visiting it.
+    bool KeepDrawn(UiRect rect, ref Extent extent)
+    {
+        var start = drawn.Count;
+        var from = rect.DrawnStart;
+        var n = rect.DrawnCount;
+        if (from + n > previousDrawn.Count)
+            return false;
+        for (var i = 0; i < n; i++)
+        {
+            var g = previousDrawn[from + i];
+            g.DrawOrder = start + i;
+            drawn.Add(g);
+        }
+
+        rect.DrawnStamp = visitStamp;
+        rect.DrawnStart = start;
+        LastKeptSubtrees++;
+        extent.Any = rect.SubtreeHasBounds;
+        extent.Bounds = rect.SubtreeBounds;
+        extent.Rects = rect.SubtreeRectBounds;
+        extent.Graphics = rect.SubtreeGraphics;
+        extent.Culled = rect.SubtreeCulled;
+        extent.Outside = rect.SubtreeOutside;
+        LastCulledCount += extent.Culled;
+        LastOutsideCount += extent.Outside;
+        return true;
     }
 
     // Takes a subtree's extent from its local space into its parent's.

@@ -43,6 +43,19 @@ public class UiRect : Spatial
     internal int SubtreeBoundsEpoch = -1;
     internal bool SubtreeDirty = true;
     internal UiSkip SubtreeSkipped;
+    internal int SubtreeCulled;
+    internal int SubtreeOutside;
+
+    // Where the last visit that reached or kept this subtree put its graphics in the draw order, and
+    // what it was placed with from above; while all of it stands, the next visit keeps the range.
+    internal int DrawnStamp = -1;
+    internal int DrawnStart;
+    internal int DrawnCount;
+    internal Matrix4x4 DrawnMatrix;
+    internal float DrawnAlpha;
+    internal bool DrawnBlocked;
+    internal RectF? DrawnClip;
+    internal UiCamera? DrawnCamera;
 
     internal override bool PlacesUi => true;
 
