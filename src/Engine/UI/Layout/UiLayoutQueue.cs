@@ -26,6 +26,12 @@ internal sealed class UiLayoutQueue
 
     public int PendingCount => queue.Count + inputs.Count;
 
+    /// <summary>
+    /// Off, labels measure their text at every question and a change of an object's answers re-lays
+    /// the layout above it whatever they are (the reference the cached answers are measured against).
+    /// </summary>
+    public bool CacheAnswers { get; set; } = true;
+
     /// <summary>The size answers of the object's own elements may have changed (not its children or its place).</summary>
     public void MarkInput(UiRect rect)
     {
@@ -47,7 +53,7 @@ internal sealed class UiLayoutQueue
             ConsumeGraphics(r);
             if (!r.Owner.ActiveInHierarchy)
                 continue;
-            if (r.LayoutAnswersKnown == 3 && !Has<ILayoutGroup>(r) && Answers(r, 0) == r.LayoutAnswersX && Answers(r, 1) == r.LayoutAnswersY)
+            if (CacheAnswers && r.LayoutAnswersKnown == 3 && !Has<ILayoutGroup>(r) && Answers(r, 0) == r.LayoutAnswersX && Answers(r, 1) == r.LayoutAnswersY)
                 continue;
             Mark(r);
         }
@@ -210,6 +216,8 @@ internal sealed class UiLayoutQueue
         }
 
         // What the layout above reads of this object now.
+        if (!CacheAnswers)
+            return;
         if (horizontal)
             rect.LayoutAnswersX = Answers(rect, 0);
         else

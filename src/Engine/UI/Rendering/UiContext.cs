@@ -78,7 +78,7 @@ public sealed class UiContext
     /// <summary>Subtrees the last visit took as they were drawn before (nothing in or above them moved), without reaching inside.</summary>
     public int LastKeptSubtrees { get; private set; }
 
-    /// <summary>Off, every visit reaches every object (the reference that leaving subtrees out must match).</summary>
+    /// <summary>Off, a move visits every object and out-of-sight graphics are rebuilt at once (the reference that leaving subtrees out must match).</summary>
     internal bool UseSubtreeBounds { get; set; } = true;
 
     /// <summary>When set, every object a visit reaches is added (for tests of what a change visits).</summary>
@@ -204,7 +204,7 @@ public sealed class UiContext
 
         // A change of what is drawn at all (or of the glyph sources) visits everything, trusting no
         // subtree bounds; a move, a new size or a window resize visits what the bounds cannot leave out.
-        var presence = !RetainDrawList || !UseSubtreeBounds || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged();
+        var presence = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged() || visitPending && !UseSubtreeBounds;
         var visit = presence || visitPending || width != builtWidth || height != builtHeight || CanvasesChanged(height);
         LastPassVisited = false;
         LastVisitedCount = 0;
@@ -290,8 +290,14 @@ public sealed class UiContext
                 break;
             }
 
+            if (!UseSubtreeBounds && g.Screen.Culled)
+            {
+                rebuildQueue[kept++] = g;
+                continue;
+            }
+
             g.Queued = false;
-            if (Defer(g))
+            if (UseSubtreeBounds && Defer(g))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
@@ -379,6 +385,12 @@ public sealed class UiContext
             }
 
             if (!g.IsActiveAndEnabled)
+            {
+                rebuildQueue[kept++] = g;
+                continue;
+            }
+
+            if (!UseSubtreeBounds && g.Screen.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;

@@ -127,7 +127,7 @@ public class UiLabel : UiPreferredSizeGraphic
     {
         var width = Rect.Width;
         var source = Font.Source;
-        if (!float.IsNaN(measuredWidth) && (width == measuredWidth || !wrap) && ReferenceEquals(source, measuredSource) && source.Version == measuredVersion)
+        if (!float.IsNaN(measuredWidth) && (width == measuredWidth || !wrap) && (!IsAlive || World.Ui.Layout.CacheAnswers) && ReferenceEquals(source, measuredSource) && source.Version == measuredVersion)
             return measured;
         measured = UiTextLayout.Measure(text, Settings, width);
         measuredWidth = width;
