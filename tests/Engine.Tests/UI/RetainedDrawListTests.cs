@@ -61,6 +61,18 @@ public class RetainedDrawListTests : UiTest
     {
         ["move"] = (s, p) => s.Images[3].Rect.AnchoredPosition += new Vector2(30, p == 0 ? 10 : -25),
         ["move out of the window and back"] = (s, p) => s.Images[1].Rect.AnchoredPosition = p == 0 ? new Vector2(-3000, 0) : new Vector2(5, 0),
+        ["one leaves the window, then one drawn after it moves"] = (s, p) =>
+        {
+            if (p == 0)
+                s.Images[1].Rect.AnchoredPosition = new Vector2(-3000, 0);
+            else
+                s.Images[3].Rect.AnchoredPosition += new Vector2(0, 12);
+        },
+        ["a move and a recolour elsewhere in one frame"] = (s, p) =>
+        {
+            s.Images[3].Rect.AnchoredPosition += new Vector2(p == 0 ? 8 : -8, 0);
+            s.Images[8].Color = new ColorF(0.1f, p, 0.9f, 1f);
+        },
         ["move one from below into the window"] = (s, p) => s.Cells[^1].AnchoredPosition = p == 0 ? new Vector2(0, 300) : new Vector2(120, 310),
         ["recolour"] = (s, p) => s.Images[p * 5].Color = new ColorF(0.2f, 0.4f, p, 0.8f),
         ["recolour below the window"] = (s, p) => s.Images[^(p + 1)].Color = new ColorF(1f, 0f, 0f, 1f),

@@ -235,7 +235,18 @@ public abstract class UiGraphic : Component
     /// <summary>The glyph source whose new version makes <see cref="NeedsRebuild"/> true without the graphic being marked.</summary>
     internal virtual IUiGlyphSource? WatchedSource => null;
 
-    bool HasMeshModifier()
+    /// <summary>
+    /// The extent the next mesh would have in local space, found without building it (empty when it
+    /// would have no vertices); false when only a build can tell.
+    /// </summary>
+    internal virtual bool TryNextMeshBounds(out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = false;
+        return false;
+    }
+
+    private protected bool HasMeshModifier()
     {
         var components = Owner.Components;
         for (var i = 0; i < components.Count; i++)

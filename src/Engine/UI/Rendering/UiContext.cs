@@ -214,7 +214,7 @@ public sealed class UiContext
             boundsEpoch++;
         if (visit)
         {
-            RunRebuildQueue(trustBounds: !presence);
+            RunRebuildQueue(!presence, width, height);
             BuildDrawList(width, height, skip: !presence);
         }
 
@@ -297,7 +297,7 @@ public sealed class UiContext
             }
 
             g.Queued = false;
-            if (UseSubtreeBounds && Defer(g))
+            if (UseSubtreeBounds && Defer(g, width, height))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
@@ -371,7 +371,7 @@ public sealed class UiContext
         sources.Add((source, source.Version));
     }
 
-    void RunRebuildQueue(bool trustBounds)
+    void RunRebuildQueue(bool trustBounds, int width, int height)
     {
         // Graphics a mask hid last frame stay queued (dirty) until they show.
         var kept = 0;
@@ -397,7 +397,7 @@ public sealed class UiContext
             }
 
             g.Queued = false;
-            if (trustBounds && Defer(g))
+            if (trustBounds && Defer(g, width, height))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
@@ -414,9 +414,10 @@ public sealed class UiContext
 
     // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
     // (culling reads its rectangle, not its mesh), or one outside the window or in a subtree left out
-    // whose new colours keep the mesh's bounds. The subtrees above a hidden one whose shape changes
-    // are no longer left out on its old bounds.
-    bool Defer(UiGraphic g)
+    // whose new mesh stays out of sight: new colours keep its bounds, and a label finds its new
+    // bounds without making its quads. The subtrees above a hidden one whose shape changes are no
+    // longer left out on its old bounds.
+    bool Defer(UiGraphic g, int width, int height)
     {
         var screen = g.Screen;
         if (screen.Culled)
@@ -426,7 +427,18 @@ public sealed class UiContext
             return true;
         }
 
-        return g.ShapeKept && (screen.OutsideWindow || screen.Skipped);
+        if (!screen.Skipped && !screen.OutsideWindow)
+            return false;
+        if (g.ShapeKept)
+            return true;
+        if (!g.TryNextMeshBounds(out var next, out var empty))
+            return false;
+        var r = g.Rect;
+        var local = empty ? r.Rect : Union(r.Rect, next);
+        // The bounds the subtrees above were left out or kept with must still hold the new mesh.
+        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !Contains(r.SubtreeBounds, local))
+            return false;
+        return screen.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
     }
 
     // The subtrees from the rectangle up are visited at the next visit, without asking for one.
@@ -503,7 +515,7 @@ public sealed class UiContext
             }
             else
                 root = Matrix4x4.Identity;
-            Visit(canvas.Spatial, root, 1f, null, false, camera, visit, out _);
+            Visit(canvas.Spatial, root, 1f, null, false, camera, visit, new Kept(visitStamp - 1, 0), out _);
         }
 
         batcher.Build(drawn, drawList, width, height);
@@ -541,7 +553,11 @@ public sealed class UiContext
     static RectF Union(RectF a, RectF b) =>
         RectF.FromMinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, out Extent extent)
+    // Where the ranges recorded under a parent stand in the last draw order: a child whose range was
+    // recorded at visit Stamp sits Shift places on from it (the parent was kept whole since).
+    readonly record struct Kept(int Stamp, int Shift);
+
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, Kept kept, out Extent extent)
     {
         extent = default;
         var o = s.Owner;
@@ -552,15 +568,6 @@ public sealed class UiContext
         rect?.Sync();
         var m = Compose(s, parent);
         var height = scope.Height;
-        if (rect is not null && scope.Keep && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch
-            && rect.DrawnStamp == visitStamp - 1 && rect.DrawnAlpha == alpha && rect.DrawnBlocked == blocked && rect.DrawnClip == clip
-            && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m)
-            && KeepDrawn(rect, ref extent))
-        {
-            ToParent(s, ref extent);
-            return;
-        }
-
         // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
         // above it or the window: left out without reaching inside.
         if (rect is not null && scope.Skip && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch)
@@ -592,11 +599,26 @@ public sealed class UiContext
             }
         }
 
+        // Nothing in or above it changed since the last visit drew it: its graphics go in again as they were.
+        if (rect is not null && scope.Keep && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch
+            && rect.DrawnStamp == kept.Stamp && rect.DrawnAlpha == alpha && rect.DrawnBlocked == blocked && rect.DrawnClip == clip
+            && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m)
+            && KeepDrawn(rect, kept.Shift, ref extent))
+        {
+            ToParent(s, ref extent);
+            return;
+        }
+
         LastVisitedCount++;
         VisitLog?.Add(s);
         var drawnStart = drawn.Count;
         // What came from above, before this object's own groups and masks apply.
         var fromAbove = (alpha, blocked, clip);
+        // The children's ranges were recorded when this rectangle was last reached; they can be kept
+        // when it was drawn (reached or kept whole) by the last visit.
+        var below = rect is not null && rect.DrawnStamp == visitStamp - 1
+            ? new Kept(rect.ReachedStamp, rect.DrawnStart - rect.ReachedStart)
+            : new Kept(-2, 0);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -666,7 +688,7 @@ public sealed class UiContext
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
         {
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, out var child);
+            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, below, out var child);
             if (child.Any)
                 extent.Add(child.Bounds, child.Rects);
             extent.Graphics += child.Graphics;
@@ -686,8 +708,8 @@ public sealed class UiContext
             rect.SubtreeCulled = extent.Culled;
             rect.SubtreeOutside = extent.Outside;
             // What this visit drew of the subtree, and from where, for the next visit to take as it is.
-            rect.DrawnStamp = visitStamp;
-            rect.DrawnStart = drawnStart;
+            rect.DrawnStamp = rect.ReachedStamp = visitStamp;
+            rect.DrawnStart = rect.ReachedStart = drawnStart;
             rect.DrawnCount = drawn.Count - drawnStart;
             rect.DrawnMatrix = m;
             (rect.DrawnAlpha, rect.DrawnBlocked, rect.DrawnClip) = fromAbove;
@@ -699,12 +721,12 @@ public sealed class UiContext
 
     // A subtree that nothing in or above changed since the last visit drew it: its graphics go into the
     // draw order again as they were, without visiting it.
-    bool KeepDrawn(UiRect rect, ref Extent extent)
+    bool KeepDrawn(UiRect rect, int shift, ref Extent extent)
     {
         var start = drawn.Count;
-        var from = rect.DrawnStart;
+        var from = rect.DrawnStart + shift;
         var n = rect.DrawnCount;
-        if (from + n > previousDrawn.Count)
+        if (from < 0 || from + n > previousDrawn.Count)
             return false;
         for (var i = 0; i < n; i++)
         {

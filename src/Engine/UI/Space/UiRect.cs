@@ -50,6 +50,10 @@ public class UiRect : Spatial
     // what it was placed with from above; while all of it stands, the next visit keeps the range.
     internal int DrawnStamp = -1;
     internal int DrawnStart;
+    // The last visit that reached inside, and where the subtree started then: the ranges of the
+    // children were recorded against it.
+    internal int ReachedStamp = -1;
+    internal int ReachedStart;
     internal int DrawnCount;
     internal Matrix4x4 DrawnMatrix;
     internal float DrawnAlpha;

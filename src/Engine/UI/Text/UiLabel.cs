@@ -142,6 +142,16 @@ public class UiLabel : UiPreferredSizeGraphic
 
     protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
 
+    internal override bool TryNextMeshBounds(out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = true;
+        if (HasMeshModifier())
+            return false;
+        empty = text.Length == 0 || !UiTextLayout.Bounds(text, Settings, PixelAdjustedRect, out bounds);
+        return true;
+    }
+
     protected override void BuildMesh(UiMeshBuilder mesh)
     {
         mesh.Clear();
