@@ -80,6 +80,16 @@ public class UiInvalidationBenchmark
         return UiSystem.DrawList.Batches.Count;
     }
 
+    /// <summary>The label's text changes but not its size (the same glyphs in another order), as a counter does.</summary>
+    [Benchmark]
+    public int SameSize()
+    {
+        frame++;
+        changing.Text = frame % 2 == 0 ? "Score 1234" : "Score 4321";
+        UiSystem.RunPass();
+        return UiSystem.DrawList.Batches.Count;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => EngineRuntime.Shutdown();
 }

@@ -373,7 +373,8 @@ public sealed class UiContext
 
     void RunRebuildQueue(bool trustBounds, int width, int height)
     {
-        // Graphics a mask hid last frame stay queued (dirty) until they show.
+        // Graphics a mask hid last frame wait, dirty, for the visit that shows them (queued, without
+        // subtree bounds).
         var kept = 0;
         for (var i = 0; i < rebuildQueue.Count; i++)
         {
@@ -397,7 +398,7 @@ public sealed class UiContext
             }
 
             g.Queued = false;
-            if (trustBounds && Defer(g, width, height))
+            if ((trustBounds || g.Screen.Culled) && Defer(g, width, height))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
