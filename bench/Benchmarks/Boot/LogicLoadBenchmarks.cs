@@ -35,7 +35,7 @@ public class LogicLoadBenchmarks
 
     internal static string? LoadAndUnload(byte[] image)
     {
-        var loaded = HotUpdateRuntime.LoadAssembly(image);
+        var loaded = HotUpdateRuntime.LoadAssembly(image, collectible: true);
         string? name = loaded.GetName().Name;
         HotUpdateRuntime.Unload(loaded);
         return name;

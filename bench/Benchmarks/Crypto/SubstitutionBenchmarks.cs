@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using System.Runtime.CompilerServices;
+using BuildRuntime.Crypto;
 using BuildRuntime.Settings;
 
 namespace Benchmarks.Crypto;
@@ -7,6 +9,7 @@ namespace Benchmarks.Crypto;
 /// <summary>
 /// In-place byte substitution over 1 MiB, against a plain copy, a plain per-byte table loop and
 /// AES-128-ECB over the same buffer. Throughput is 1 MiB divided by the mean.
+/// Run with --envVars DOTNET_EnableAVX512:0 for the figures of a processor with AVX2 only.
 /// </summary>
 [MemoryDiagnoser]
 public class SubstitutionBenchmarks
@@ -41,6 +44,31 @@ public class SubstitutionBenchmarks
 
     [Benchmark]
     public int AesEcb() => aes.EncryptEcb(buffer, buffer, PaddingMode.None);
+
+    /// <summary>Bytes of stack the caller takes before the kernel runs: its frame's alignment.</summary>
+    [Params(0, 16)]
+    public int StackShift { get; set; }
+
+    // The AVX2 kernel on its own, from frames 32-byte aligned or not. Under DOTNET_EnableAVX512=0 the
+    // dispatch picks it too, as on a processor without AVX-512.
+    [Benchmark]
+    public void Avx2Kernel()
+    {
+        if (StackShift == 0) CallAtShift0(buffer, table);
+        else CallAtShift16(buffer, table);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void CallAtShift0(byte[] data, byte[] t) => ByteSubstitution.ApplyAvx2(data, t);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void CallAtShift16(byte[] data, byte[] t)
+    {
+        Span<byte> pad = stackalloc byte[16];
+        pad[0] = t[0];
+        ByteSubstitution.ApplyAvx2(data, t);
+        GC.KeepAlive(pad[0]);
+    }
 
     [Benchmark]
     public byte[] NetUtilsDecryptBytes() => NetUtils.DecryptBytes(buffer);

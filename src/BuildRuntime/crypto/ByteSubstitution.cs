@@ -143,50 +143,59 @@ public static class ByteSubstitution
     // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).
     // Within a group, w = byte AND 0x3F picks the row by a telescope: row 0 XOR, for k = 1..3,
     // (row k XOR row k-1) looked up at w - 16k, whose bit 7 is set, zeroing the term, exactly when
-    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group. 36 operations per vector.
-    internal static void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
+    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group: 36 operations per vector.
+    // Sixteen rows do not fit the sixteen registers beside the indices, and spilled rows land in
+    // stack slots whose 32-byte alignment depends on the caller, which swings the speed. So the
+    // telescoped rows sit in a buffer aligned here and are loaded as each shuffle needs them (the
+    // loop's stores keep the loads in the loop), one vector a round: at most 11 registers live.
+    internal static unsafe void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
     {
+        nuint n = (nuint)data.Length;
+        if (n < (nuint)Vector256<byte>.Count)
+        {
+            ApplyScalar(data, table);
+            return;
+        }
+        byte* raw = stackalloc byte[TableSize * 2 + 32];
+        Vector256<byte>* rows = (Vector256<byte>*)(((nuint)raw + 31) & ~(nuint)31);
         ref byte t = ref MemoryMarshal.GetReference(table);
-        Vector256<byte> e00 = Row256(ref t, 0), e01 = Row256(ref t, 1) ^ e00, e02 = Row256(ref t, 2) ^ Row256(ref t, 1), e03 = Row256(ref t, 3) ^ Row256(ref t, 2);
-        Vector256<byte> e10 = Row256(ref t, 4), e11 = Row256(ref t, 5) ^ e10, e12 = Row256(ref t, 6) ^ Row256(ref t, 5), e13 = Row256(ref t, 7) ^ Row256(ref t, 6);
-        Vector256<byte> e20 = Row256(ref t, 8), e21 = Row256(ref t, 9) ^ e20, e22 = Row256(ref t, 10) ^ Row256(ref t, 9), e23 = Row256(ref t, 11) ^ Row256(ref t, 10);
-        Vector256<byte> e30 = Row256(ref t, 12), e31 = Row256(ref t, 13) ^ e30, e32 = Row256(ref t, 14) ^ Row256(ref t, 13), e33 = Row256(ref t, 15) ^ Row256(ref t, 14);
+        for (int g = 0; g < 4; g++)
+        {
+            rows[4 * g] = Row256(ref t, 4 * g);
+            for (int k = 1; k < 4; k++)
+                rows[4 * g + k] = Row256(ref t, 4 * g + k) ^ Row256(ref t, 4 * g + k - 1);
+        }
         Vector256<byte> low6 = Vector256.Create((byte)0x3F);
         Vector256<byte> c16 = Vector256.Create((byte)16), c32 = Vector256.Create((byte)32), c48 = Vector256.Create((byte)48);
 
-        ref byte d = ref MemoryMarshal.GetReference(data);
-        nuint n = (nuint)data.Length, i = 0;
-        // Two vectors per round, so that every row held outside the registers is loaded once for both.
-        for (; i + 2 * (nuint)Vector256<byte>.Count <= n; i += 2 * (nuint)Vector256<byte>.Count)
+        fixed (byte* d = data)
         {
-            Vector256<byte> x = Vector256.LoadUnsafe(ref d, i);
-            Vector256<byte> y = Vector256.LoadUnsafe(ref d, i + (nuint)Vector256<byte>.Count);
-            Vector256<byte> xw = x & low6, yw = y & low6;
-            Vector256<byte> x1 = xw - c16, x2 = xw - c32, x3 = xw - c48;
-            Vector256<byte> y1 = yw - c16, y2 = yw - c32, y3 = yw - c48;
-
-            Vector256<byte> xg0 = Avx2.Shuffle(e00, xw) ^ Avx2.Shuffle(e01, x1) ^ (Avx2.Shuffle(e02, x2) ^ Avx2.Shuffle(e03, x3));
-            Vector256<byte> yg0 = Avx2.Shuffle(e00, yw) ^ Avx2.Shuffle(e01, y1) ^ (Avx2.Shuffle(e02, y2) ^ Avx2.Shuffle(e03, y3));
-            Vector256<byte> xg1 = Avx2.Shuffle(e10, xw) ^ Avx2.Shuffle(e11, x1) ^ (Avx2.Shuffle(e12, x2) ^ Avx2.Shuffle(e13, x3));
-            Vector256<byte> yg1 = Avx2.Shuffle(e10, yw) ^ Avx2.Shuffle(e11, y1) ^ (Avx2.Shuffle(e12, y2) ^ Avx2.Shuffle(e13, y3));
-            // Shifting 16-bit lanes left by 1 moves bit 6 of every byte to its bit 7, all a blend reads.
-            Vector256<byte> xb6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
-            Vector256<byte> yb6 = Avx2.ShiftLeftLogical(y.AsUInt16(), 1).AsByte();
-            Vector256<byte> xlo = Avx2.BlendVariable(xg0, xg1, xb6);
-            Vector256<byte> ylo = Avx2.BlendVariable(yg0, yg1, yb6);
-
-            Vector256<byte> xg2 = Avx2.Shuffle(e20, xw) ^ Avx2.Shuffle(e21, x1) ^ (Avx2.Shuffle(e22, x2) ^ Avx2.Shuffle(e23, x3));
-            Vector256<byte> yg2 = Avx2.Shuffle(e20, yw) ^ Avx2.Shuffle(e21, y1) ^ (Avx2.Shuffle(e22, y2) ^ Avx2.Shuffle(e23, y3));
-            Vector256<byte> xg3 = Avx2.Shuffle(e30, xw) ^ Avx2.Shuffle(e31, x1) ^ (Avx2.Shuffle(e32, x2) ^ Avx2.Shuffle(e33, x3));
-            Vector256<byte> yg3 = Avx2.Shuffle(e30, yw) ^ Avx2.Shuffle(e31, y1) ^ (Avx2.Shuffle(e32, y2) ^ Avx2.Shuffle(e33, y3));
-            Vector256<byte> xhi = Avx2.BlendVariable(xg2, xg3, xb6);
-            Vector256<byte> yhi = Avx2.BlendVariable(yg2, yg3, yb6);
-
-            Avx2.BlendVariable(xlo, xhi, x).StoreUnsafe(ref d, i);
-            Avx2.BlendVariable(ylo, yhi, y).StoreUnsafe(ref d, i + (nuint)Vector256<byte>.Count);
+            nuint last = n - (nuint)Vector256<byte>.Count;
+            Vector256<byte> tail = Avx.LoadVector256(d + last);
+            nuint i = 0;
+            for (; i <= last; i += (nuint)Vector256<byte>.Count)
+                Avx.Store(d + i, Lookup256(Avx.LoadVector256(d + i), rows, low6, c16, c32, c48));
+            if (i < n)
+                Avx.Store(d + last, Lookup256(tail, rows, low6, c16, c32, c48));
         }
-        ApplyScalar(data[(int)i..], table);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* rows, Vector256<byte> low6, Vector256<byte> c16, Vector256<byte> c32, Vector256<byte> c48)
+    {
+        Vector256<byte> w = x & low6;
+        Vector256<byte> w1 = w - c16, w2 = w - c32, w3 = w - c48;
+        // Shifting 16-bit lanes left by 1 moves bit 6 of every byte to its bit 7, all a blend reads.
+        Vector256<byte> b6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
+        Vector256<byte> lo = Avx2.BlendVariable(Group256(rows, w, w1, w2, w3), Group256(rows + 4, w, w1, w2, w3), b6);
+        Vector256<byte> hi = Avx2.BlendVariable(Group256(rows + 8, w, w1, w2, w3), Group256(rows + 12, w, w1, w2, w3), b6);
+        return Avx2.BlendVariable(lo, hi, x);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> w, Vector256<byte> w1, Vector256<byte> w2, Vector256<byte> w3) =>
+        Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)rows), w) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 1)), w1)
+        ^ (Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 2)), w2) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 3)), w3));
 
     // A tree of blends over the 16 rows with portable 128-bit operations, for ARM.
     internal static void ApplyVector128(Span<byte> data, ReadOnlySpan<byte> table)

@@ -16,9 +16,10 @@ internal static class ServeCommand
         var host = ToolCommandLine.OptionalText("--host", "ADDRESS", "Address to listen on (default 127.0.0.1).");
         var port = ToolCommandLine.OptionalText("--port", "N", "Port (default 8080; 0 picks a free one).");
         var rate = ToolCommandLine.OptionalText("--bytes-per-second", "N", "Send every body at most this fast, to watch a client on a slow line.");
+        var perPeer = ToolCommandLine.OptionalText("--connections-per-peer", "N", "Connections one address may hold at once (default 20; raise it behind a cache that is the only peer).");
         var command = new Command("serve", "Serve a content tree over HTTP, logging each request, until Ctrl+C or SIGTERM.")
         {
-            root, host, port, rate,
+            root, host, port, rate, perPeer,
         };
         command.SetGuardedAction(results, diagnostics, (parsed, output) =>
         {
@@ -34,7 +35,14 @@ internal static class ServeCommand
                 && (!int.TryParse(rateText, NumberStyles.None, CultureInfo.InvariantCulture, out bytesPerSecond) || bytesPerSecond <= 0))
                 throw new UsageException($"--bytes-per-second '{rateText}' is not a positive number");
 
+            int connectionsPerPeer = 0;
+            if (parsed.GetValue(perPeer) is { } perPeerText
+                && (!int.TryParse(perPeerText, NumberStyles.None, CultureInfo.InvariantCulture, out connectionsPerPeer) || connectionsPerPeer <= 0))
+                throw new UsageException($"--connections-per-peer '{perPeerText}' is not a positive number");
+
             var server = new StaticContentServer(rootDir, address, portNumber);
+            if (connectionsPerPeer > 0)
+                server.MaxConnectionsPerPeer = connectionsPerPeer;
             if (bytesPerSecond > 0)
                 server.RateLimit = _ => bytesPerSecond;
             server.RequestLogged += line => output.Progress($"{DateTime.Now:HH:mm:ss} {line}");
@@ -47,11 +55,11 @@ internal static class ServeCommand
                 server.DisposeAsync().AsTask().Wait();
                 string why = e.SocketErrorCode switch
                 {
-                    SocketError.AddressAlreadyInUse => "is already in use",
-                    SocketError.AccessDenied => "may not be used by this user",
-                    _ => "is not an address of this machine",
+                    SocketError.AddressAlreadyInUse => "the port is already in use; choose another with --port (0 picks a free one)",
+                    SocketError.AccessDenied => "the port may not be used by this user; choose another with --port (0 picks a free one)",
+                    _ => $"{address} is not an address of this machine; choose one of its own with --host (127.0.0.1 always is)",
                 };
-                output.Error($"cannot listen on {address}:{portNumber}: the port {why}; choose another with --port (0 picks a free one).");
+                output.Error($"cannot listen on {address}:{portNumber}: {why}.");
                 return 1;
             }
 

@@ -6,7 +6,8 @@ public partial class TBigInteger
     const int MaxModulusWords = (maxLength - 1) / 2;
 
     /// <summary>
-    /// this^exp mod n by right-to-left binary exponentiation with Barrett reduction.
+    /// this^exp mod n: Montgomery multiplication over a sliding window for odd moduli, otherwise
+    /// right-to-left binary exponentiation with Barrett reduction.
     /// A negative receiver with an odd exponent gives a result in (−n, 0].
     /// </summary>
     /// <remarks>Everything but the result lives on the stack.</remarks>
@@ -38,6 +39,19 @@ public partial class TBigInteger
         if (k > MaxModulusWords)
             throw new ArgumentOutOfRangeException(nameof(n), "The modulus may have at most 34 words.");
 
+        var result = new TBigInteger();
+        int expBits = exp.bitCount();
+        if ((nw[0] & 1) != 0 && (k > 1 || nw[0] > 1) && expBits > 0)
+        {
+            fixed (uint* ew = exp.data, rw = result.data)
+            {
+                MontgomeryModPow(baseWords, Trimmed(baseWords, k), nw, k, ew, expBits, (ulong*)rw);
+                result.dataLength = Trimmed(rw, 2 * Limbs(k));
+                NegateForOddPower(thisNegative, exp, result, rw);
+            }
+            return result;
+        }
+
         // The reduction works on 64-bit limbs, so its constant is ⌊2^(128·limbs) / n⌋.
         int limbs = Limbs(k);
         uint* power = stackalloc uint[4 * limbs + 1];
@@ -48,7 +62,6 @@ public partial class TBigInteger
         ClearWords(mu, 0, maxLength);
         DivideMagnitudes(power, 4 * limbs + 1, nw, k, mu, powerRem);
         int muWords = Trimmed(mu, 4 * limbs + 2 - k);
-        var result = new TBigInteger();
 
         fixed (uint* ew = exp.data, rw = result.data)
         {
@@ -64,7 +77,7 @@ public partial class TBigInteger
             for (int i = 1; i < limbs; i++) acc[i] = 0;
             for (int i = 0; i < limbs; i++) pow[i] = ((ulong*)baseWords)[i];
 
-            int totalBits = exp.bitCount();
+            int totalBits = expBits;
             int count = 0;
             bool done = false;
             for (int word = 0; word < exp.dataLength && !done; word++)
@@ -90,14 +103,20 @@ public partial class TBigInteger
             for (int i = 0; i < limbs; i++) rl[i] = acc[i];
             result.dataLength = Trimmed(rw, 2 * limbs);
 
-            // The result lies below n, so its negation cannot overflow; zero stays zero.
-            if (thisNegative && (exp.data[0] & 1) != 0)
-            {
-                NegateInPlace(rw, maxLength);
-                result.dataLength = Trimmed(rw, maxLength);
-            }
+            NegateForOddPower(thisNegative, exp, result, rw);
         }
         return result;
+    }
+
+    /// <summary>A negative base to an odd power gives the negated residue.</summary>
+    static unsafe void NegateForOddPower(bool baseNegative, TBigInteger exp, TBigInteger result, uint* rw)
+    {
+        // The result lies below n, so its negation cannot overflow; zero stays zero.
+        if (baseNegative && (exp.data[0] & 1) != 0)
+        {
+            NegateInPlace(rw, maxLength);
+            result.dataLength = Trimmed(rw, maxLength);
+        }
     }
 
     static unsafe bool IsOne64(ulong* a, int len)

@@ -17,13 +17,18 @@ public class ItemIndexLine : ScrollItemBase
 
     protected override Vector3 PositionOf(int index) => _scroller!.GetPosition(index);
 
-    /// <summary>Runs and clears <see cref="OnSetFalseDel"/> before the item is hidden.</summary>
+    /// <summary>Runs <see cref="OnSetFalseDel"/> before the item is hidden, then clears it: one that sets itself again still runs once.</summary>
     protected override void OnHiding()
     {
-        if (OnSetFalseDel is { } del)
+        if (OnSetFalseDel is not { } del)
+            return;
+        try
+        {
+            del();
+        }
+        finally
         {
             OnSetFalseDel = null;
-            del();
         }
     }
 }

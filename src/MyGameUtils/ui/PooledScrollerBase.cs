@@ -184,7 +184,15 @@ public abstract class PooledScrollerBase<TItem> : Component where TItem : Scroll
     {
     }
 
+    /// <summary>Data indices [first, end) of the window last shown; empty before the first.</summary>
+    protected abstract (int First, int End) ShownWindow { get; }
+
     /// <summary>The data entry at <paramref name="index"/> was removed.</summary>
+    /// <remarks>
+    /// After the shift the window is refilled against the new count rather than by asking for the last
+    /// shown index: with nothing shown that index was −1, and with the entry outside the window it was
+    /// an index that still had its item, which made a second item for it.
+    /// </remarks>
     public void DelItem(int index)
     {
         if (index < 0 || index > _dataCount - 1)
@@ -193,13 +201,10 @@ public abstract class PooledScrollerBase<TItem> : Component where TItem : Scroll
             return;
         }
 
-        var top = -1;
         for (var i = _itemList.Count - 1; i >= 0; i--)
         {
             var item = _itemList[i];
             var at = item.Index;
-            if (at > top)
-                top = at;
             if (at == index)
             {
                 _itemList.RemoveAt(i);
@@ -209,10 +214,11 @@ public abstract class PooledScrollerBase<TItem> : Component where TItem : Scroll
                 item.Index = at - 1;
         }
 
-        if (top < _dataCount - 1)
-            FreshItem(top);
         _dataCount--;
         UpdateContentSize();
+        var (first, end) = ShownWindow;
+        if (first < end)
+            ShowWindow(first, end);
     }
 
     /// <summary>A view for a new item: one from the pool, or a new copy of <paramref name="template"/> under <paramref name="par"/>.</summary>

@@ -23,8 +23,43 @@ public class UIScroller : PooledScrollerBase<ItemIndex>
         else
             ShowScrollbar();
 
+        KeepWithinContent();
         OnValueChange(Vector2.Zero);
     }
+
+    /// <summary>
+    /// A list scrolled further than its new length shows nothing until the content moves: brings the
+    /// content back so that its end meets the view's (or, without a scroll view, so that the window
+    /// holds the last entries).
+    /// </summary>
+    void KeepWithinContent()
+    {
+        if (_content is null)
+            return;
+        var p = _content.AnchoredPosition;
+        var view = ScrollView?.ViewRect.Rect;
+        switch (_movement)
+        {
+            case Arrangement.Vertical:
+                var maxY = view is { } v ? Math.Max(0f, _content.SizeDelta.Y - v.Height) : Math.Max(0, _dataCount - mViewCount) * RowPitch;
+                if (p.Y > maxY)
+                    Move(new Vector2(p.X, maxY));
+                break;
+            case Arrangement.Horizontal:
+                var maxX = view is { } h ? Math.Max(0f, _content.SizeDelta.X - h.Width) : Math.Max(0, _dataCount - mViewCount) * ColumnPitch;
+                if (-p.X > maxX)
+                    Move(new Vector2(-maxX, p.Y));
+                break;
+        }
+    }
+
+    void Move(Vector2 anchored)
+    {
+        ScrollView?.StopMovement();
+        _content!.AnchoredPosition = anchored;
+    }
+
+    protected override (int First, int End) ShownWindow => _index < 0 ? (0, 0) : (_index, _index + mViewCount);
 
     int RowPitch => cellHeight + cellPadiding;
 

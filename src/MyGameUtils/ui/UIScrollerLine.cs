@@ -113,6 +113,8 @@ public class UIScrollerLine : PooledScrollerBase<ItemIndexLine>
 
     protected override void FreshItem(int n) => freshScrollDel!(n);
 
+    protected override (int First, int End) ShownWindow => _index < 0 ? (0, 0) : (_index * maxPerLine, (_index + mViewCount) * maxPerLine);
+
     /// <summary>Back to the top of a vertical list.</summary>
     public void ResetPostion()
     {

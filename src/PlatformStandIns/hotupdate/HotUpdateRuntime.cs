@@ -76,15 +76,30 @@ public static class HotUpdateRuntime
     }
 
     /// <summary>
-    /// Loads a logic assembly from its image, in a load context of its own. The context is collectible: after
-    /// <see cref="Unload"/> its memory goes once nothing refers to the logic any more.
+    /// Whether <see cref="LoadAssembly(byte[])"/> loads into a collectible context, one that <see cref="Unload"/>
+    /// can release; off by default. Set it before the boot where logic is replaced while running (a reload).
+    /// </summary>
+    /// <remarks>
+    /// Code of a collectible context is never compiled at the quick tier: every method the logic's entry
+    /// runs is compiled fully optimised, which costs a normal start some 14 ms.
+    /// </remarks>
+    public static bool CollectibleLoads { get; set; }
+
+    /// <summary>Loads a logic assembly from its image, in a load context of its own, collectible as <see cref="CollectibleLoads"/> says.</summary>
+    /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
+    public static Assembly LoadAssembly(byte[] image) => LoadAssembly(image, CollectibleLoads);
+
+    /// <summary>
+    /// Loads a logic assembly from its image, in a load context of its own. A collectible context's memory goes
+    /// after <see cref="Unload"/> once nothing refers to the logic any more; any other stays for the process.
     /// </summary>
     /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
-    public static Assembly LoadAssembly(byte[] image)
+    public static Assembly LoadAssembly(byte[] image, bool collectible)
     {
         ArgumentNullException.ThrowIfNull(image);
-        // Every context holds executable memory of its own, so one that can never be released is a leak per load.
-        var context = new AssemblyLoadContext("HotUpdate logic " + Guid.NewGuid().ToString("N")[..8], isCollectible: true);
+        // A context of its own for each load, so a later load of the same logic is a new assembly; a collectible
+        // one holds executable memory of its own, so one that is never released is a leak per load.
+        var context = new AssemblyLoadContext("HotUpdate logic " + Guid.NewGuid().ToString("N")[..8], collectible);
         Assembly assembly;
         try
         {
@@ -92,7 +107,8 @@ public static class HotUpdateRuntime
         }
         catch
         {
-            context.Unload();
+            if (collectible)
+                context.Unload();
             throw;
         }
         lock (gate)
@@ -101,8 +117,9 @@ public static class HotUpdateRuntime
     }
 
     /// <summary>
-    /// Unloads a logic assembly loaded from bytes: it leaves <see cref="LoadedFromBytes"/>, and its load context
-    /// goes once no object, type or running method of it is referred to. False for any other assembly.
+    /// Unloads a logic assembly loaded from bytes: it leaves <see cref="LoadedFromBytes"/>, and a collectible load
+    /// context goes once no object, type or running method of it is referred to (a context that is not collectible
+    /// stays in memory, unused). False for any other assembly.
     /// </summary>
     public static bool Unload(Assembly assembly)
     {
@@ -112,7 +129,8 @@ public static class HotUpdateRuntime
             if (!loaded.Remove(assembly))
                 return false;
         }
-        AssemblyLoadContext.GetLoadContext(assembly)?.Unload();
+        if (AssemblyLoadContext.GetLoadContext(assembly) is { IsCollectible: true } context)
+            context.Unload();
         return true;
     }
 
@@ -143,7 +161,7 @@ public static class HotUpdateRuntime
         return method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
     }
 
-    /// <summary>Forgets registrations and loads (for tests; loaded assemblies stay in memory).</summary>
+    /// <summary>Forgets registrations and loads and turns <see cref="CollectibleLoads"/> off (for tests; loaded assemblies stay in memory).</summary>
     public static void Reset()
     {
         lock (gate)
@@ -151,5 +169,6 @@ public static class HotUpdateRuntime
             registered.Clear();
             loaded.Clear();
         }
+        CollectibleLoads = false;
     }
 }

@@ -18,6 +18,9 @@ public sealed class PlayerOptions
 
     public string? FontPath { get; init; }
 
+    /// <summary>The window's size in pixels; null keeps the player settings' size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     public string? PersistentDir { get; init; }
 
     /// <summary>"host:port" of an external content server; null serves the content from the player itself.</summary>
@@ -28,6 +31,9 @@ public sealed class PlayerOptions
 
     /// <summary>Print the start-up's stage timings once the logic's entry has run (or the boot ends in the message box).</summary>
     public bool BootTimings { get; init; }
+
+    /// <summary>Echo the engine console's info lines on the terminal too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();

@@ -35,7 +35,7 @@ public class ByteSubstitutionTests
                 yield return [path, length];
     }
 
-    static void Run(string path, byte[] data, byte[] table)
+    static void Run(string path, Span<byte> data, byte[] table)
     {
         switch (path)
         {
@@ -82,6 +82,21 @@ public class ByteSubstitutionTests
         Run(path, data, table);
 
         Assert.Equal(expected, data);
+    }
+
+    // The vector kernels load the data unaligned; a slice at an odd offset must leave its neighbours alone.
+    [Theory]
+    [MemberData(nameof(PathsAndLengths))]
+    public void Every_path_works_on_a_slice_at_an_odd_offset(string path, int length)
+    {
+        byte[] table = RandomPermutation(5);
+        byte[] whole = TestBytes.Random(length + 40, 6);
+        byte[] expected = (byte[])whole.Clone();
+        for (int i = 7; i < 7 + length; i++) expected[i] = table[expected[i]];
+
+        Run(path, whole.AsSpan(7, length), table);
+
+        Assert.Equal(expected, whole);
     }
 
     [Fact]

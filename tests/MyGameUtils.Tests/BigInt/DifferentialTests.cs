@@ -228,6 +228,43 @@ public class DifferentialTests
         }
     }
 
+    // Exponent lengths on both sides of each window-width step, odd moduli from one limb to the largest.
+    [Theory]
+    [InlineData(64, new[] { 1, 2, 6, 7, 23, 24 })]
+    [InlineData(1024, new[] { 79, 80, 239, 240, 671, 672, 1024 })]
+    [InlineData(1088, new[] { 1087, 2239 })]
+    [InlineData(993, new[] { 5, 300, 1500 })]
+    public void OddModulusPowerMatchesOracle(int modulusBits, int[] exponentBits)
+    {
+        var rand = new Random(modulusBits);
+        foreach (int bits in exponentBits)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                BigInteger n = RandomBits(rand, modulusBits) | 1;
+                BigInteger e = RandomBits(rand, bits);
+                // Bases below, at and above the modulus, negative, and the all-ones pattern.
+                BigInteger b = (i % 4) switch
+                {
+                    0 => RandomBits(rand, modulusBits - 1),
+                    1 => n - 1,
+                    2 => -RandomBits(rand, Math.Min(modulusBits + 40, 2200)),
+                    _ => RandomBits(rand, Math.Min(modulusBits + 40, 2200)),
+                };
+                AssertValue(BigInteger.ModPow(b, e, n), FromBig(b).modPow(FromBig(e), FromBig(n)));
+            }
+        }
+    }
+
+    static BigInteger RandomBits(Random rand, int bits)
+    {
+        var bytes = new byte[(bits + 7) / 8];
+        rand.NextBytes(bytes);
+        int topBits = bits - 8 * (bytes.Length - 1);
+        bytes[0] = (byte)((bytes[0] & ((1 << topBits) - 1)) | (1 << (topBits - 1)));
+        return new BigInteger(bytes, isUnsigned: true, isBigEndian: true);
+    }
+
     [Fact]
     public void GcdMatchesOracle()
     {

@@ -33,7 +33,7 @@ public sealed class BootSequenceTests : BootEnvironment
     const string AppInfoBox = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
     const string Registering = "正在加载元数据..";
     const string AppInfoUrl = "url:http://{host}/Android/1.0.0/Self/AppInfo.html?{t}";
-    const string PackageUrl = "url:http://{host}/Android/1.0.0/Self/l.bytes?{t}";
+    const string PackageUrl = "url:http://{host}/Android/1.0.0/Self/l.bytes?{sha256}";
 
     static readonly string[] Start = ["开始进入ILRbridge初始", "获取信息2", AppInfoUrl, "获取信息1"];
 
@@ -85,13 +85,14 @@ public sealed class BootSequenceTests : BootEnvironment
 
     string Normal(string line) => Regex.Replace(
         line.Replace(Server.HostAndPort, "{host}", StringComparison.Ordinal).Replace(Persistent, "{persistent}", StringComparison.Ordinal),
-        @"\?\d+$", "?{t}");
+        @"\?(\d+|[0-9a-f]{64})$", m => m.Groups[1].Value.Length == 64 ? "?{sha256}" : "?{t}");
 
     string[] ConsoleLines() => Console.Where(c => c.Kind != LogKind.Warning && c.Kind != LogKind.Exception).Select(c => Normal(c.Text)).ToArray();
 
-    static readonly Regex PartlyDownloaded = new(@"^获取游戏信息 [1-9]\d*%$");
+    // The percentage and, once the answer has come, the bytes and the speed beside it.
+    static readonly Regex PartlyDownloaded = new(@"^获取游戏信息 ([1-9]\d*%|\d+%  \d+(\.\d)? / \d+(\.\d)? (kB|MB) · \d+(\.\d)? (kB|MB)/s)$");
 
-    /// <summary>The status texts in the order shown, each once per run of it; download percentages above 0 depend on the network and are left out.</summary>
+    /// <summary>The status texts in the order shown, each once per run of it; download percentages above 0 and the bytes so far depend on the network and are left out.</summary>
     string[] StatusTexts()
     {
         var texts = new List<string>();
@@ -147,6 +148,7 @@ public sealed class BootSequenceTests : BootEnvironment
         Assert.Equal(statuses, StatusTexts());
         // The package comes in two halves a pause apart: the bar shows the way there.
         Assert.Equal(statuses.Contains("获取游戏信息 0%"), _recorder!.Seen.Any(s => PartlyDownloaded.IsMatch(s.Text) && s.Progress > 0 && s.Progress < 1));
+        Assert.Equal(statuses.Contains("获取游戏信息 0%"), _recorder.Seen.Any(s => Regex.IsMatch(s.Text, @"^获取游戏信息 \d+%  \d+ / \d+ kB · ")));
         Assert.False(MessageShown);
         Assert.Null(World.Find(Window_PureLoadBar.ObjectName));
     }

@@ -87,11 +87,33 @@ public sealed class HotUpdateRuntimeTests : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference LoadAndUnload(out bool unloaded)
     {
-        var logic = HotUpdateRuntime.LoadAssembly(File.ReadAllBytes(typeof(GameLauncher).Assembly.Location));
+        var logic = HotUpdateRuntime.LoadAssembly(File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), collectible: true);
         HotUpdateRuntime.FindStaticMethod(logic, "GameLauncher", "AddGameLauncher");
         var context = new WeakReference(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(logic));
         unloaded = HotUpdateRuntime.Unload(logic);
         return context;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_is_collectible_only_when_asked_and_unloading_either_takes_it_out_of_force(bool collectible)
+    {
+        byte[] image = File.ReadAllBytes(typeof(GameLauncher).Assembly.Location);
+        // Reset between tests sets it back.
+        HotUpdateRuntime.CollectibleLoads = collectible;
+
+        var first = HotUpdateRuntime.LoadAssembly(image);
+        Assert.Equal(collectible, System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(first)!.IsCollectible);
+
+        Assert.True(HotUpdateRuntime.Unload(first));
+        Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
+        Assert.False(HotUpdateRuntime.Unload(first), "unloaded twice");
+
+        // The same logic loaded again is a new assembly, the only one in force.
+        var second = HotUpdateRuntime.LoadAssembly(image);
+        Assert.NotSame(first, second);
+        Assert.Same(second, Assert.Single(HotUpdateRuntime.LoadedFromBytes));
     }
 
     [Fact]

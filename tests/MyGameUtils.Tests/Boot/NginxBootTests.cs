@@ -28,7 +28,7 @@ public sealed class NginxBootTests : BootEnvironment
     [Fact]
     public void A_newer_logic_served_by_nginx_is_downloaded_verified_registered_loaded_and_started()
     {
-        Pack(2f);
+        string packageSha256 = Pack(2f).PackageSha256;
         Boot();
         WaitForHandOver();
 
@@ -37,7 +37,7 @@ public sealed class NginxBootTests : BootEnvironment
         var requests = nginx.Requests();
         Assert.Collection(requests,
             r => Assert.Matches(@"^/Android/1\.0\.0/Self/AppInfo\.html\?\d{11,} 200$", r),
-            r => Assert.Matches(@"^/Android/1\.0\.0/Self/l\.bytes\?\d{11,} 200$", r));
+            r => Assert.Equal($"/Android/1.0.0/Self/l.bytes?{packageSha256} 200", r));
         Assert.Empty(Server.Requests);
     }
 }

@@ -115,6 +115,29 @@ public sealed class LifetimeTests : UiFixture
         Assert.False(p.IsAlive);
     }
 
+    [Theory]
+    [InlineData(0f, "f1 f1 f1 f1")] // playing: the frame shown stays
+    [InlineData(0.25f, "off off off off")] // in the delay: the image stays hidden
+    public void Switching_the_flip_book_off_with_its_object_active_stops_the_play(float delay, string expected)
+    {
+        var p = FlipBook(3, PlayFrameType.Repeat, f => f.PlayDelay = delay);
+        if (delay == 0f)
+            Step();
+        p.Enabled = false;
+        Assert.True(p.Owner.ActiveSelf);
+        Assert.Equal(expected, string.Join(' ', Watch(p, 3)));
+    }
+
+    [Fact]
+    public void A_once_play_switched_off_neither_ends_nor_hides_its_object()
+    {
+        var p = FlipBook(2, PlayFrameType.Once, f => f.EndType = PlayFrameEndType.Destroy);
+        p.Enabled = false;
+        Step(4);
+        Assert.True(p.IsAlive);
+        Assert.False(p.IsOver());
+    }
+
     [Fact]
     public void A_hidden_once_play_waits_for_the_long_timeout()
     {
@@ -183,6 +206,24 @@ public sealed class LifetimeTests : UiFixture
         Assert.False(a.ActiveSelf);
         Step(1);
         Assert.True(a.ActiveSelf);
+    }
+
+    [Fact]
+    public void Switching_the_effect_off_with_its_object_active_stops_the_delayed_activations()
+    {
+        var (fx, now, a, b, late) = Effect(destroy: false);
+        fx.Owner.SetActive(true);
+        Step();
+        fx.Enabled = false;
+        Step(3); // past every delay, before the end at 0.6 s (which stays pending)
+        Assert.True(fx.Owner.ActiveSelf);
+        Assert.True(now.ActiveSelf);
+        Assert.False(a.ActiveSelf || b.ActiveSelf || late.ActiveSelf, "no delayed item came in after the switch-off");
+
+        // On again: everything starts over, the delays counted from now.
+        fx.Enabled = true;
+        Step(2);
+        Assert.True(a.ActiveSelf && b.ActiveSelf);
     }
 
     [Fact]

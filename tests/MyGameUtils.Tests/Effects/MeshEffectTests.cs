@@ -128,6 +128,23 @@ public sealed class MeshEffectTests : UiFixture
         Assert.Equal(triangles * 3, c.GetBuiltTriangles().Count);
     }
 
+    [Theory]
+    [InlineData(true, 0, 1)] // no segments: the disc is its centre vertex alone
+    [InlineData(true, -4, 1)]
+    [InlineData(false, 0, 0)] // a ring has no centre
+    public void Circle_without_segments_builds_no_triangles(bool fill, int segments, int vertices)
+    {
+        var c = Make<CircleImage>();
+        c.fill = fill;
+        c.segements = segments;
+        c.Rebuild();
+
+        Assert.Equal(vertices, c.GetBuiltVertices().Length);
+        Assert.Empty(c.GetBuiltTriangles());
+        if (vertices > 0)
+            Near(Vector2.Zero, P(c.GetBuiltVertices()[0]));
+    }
+
     [Fact]
     public void A_full_disc_fans_from_the_centre_and_closes_and_takes_uvs_from_the_sprite()
     {

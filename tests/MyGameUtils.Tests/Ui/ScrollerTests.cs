@@ -169,6 +169,87 @@ public class ScrollerTests : UiFixture
     }
 
     [Fact]
+    public void Deleting_while_no_item_is_shown_asks_for_nothing()
+    {
+        var s = Vertical(10);
+        content.AnchoredPosition = new Vector2(0, 2100); // past the end: row 20 first
+        s.OnValueChange(Vector2.Zero);
+        Assert.Empty(s._itemList);
+        asked.Clear();
+
+        s.DelItem(3);
+        Assert.Empty(asked);
+        Assert.Equal(9, s.DataCount);
+    }
+
+    [Theory]
+    [InlineData(0, 50, new int[0], new[] { 0, 1, 2, 3, 4, 5 })] // beyond the window: nothing moves
+    [InlineData(0, 3, new[] { 5 }, new[] { 0, 1, 2, 3, 4, 5 })] // inside: the last slot is refilled
+    [InlineData(10, 3, new[] { 15 }, new[] { 10, 11, 12, 13, 14, 15 })] // before it: all shift down, the one that left is hidden
+    [InlineData(94, 97, new int[0], new[] { 94, 95, 96, 97, 98 })] // inside, at the end of the data: nothing to refill
+    public void Deleting_keeps_one_item_for_each_index_of_the_window(int first, int delete, int[] expected, int[] shown)
+    {
+        var s = Vertical(100);
+        s.TurnIndexItem(first);
+        asked.Clear();
+
+        s.DelItem(delete);
+        Assert.Equal(expected, asked);
+        Assert.Equal(shown, Shown(s));
+        Assert.Equal(99, s.DataCount);
+    }
+
+    [Fact]
+    public void Deleting_before_the_window_hides_the_item_that_shifts_out_of_it()
+    {
+        var s = Vertical(100);
+        s.TurnIndexItem(10);
+        var firstShown = s._itemList.Single(i => i.Index == 10);
+        s.MyWindow = new Recording(asked); // the logic does not take the hidden item back
+
+        s.DelItem(3);
+        Assert.Contains(firstShown, s._unUsedQueue);
+        Assert.Equal(-2, firstShown.Index);
+    }
+
+    [Theory]
+    [InlineData(100, 5000f, 50, 4650f, new[] { 44, 45, 46, 47, 48, 49 })] // the content's end meets the view's
+    [InlineData(100, 315f, 3, 0f, new[] { 0, 1, 2 })] // shorter than the view: back to the top
+    [InlineData(100, 315f, 80, 315f, new[] { 3, 4, 5, 6, 7, 8 })] // still within: stays
+    public void Init_again_with_fewer_entries_brings_the_position_back_within_the_content_and_shows_at_once(int count, float y, int fewer, float expectedY, int[] expected)
+    {
+        var s = Vertical(count);
+        content.AnchoredPosition = new Vector2(0, y);
+        s.OnValueChange(Vector2.Zero);
+        asked.Clear();
+
+        s.Init(new Window(this, s), fewer);
+        Assert.Equal(expectedY, content.AnchoredPosition.Y);
+        Assert.Equal(expected, asked);
+        Assert.Equal(expected, Shown(s));
+    }
+
+    [Fact]
+    public void A_horizontal_list_keeps_its_window_of_columns_as_the_content_moves_left()
+    {
+        var s = Vertical(100, l => l._movement = UIScroller.Arrangement.Horizontal);
+        Assert.Equal([0, 1, 2, 3, 4, 5], asked);
+        Assert.Equal(100 * 505f, content.SizeDelta.X);
+        Assert.Equal(new Vector3(505 * 2, 0, 0), s._itemList[2].View!.Spatial.LocalPosition);
+
+        asked.Clear();
+        content.AnchoredPosition = new Vector2(-505 * 3 - 100, 0); // within column 3
+        s.OnValueChange(Vector2.Zero);
+        Assert.Equal([6, 7, 8], asked);
+        Assert.Equal([3, 4, 5, 6, 7, 8], Shown(s));
+
+        asked.Clear();
+        s.TurnIndexItem(50);
+        Assert.Equal(-505 * 50f, content.AnchoredPosition.X);
+        Assert.Equal([50, 51, 52, 53, 54, 55], asked);
+    }
+
+    [Fact]
     public void A_second_init_puts_every_item_in_the_pool_hidden()
     {
         var s = Vertical(100);
@@ -285,6 +366,106 @@ public class ScrollerTests : UiFixture
         s.ResetPostion();
         Assert.Equal(0f, content.LocalPosition.Y);
         Assert.Equal(Enumerable.Range(0, 12), asked.Order());
+    }
+
+    [Theory]
+    [InlineData(3, new[] { 11 })] // inside the window of 12 cells: its last cell is refilled
+    [InlineData(30, new int[0])] // beyond it: the window stays as it was
+    public void Deleting_from_a_grid_keeps_one_item_for_each_cell_of_the_window(int delete, int[] expected)
+    {
+        var s = Grid(40);
+        asked.Clear();
+        s.DelItem(delete);
+        Assert.Equal(expected, asked);
+        Assert.Equal(Enumerable.Range(0, 12), s._itemList.Select(i => i.Index).Order());
+    }
+
+    [Fact]
+    public void Deleting_from_a_grid_turned_past_its_last_line_asks_for_nothing()
+    {
+        var s = Grid(10);
+        s.TurnIndexItem(8); // the bounds count items, so a grid can turn past its 3 lines
+        Assert.Empty(s._itemList);
+        asked.Clear();
+
+        s.DelItem(2);
+        Assert.Empty(asked);
+        Assert.Equal(9, s.DataCount);
+    }
+
+    [Fact]
+    public void The_hide_callback_runs_once_and_is_cleared_after_it_ran_even_when_it_sets_itself_again()
+    {
+        var s = Grid(10);
+        var item = s._itemList[0];
+        var runs = 0;
+        bool? setWhileRunning = null;
+        void Again()
+        {
+            runs++;
+            setWhileRunning = item.OnSetFalseDel is not null;
+            item.OnSetFalseDel = Again;
+        }
+
+        item.OnSetFalseDel = Again;
+        item.SetFalse();
+        item.SetFalse();
+        Assert.Equal(1, runs);
+        Assert.True(setWhileRunning);
+        Assert.Null(item.OnSetFalseDel);
+    }
+
+    UIScrollerLine GridWith(int count, UIScrollerLine.Arrangement arrangement, Action<UIScrollerLine> setup)
+    {
+        var s = content.Owner.AddComponent<UIScrollerLine>();
+        s._movement = arrangement;
+        s._content = content;
+        s.ScrollView = view;
+        s.maxPerLine = 4;
+        s.viewCount = 3;
+        setup(s);
+        s.Init(n => asked.Add(n), count);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(UIScrollerLine.Arrangement.Vertical, 40, 30f, 0f)] // shifted sideways along x
+    [InlineData(UIScrollerLine.Arrangement.Horizontal, 40, 0f, 30f)] // along y
+    [InlineData(UIScrollerLine.Arrangement.Vertical, 12, 0f, 0f)] // the data fits in AtuoHideRow lines: no shift
+    public void Expand_view_port_shifts_the_content_from_where_it_first_was_while_the_scrollbar_shows(UIScrollerLine.Arrangement arrangement, int count, float dx, float dy)
+    {
+        content.AnchoredPosition = new Vector2(7, 9);
+        var bar = Child("Bar", new Vector2(260, 0), new Vector2(20, 600)).Owner.AddComponent<UiScrollBar>();
+        bar.Owner.SetActive(false);
+        var s = GridWith(count, arrangement, g =>
+        {
+            g.ExpandViewPort = 30;
+            g.AtuoHideRow = 3;
+            g.AutoHide = true;
+            g.Scrollbar = bar;
+        });
+        Assert.Equal(new Vector2(7 + dx, 9 + dy), content.AnchoredPosition);
+
+        // A second Init starts from the first position again, not from the shifted one.
+        s.Init(n => asked.Add(n), count);
+        Assert.Equal(new Vector2(7 + dx, 9 + dy), content.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(12, false)] // 3 lines of 4 fit without scrolling
+    [InlineData(13, true)]
+    public void Auto_hide_row_hides_the_grid_scrollbar_while_the_data_fits(int count, bool shown)
+    {
+        var bar = Child("Bar", new Vector2(260, 0), new Vector2(20, 600)).Owner.AddComponent<UiScrollBar>();
+        bar.Owner.SetActive(false);
+        GridWith(count, UIScrollerLine.Arrangement.Vertical, g =>
+        {
+            g.AtuoHideRow = 3;
+            g.AutoHide = true;
+            g.Scrollbar = bar;
+        });
+        Assert.Equal(shown, bar.Owner.ActiveSelf);
+        Assert.Equal(shown ? bar : null, view.VerticalScrollbar);
     }
 
     [Fact]

@@ -145,6 +145,19 @@ public sealed class ValueDisplayTests : UiFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(3, 0, false, "numSpriteList is empty: no digit sprites to show")]
+    [InlineData(3, 0, true, "numSpriteList is empty: no digit sprites to show")]
+    [InlineData(0, 11, true, "numImageList is empty: no slot to show the number in")]
+    [InlineData(0, 11, false, "numImageList is empty: no slot to show the number in")]
+    public void Without_sprites_or_slots_the_number_is_reported_once_and_nothing_shows(int slots, int sprites, bool prefix, string error)
+    {
+        var (_, list) = Number(slots);
+        Part_NumImageShow.SetNumToSpriteList(42, list, Sprites.Take(sprites).ToList(), prefix);
+        Assert.Equal([error], Errors);
+        Assert.Equal(string.Join(' ', Enumerable.Repeat("_", slots)), Shown(list));
+    }
+
     [Fact]
     public void Missing_lists_are_reported_and_a_negative_number_hides_the_component_only()
     {

@@ -99,6 +99,29 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
+    {
+        var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(embedded.ExitCode == 0, embedded.Output);
+
+        // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
+        // Packed a second later at least, its release outranks the embedded one.
+        Thread.Sleep(1100);
+        await using var server = Serve();
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", run.StandardOutput);
+        Assert.DoesNotContain("message box", run.StandardOutput);
+
+        // And back: the embedded server's release, older than the one the external server had, is not a replay to refuse.
+        var back = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(back.ExitCode == 0, back.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", back.StandardOutput);
+        Assert.Matches(@"content: the embedded release \d+ is older than release \d+ this persistent folder has accepted", back.Output);
+    }
+
+    [Fact]
     public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
     {
         using var key = SigningKeyStore.LoadOrCreate(Key, out _);
@@ -107,7 +130,8 @@ public sealed class PlayerRunTests : IDisposable
 
         Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
         Assert.Contains($"boot: ended in the message box", run.StandardOutput);
-        Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
+        // The box's text for the player, and the cause for whoever reads the terminal: the URL without its query and the status.
+        Assert.EndsWith($": {AppInfoFailed} (cause: http://{server.HostAndPort}/Android/1.0.0/Self/AppInfo.html: HTTP 404 Not Found)\n", run.StandardOutput);
     }
 
     [Theory]
@@ -133,6 +157,23 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
         Assert.Contains("player: timed out after 2.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
+        // The slow download's progress, in the terminal, at most once a second.
+        var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(progress.Length, 1, 3);
+        Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
+    }
+
+    [Fact]
+    public void By_default_the_terminal_shows_the_outcome_and_the_info_lines_go_to_the_log_file()
+    {
+        var run = PlayerProcess.StartAsGiven(Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"^boot: logic version 2 \(hot update\) started \d+\.\d\d s after start\n$", run.StandardOutput);
+        Assert.DoesNotContain("获取信息", run.Output);
+        string log = File.ReadAllText(Path.Combine(Persistent(), Program.LogFileName));
+        Assert.Contains("[Log] 获取信息1\n", log);
+        Assert.Contains("[Log] content: packing ", log);
     }
 
     public static TheoryData<string, string> BadSettings => new()
@@ -199,6 +240,48 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
         Assert.Contains($"player: the persistent folder '{inside}' cannot be written", run.StandardError);
         Assert.DoesNotContain("获取信息", run.Output);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Nope", "there is no scene file {resources}/Scenes/Nope.scene.json")]
+    [InlineData("../../Launch", "it names no scene inside the resources folder {resources}")]
+    [InlineData("Scenes/Cut", "{resources}/Scenes/Cut.scene.json is not a whole scene (line ")]
+    public void A_bad_first_scene_is_one_line_naming_the_setting_and_the_file(string firstScene, string expected)
+    {
+        string player = PlayerProcess.Copy(dir);
+        string resources = Path.Combine(player, "Resources");
+        string launch = File.ReadAllText(Path.Combine(resources, "Scenes", "Launch.scene.json"));
+        File.WriteAllText(Path.Combine(resources, "Scenes", "Cut.scene.json"), launch[..(launch.Length / 2)]);
+        // A scene just outside the resources folder, which the setting must not reach.
+        File.WriteAllText(Path.Combine(dir, "Launch.scene.json"), launch);
+        string settingsFile = Path.Combine(player, PlayerSettings.FileName);
+        var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+        settings["FirstScene"] = firstScene;
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+
+        var run = PlayerProcess.StartIn(player, Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        string line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"player: \"FirstScene\" in {settingsFile} is \"{firstScene}\": ", line);
+        Assert.Contains(expected.Replace("{resources}", resources), line);
+        Assert.EndsWith("Fix the setting or the file.", line);
+        Assert.DoesNotContain("Exception", run.Output);
+        Assert.False(Directory.Exists(Persistent()), "refused before the persistent folder is touched");
+    }
+
+    [Theory]
+    [InlineData("missing/shot.png", "': there is no folder {dir}/missing to write it in; make the folder first or choose another file.")]
+    [InlineData("", "' is a folder; give the file to write, such as '{dir}/shot.png'.")]
+    public void A_screenshot_into_a_folder_that_is_not_there_is_refused_before_the_run(string relative, string expected)
+    {
+        string shot = Path.Combine(dir, relative);
+        var run = Run("--headless", "--frames", "1", "--screenshot", shot, "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 2, run.Output);
+        Assert.Equal($"player: --screenshot '{shot}{expected.Replace("{dir}", dir)}", run.StandardError.Trim());
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")), "the folder is not made");
+        Assert.False(Directory.Exists(Persistent()));
     }
 
     [Theory]

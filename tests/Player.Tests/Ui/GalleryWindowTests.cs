@@ -71,7 +71,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
 
     static Color32 C(ColorF c) => c;
 
-    static readonly RectF TitleBar = new(0, GalleryApp.StatusBand, 1280, GalleryApp.TitleHeight);
+    static readonly RectF TitleBar = TitleBarIn(1280, 720);
 
     [Fact]
     public void Home_shows_a_button_for_every_page_under_its_title()
@@ -205,7 +205,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         ];
         foreach (var (area, colour, what) in strips)
             Assert.True(image.Count(area, colour, 4) > area.Width * area.Height * 0.9, $"{what}, in {area}");
-        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
+        Assert.True(image.Count(TitleBarIn(width, height), C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
     }
 
     public static TheoryData<string> PageNames => new(GalleryPages.All.Select(p => p.Name).Prepend(GalleryApp.HomeName));
@@ -266,41 +266,81 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
             Assert.True(image.Count(r, inside, 4) > r.Width * r.Height * 0.95, $"a panel by sprite borders at {r}");
     }
 
+    [Fact]
+    public void The_smallest_panel_by_fractions_has_clean_straight_inner_edges()
+    {
+        var box = new RectF();
+        var image = Run(
+            OpenFromHome("effects"),
+            Shown("effects"),
+            () =>
+            {
+                var smallest = Gallery.PageRoot!.Owner.GetComponentsInChildren<FillChangeImage>().MinBy(f => f.Rect.Rect.Width)!;
+                var c = smallest.Rect.GetWorldCorners();
+                box = new RectF(MathF.Round(c[0].X), MathF.Round(720 - c[2].Y), MathF.Round(c[2].X - c[0].X), MathF.Round(c[2].Y - c[0].Y));
+                return true;
+            });
+
+        // The panel picture is symmetric: its dark rim, light bevel and flat inside must show so, and the
+        // flat inside as one rectangle (a notch is a pixel of the bevel in it, or of it in the bevel).
+        var flat = new Color32(230, 236, 250, 255);
+        var rim = new Color32(40, 50, 90, 255);
+        int Kind(int x, int y) => PngImage.Near(image[(int)box.X + x, (int)box.Y + y], flat, 12) ? 2 : PngImage.Near(image[(int)box.X + x, (int)box.Y + y], rim, 12) ? 0 : 1;
+        int w = (int)box.Width, h = (int)box.Height;
+        Assert.True(w > 50 && h > 30, $"the panel at {box}");
+        var uneven = new List<string>();
+        int left = w, right = -1, top = h, bottom = -1;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var k = Kind(x, y);
+                if (k != Kind(w - 1 - x, y) || k != Kind(x, h - 1 - y))
+                    uneven.Add($"({x}, {y})");
+                if (k == 2)
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            }
+        }
+
+        Assert.Empty(uneven);
+        for (var y = top; y <= bottom; y++)
+            for (var x = left; x <= right; x++)
+                Assert.True(Kind(x, y) == 2, $"a notch in the flat inside at ({x}, {y}) of the panel at {box}");
+    }
+
     [Theory]
     [InlineData(1024, 768)]
     [InlineData(960, 540)]
     [InlineData(1600, 900)]
+    [InlineData(800, 480)]
+    [InlineData(2340, 1080)]
     public void In_any_window_the_title_bar_starts_under_the_logics_status_lines(int width, int height)
     {
         var image = RunIn(width, height, Shown(GalleryApp.HomeName), () => true);
 
+        // The band and the bar scale with the window: 150 and 56 units of a canvas at least 1280x720.
         var bar = C(GalleryUi.TitleBar);
-        Assert.Equal(0, image.Count(new RectF(0, 100, width, GalleryApp.StatusBand - 100), bar, 3));
-        Assert.True(image.Count(new RectF(0, GalleryApp.StatusBand, width, 30), bar, 3) > width * 30 * 0.6, "the title bar right under the band");
+        var at = TitleBarIn(width, height);
+        Assert.Equal(0, image.Count(new RectF(0, 0, width, at.Y - 1), bar, 3));
+        Assert.True(image.Count(new RectF(0, at.Y + 1, width, at.Height - 2), bar, 3) > width * (at.Height - 2) * 0.6, "the title bar right under the band");
+        Assert.Equal(0, image.Count(new RectF(0, at.Y + at.Height + 1, width, 20), bar, 3));
     }
 
-    [Fact]
-    public void In_a_narrower_window_the_effects_page_scrolls_sideways_to_its_right_edge()
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 480)]
+    public void In_a_narrower_window_the_effects_page_shows_whole_to_its_right_edge_without_scrolling(int width, int height)
     {
         UiScrollView? view = null;
         var panel = RectF.Zero;
-        // 1024x768 gives a canvas 1108 units wide, less than the page's content.
+        // The canvas expands to at least 1280x720 units: the page's content fits, so neither scrollbar shows.
         var image = RunIn(
-            1024,
-            768,
+            width,
+            height,
             OpenFromHome("effects"),
             Shown("effects"),
-            () => (view = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiScrollView>().SingleOrDefault()) is { HorizontalScrollbar.Owner.ActiveSelf: true },
-            () =>
-            {
-                var from = Centre(view!.HorizontalScrollbar!.Handle!);
-                UiSystem.InjectDown(from);
-                UiSystem.InjectMove(from + new Vector2(200, 0));
-                UiSystem.InjectMove(from + new Vector2(2000, 0));
-                UiSystem.InjectUp(from + new Vector2(2000, 0));
-                return true;
-            },
-            () => view!.HorizontalNormalizedPosition > 0.999f,
+            () => (view = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiScrollView>().SingleOrDefault()) is not null,
+            () => true,
             () =>
             {
                 var widest = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiImage>().Where(i => i.Name == "sliced").MaxBy(i => i.Rect.Rect.Width)!;
@@ -310,9 +350,11 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
             });
 
         Assert.False(view!.VerticalScrollbar!.Owner.ActiveSelf, "the page is not too tall for the window");
-        Assert.InRange(panel.X + panel.Width, 900, 1024);
-        var inside = new RectF(panel.X + panel.Width - 40, panel.Y + 20, 25, panel.Height - 40);
-        Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.95, $"the right end of the widest panel by sprite borders shows at {inside}");
+        Assert.False(view.HorizontalScrollbar!.Owner.ActiveSelf, "the page is not too wide for the window");
+        var s = ScaleIn(width, height);
+        Assert.InRange(panel.X + panel.Width, width - 260 * s, width - 120 * s);
+        var inside = new RectF(panel.X + panel.Width - 30 * s, panel.Y + 20 * s, 15 * s, panel.Height - 40 * s);
+        Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.9, $"the right end of the widest panel by sprite borders shows at {inside}");
     }
 
     [Fact]
@@ -320,10 +362,11 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
     {
         var image = RunIn(1024, 768, OpenFromHome("chat"), Shown("chat"), () => true);
 
-        // The canvas is 1108 units wide at a scale of 0.924: the chat ends 460 units and the log starts 440 units from the right.
+        // The canvas is 1280 units wide at a scale of 0.8: the chat ends 460 units and the log starts 440 units from the right.
+        var s = ScaleIn(1024, 768);
         var panel = C(GalleryUi.Panel);
-        Assert.True(image.Count(new RectF(1024 - 430 * 0.924f, 400, 300, 300), panel, 3) > 300 * 300 * 0.95, "the log panel fills its width");
-        Assert.Equal(0, image.Count(new RectF(1024 - 458 * 0.924f, 400, 16, 300), panel, 3));
+        Assert.True(image.Count(new RectF(1024 - 430 * s, 400, 300, 300), panel, 3) > 300 * 300 * 0.95, "the log panel fills its width");
+        Assert.Equal(0, image.Count(new RectF(1024 - 458 * s, 400, 14, 300), panel, 3));
     }
 
     [Fact]

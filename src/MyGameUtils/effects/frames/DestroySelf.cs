@@ -86,5 +86,12 @@ public class DestroySelf : Component
         }
     }
 
+    /// <summary>The delayed activations end with the component, even while its object stays active.</summary>
+    protected override void OnDisabled()
+    {
+        StopRoutine(delayActiveCor);
+        delayActiveCor = null;
+    }
+
     protected override void OnDestroyed() => ReleaseCallback?.Invoke();
 }

@@ -150,6 +150,8 @@ public class PlayFramePrefab : DestroyGCBase
 
     protected override void OnDisabled()
     {
+        // The engine keeps a switched-off component's routines running; a flip-book switched off stops.
+        Stop();
         if (DestroyTime > 0f)
             CallLater(nameof(DestroySelf), DestroyTime);
     }

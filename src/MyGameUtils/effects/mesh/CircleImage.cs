@@ -27,9 +27,8 @@ public class CircleImage : BaseImage
         innerVertices.Clear();
         outterVertices.Clear();
         var n = segements;
-        if (n <= 0)
-            return;
-        var k = (int)(n * fillPercent);
+        // No segments means no rim points (k ≤ 0): a disc is then its centre vertex alone.
+        var k = n > 0 ? (int)(n * fillPercent) : 0;
         var delta = 2f * MathF.PI / n;
         var rect = Rect;
         var w = rect.Rect.Width;

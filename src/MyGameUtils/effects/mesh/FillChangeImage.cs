@@ -36,10 +36,14 @@ public class FillChangeImage : BaseImage
         for (var i = 0; i < 4; i++)
             s_VertScratch[i] += new Vector2(r.X, r.Y);
 
-        s_UVScratch[0] = new Vector2(outer.X, outer.Y);
-        s_UVScratch[1] = new Vector2(Lerp(outer.X, outer.Z, fx), Lerp(outer.Y, outer.W, fy));
-        s_UVScratch[2] = new Vector2(Lerp(outer.X, outer.Z, 1f - fx), Lerp(outer.Y, outer.W, 1f - fy));
-        s_UVScratch[3] = new Vector2(outer.Z, outer.W);
+        // A scaled slice can put a texel edge exactly on a pixel centre, where the two triangles of one quad
+        // round to different texels and the edge shows notches. Sampling a thirty-second of a texel towards
+        // the sprite's middle settles every such pixel the same way, on both sides alike.
+        var nudge = s is null ? Vector2.Zero : new Vector2(1f / (32f * s.Texture.Width), 1f / (32f * s.Texture.Height));
+        s_UVScratch[0] = new Vector2(outer.X, outer.Y) + nudge;
+        s_UVScratch[1] = new Vector2(Lerp(outer.X, outer.Z, fx), Lerp(outer.Y, outer.W, fy)) + nudge;
+        s_UVScratch[2] = new Vector2(Lerp(outer.X, outer.Z, 1f - fx), Lerp(outer.Y, outer.W, 1f - fy)) - nudge;
+        s_UVScratch[3] = new Vector2(outer.Z, outer.W) - nudge;
 
         vh.Clear();
         Color32 c = Color;

@@ -39,6 +39,15 @@ public class Part_NumImageShow : Component
             return;
         }
 
+        // Nothing to draw with, or nothing to draw in: said once, and no slot keeps an old number.
+        if (numSpriteList.Count == 0 || numImageList.Count == 0)
+        {
+            TDebug.LogError(numSpriteList.Count == 0 ? "numSpriteList is empty: no digit sprites to show" : "numImageList is empty: no slot to show the number in");
+            foreach (var slot in numImageList)
+                slot?.Owner.SetActive(false);
+            return;
+        }
+
         foreach (var slot in numImageList)
             slot?.Owner.SetActive(true);
 
