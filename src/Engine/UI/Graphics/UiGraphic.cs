@@ -35,8 +35,10 @@ public abstract class UiGraphic : Component
     // In the UI's rebuild queue.
     internal bool Queued;
 
-    // The pending rebuild changes colours only: the mesh keeps its bounds.
+    // The pending rebuild changes colours only: the mesh keeps its bounds. A modifier that ran at the
+    // last build may reshape by colour; one enabled or disabled since marks the vertices anyway.
     internal bool ShapeKept;
+    bool builtWithModifier;
 
     // The pass of the last hierarchy visit that reached it.
     internal int VisitStamp;
@@ -63,7 +65,7 @@ public abstract class UiGraphic : Component
             // sight keeps its bounds and can wait for a visit to rebuild it.
             var shapeKept = (dirty & UiChange.Vertices) == 0 || ShapeKept;
             SetVerticesDirty();
-            ShapeKept = shapeKept && !HasMeshModifier();
+            ShapeKept = shapeKept && !builtWithModifier;
         }
     }
 
@@ -260,11 +262,15 @@ public abstract class UiGraphic : Component
 
     void RunModifiers(UiMeshBuilder builder)
     {
+        builtWithModifier = false;
         var components = Owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is IUiMeshModifier m && components[i].IsActiveAndEnabled)
+            {
                 m.ModifyMesh(builder);
+                builtWithModifier = true;
+            }
         }
     }
 
