@@ -2,7 +2,7 @@ using Engine;
 
 namespace MyGameUtils.Tests.Files;
 
-[Collection("engine-serial")]
+[Collection(RuntimeLibraryState.Name)]
 public sealed class PathTests : IDisposable
 {
     readonly string streaming = FileBaseUtils.StreamingAssetsPath;

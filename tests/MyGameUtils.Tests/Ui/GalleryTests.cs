@@ -5,6 +5,7 @@ using Engine.UI;
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>The sample logic's gallery, headless: the home screen, each page, and the lists driven by pointer and wheel.</summary>
+[Collection(AdsStandInState.Name)]
 public class GalleryTests : UiFixture
 {
     readonly GalleryApp gallery;

@@ -5,7 +5,6 @@ using Engine.UI;
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>A booted engine (0.1 s frames) with an overlay canvas, the player's resources and a console record.</summary>
-[Collection("engine-serial")]
 public abstract class UiFixture : IDisposable
 {
     protected const float Frame = 0.1f;
@@ -15,7 +14,7 @@ public abstract class UiFixture : IDisposable
     protected UiFixture()
     {
         EngineConsole.EchoToStandardStreams = false;
-        AppInfo.Configure(new AppConfig { ResourcesPath = PlayerResources() });
+        AppInfo.Configure(new AppConfig { ResourcesPath = PlayerResources(), PersistentDataPath = PersistentFolderForTests.Dir });
         EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame });
         EngineConsole.MessageLogged += Record;
         UiSystem.UseMouse = false;

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace MyGameUtils.Tests.Ui;
 
+[Collection(RuntimeLibraryState.Name)]
 public sealed class ValueDisplayTests : UiFixture
 {
     static readonly UiTexture Digits = new("digits", 120, 20);
