@@ -151,7 +151,11 @@ public class Spatial : EngineObject
     // Only a placement inside a UI tree can change what the UI draws, and then only of the subtree
     // that moved; a world object moving every frame leaves the UI alone (cameras that canvases follow
     // are checked by the UI).
-    void NotePlacement() => World.Ui.NotePlaced(this, own: false);
+    void NotePlacement()
+    {
+        if (Engine.UI.UiContext.MarkPlaced(this, own: false))
+            World.Ui.NoteVisitPending();
+    }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 

@@ -153,6 +153,13 @@ public sealed class UiContext
     /// </summary>
     internal void NotePlaced(Spatial s, bool own)
     {
+        if (MarkPlaced(s, own))
+            visitPending = true;
+    }
+
+    /// <summary>Marks the rectangles above a moved transform (and, with <paramref name="own"/>, itself); false when it is not in a UI tree.</summary>
+    internal static bool MarkPlaced(Spatial s, bool own)
+    {
         var inUi = s is UiRect;
         if (own && s is UiRect self)
             self.SubtreeDirty = true;
@@ -167,9 +174,11 @@ public sealed class UiContext
             r.SubtreeDirty = true;
         }
 
-        if (inUi)
-            visitPending = true;
+        return inUi;
     }
+
+    /// <summary>A placement inside a UI tree changed: the next pass visits what the marks cannot leave out.</summary>
+    internal void NoteVisitPending() => visitPending = true;
 
     internal void QueueRebuild(UiGraphic g)
     {
