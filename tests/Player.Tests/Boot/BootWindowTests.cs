@@ -5,6 +5,7 @@ using Content.Serving;
 using Content.Signing;
 using Engine;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Boot;
@@ -14,20 +15,20 @@ namespace Player.Tests.Boot;
 /// slowly: screenshots of separate runs show the loading bar growing during the download, and the
 /// hot-updated logic's screen once it is through.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class BootWindowTests : IDisposable
 {
     // The package takes some 20 s at this rate, whatever the logic's size, so both shots fall well inside the download.
     const int DownloadSeconds = 20;
     readonly int slowRate;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
-    readonly StaticContentServer server;
-    readonly ConcurrentQueue<string> served = new();
+    // Two servers over the one tree, so that the runs go side by side: one sends the package slowly, one at full speed.
+    readonly StaticContentServer slow;
+    readonly StaticContentServer fast;
+    readonly ConcurrentQueue<string> servedFast = new();
 
-    public BootWindowTests(VirtualDisplay display)
+    public BootWindowTests()
     {
-        _ = display;
         // Signed with the key the player is given as the developer's: a development build whose settings name
         // no key trusts it, so nothing of the player build is rewritten.
         using var key = SigningKeyStore.LoadOrCreate(SigningKey, out _);
@@ -36,30 +37,33 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var package = new FileInfo(Path.Combine(root, "Android", "1.0.0", "Self", ContentPacker.PackageFile)).Length;
         slowRate = (int)Math.Max(1, package / DownloadSeconds);
 
-        server = new StaticContentServer(root).Start();
-        server.RequestLogged += served.Enqueue;
+        slow = new StaticContentServer(root).Start();
+        slow.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
+        fast = new StaticContentServer(root).Start();
+        fast.RequestLogged += servedFast.Enqueue;
     }
 
     public void Dispose()
     {
-        server.DisposeAsync().AsTask().Wait();
+        slow.DisposeAsync().AsTask().Wait();
+        fast.DisposeAsync().AsTask().Wait();
         Directory.Delete(dir, recursive: true);
     }
 
     string SigningKey => Path.Combine(dir, "signing-key.pem");
 
     // The download shots are taken during a download that lasts far longer than the frames asked for.
-    (PngImage Image, string Output, string Persistent) Shot(string name, int frames) =>
-        Shot(name, "--frames", frames.ToString());
+    Task<(PngImage Image, string Output, string Persistent)> Shot(string name, int frames) =>
+        Shot(name, slow, "--frames", frames.ToString());
 
-    (PngImage Image, string Output, string Persistent) Shot(string name, params string[] until)
+    Task<(PngImage Image, string Output, string Persistent)> Shot(string name, StaticContentServer server, params string[] until) => Task.Run(() =>
     {
         string shot = Path.Combine(dir, name + ".png"), persistent = Path.Combine(dir, name);
         var (exitCode, output) = PlayerProcess.Run(SigningKey,
             [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort]);
         Assert.True(exitCode == 0, output);
         return (PngImage.Load(shot), output, persistent);
-    }
+    });
 
     static int LogicText(PngImage image, RectF area) => image.Count(area, LogicScreen.TextColor, 23);
 
@@ -70,12 +74,13 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Equal(0, LogicText(image, LogicScreen.TitleRect));
     }
 
-    [Fact]
-    public void The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
+    [WindowFact]
+    public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
-        server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
-        var early = Shot("early", frames: 90);
-        var later = Shot("later", frames: 240);
+        var earlyRun = Shot("early", frames: 90);
+        var laterRun = Shot("later", frames: 240);
+        var endRun = Shot("end", fast, "--until-handover", "5", "--timeout", "90");
+        var (early, later, end) = (await earlyRun, await laterRun, await endRun);
 
         AssertDownloading(early.Image, early.Output);
         AssertDownloading(later.Image, later.Output);
@@ -84,10 +89,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(fillLater > fillEarly + 1000, $"the bar grew from {fillEarly} to {fillLater} pixels");
         Assert.True(fillLater < FullBar * 0.95, $"the download is still running ({fillLater} of {FullBar} pixels)");
 
-        server.RateLimit = null;
-        var end = Shot("end", "--until-handover", "5", "--timeout", "90");
-
-        Assert.Contains(served, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
+        Assert.Contains(servedFast, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", end.Output);
         Assert.Equal(0, end.Image.Count(BarArea, Fill, 3));
         Assert.True(LogicText(end.Image, LogicScreen.TitleRect) > 500, "the logic's title is drawn");

@@ -3,6 +3,7 @@ using Content.Packing;
 using Content.Serving;
 using Content.Signing;
 using Player.Running;
+using TestSupport.Running;
 
 namespace Player.Tests.Boot;
 
@@ -38,7 +39,7 @@ public sealed class PlayerRunTests : IDisposable
         return new StaticContentServer(root).Start();
     }
 
-    [Fact]
+    [ParallelFact]
     public void Boot_timings_list_the_stages_in_order_on_standard_error_once_the_entry_has_run()
     {
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--boot-timings");
@@ -56,7 +57,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("boot timings", run.StandardOutput);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(ContentPacker.PackageFile)]
     [InlineData(ContentPacker.AppInfoFile)]
     public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
@@ -76,7 +77,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Contains("content: packing ", third.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -98,7 +99,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("/l.bytes", again.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
     {
         using var key = SigningKeyStore.LoadOrCreate(Key, out _);
@@ -110,7 +111,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(2f, "boot: logic version 2 (hot update) started")]
     [InlineData(1f, "boot: logic version 1 (built-in) started")]
     public async Task An_external_server_signed_with_the_developer_key_is_trusted_without_a_key_in_the_app_settings(float served, string outcome)
@@ -123,7 +124,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Contains(outcome, run.StandardOutput);
     }
 
-    [Fact]
+    [ParallelFact]
     public async Task A_run_that_outlasts_its_timeout_exits_3_saying_what_it_waited_for()
     {
         await using var server = Serve();
@@ -143,7 +144,7 @@ public sealed class PlayerRunTests : IDisposable
         { "not a permutation", "member 'substitutionTables.net'" },
     };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(BadSettings))]
     public void A_bad_build_settings_file_is_told_once_at_start_naming_file_and_member(string fault, string expected)
     {
@@ -174,7 +175,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("Exception", run.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public void A_second_player_on_the_same_persistent_folder_is_refused_and_the_first_keeps_it()
     {
         Directory.CreateDirectory(Persistent());
@@ -188,7 +189,7 @@ public sealed class PlayerRunTests : IDisposable
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void A_persistent_folder_that_cannot_be_written_is_told_at_start_naming_it()
     {
         File.WriteAllText(Path.Combine(dir, "a-file"), "");
@@ -201,7 +202,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("获取信息", run.Output);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(2, "--frame 5")]
     [InlineData(2, "--headless --persistent-dir")]
     [InlineData(2, "--content-server http://127.0.0.1:8080")]

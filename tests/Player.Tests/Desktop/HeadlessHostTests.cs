@@ -59,6 +59,29 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal([on], seen);
     }
 
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData(0.25f, 0)]
+    public void A_window_on_a_test_clock_steps_its_fixed_delta_and_is_never_paced_to_real_time(float? fixedDelta, int paced)
+    {
+        var window = new ScriptedWindow();
+
+        var code = DesktopHost.Run(new DesktopOptions { Frames = 4, FixedFrameDelta = fixedDelta }, () => AddProbe("a"), window);
+
+        Assert.Equal(0, code);
+        Assert.Equal(paced, window.Paced);
+        if (fixedDelta is { } delta)
+            Assert.Equal(delta, HostProbe.LastDelta);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_fixed_delta_that_is_not_a_positive_duration_is_refused(float delta) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => DesktopHost.Run(new DesktopOptions { Headless = true, Frames = 1, FixedFrameDelta = delta }, () => { }));
+
     [Fact]
     public void A_quit_asked_for_by_the_game_ends_the_run_after_that_frame()
     {

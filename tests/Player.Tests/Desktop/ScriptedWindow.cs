@@ -13,6 +13,8 @@ internal sealed class ScriptedWindow : IHostWindow
 
     public int Idles { get; private set; }
 
+    public int Paced { get; private set; }
+
     public List<(int Frame, string? Screenshot)> Presents { get; } = new();
 
     public bool Open(string title) => true;
@@ -39,9 +41,7 @@ internal sealed class ScriptedWindow : IHostWindow
 
     public void Idle() => Idles++;
 
-    public void Pace(int targetFrameRate)
-    {
-    }
+    public void Pace(int targetFrameRate) => Paced++;
 
     public void Dispose()
     {

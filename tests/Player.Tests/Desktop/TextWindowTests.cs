@@ -3,12 +3,12 @@ using Engine;
 using Engine.Desktop;
 using Engine.Text;
 using Engine.UI;
+using TestSupport.Running;
 
 namespace Player.Tests.Desktop;
 
 /// <summary>Text through a chain of faces in a real window: per-glyph fallback, the replacement box, and metrics that match a headless run.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class TextWindowTests : RecordingWindowTestBase
 {
     static readonly Color32 Ink = new(255, 0, 255);
 
@@ -19,8 +19,10 @@ public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<Vir
     // What the logic's title mixes: Latin, Chinese, digits and punctuation.
     const string Title = "游戏逻辑已启动 · HotUpdate logic v2 (hot update)";
 
-    public TextWindowTests(VirtualDisplay display)
-        : base("text-window-") => _ = display;
+    public TextWindowTests()
+        : base("text-window-")
+    {
+    }
 
     protected override void CleanUp()
     {
@@ -49,13 +51,13 @@ public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<Vir
         Labels.Box = box;
         var file = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.png");
         var code = DesktopHost.Run(
-            new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 800, WindowHeight = 400 },
+            new DesktopOptions { FixedFrameDelta = TestClock.FrameDelta, Frames = frames, ScreenshotPath = file, WindowWidth = 800, WindowHeight = 400 },
             () => World.Create("labels").AddComponent<Labels>());
         Assert.Equal(0, code);
         return PngImage.Load(file);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_chain_whose_first_face_lacks_Latin_still_draws_Latin(bool chineseOnlyFirst)
@@ -72,7 +74,7 @@ public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<Vir
         Assert.Contains(messages, m => m.Kind == LogKind.Log && m.Text.StartsWith("Text font 2: ", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_code_point_no_face_has_draws_an_outlined_box_and_is_reported_once()
     {
         var png = Run(InstalledFonts.Chain(InstalledFonts.DejaVuSans, InstalledFonts.WenQuanYi), frames: 5, box: "\U0010FFFD");
@@ -125,13 +127,13 @@ public sealed class TextWindowTests : RecordingWindowTestBase, IClassFixture<Vir
         Measured.Size = default;
         UiPass.Install();
         var code = DesktopHost.Run(
-            new DesktopOptions { Headless = headless, Frames = 5, WindowWidth = 1280, WindowHeight = 720 },
+            new DesktopOptions { FixedFrameDelta = TestClock.FrameDelta, Headless = headless, Frames = 5, WindowWidth = 1280, WindowHeight = 720 },
             () => World.Create("measured").AddComponent<Measured>());
         Assert.Equal(0, code);
         return [Measured.Size.X, Measured.Size.Y];
     }
 
-    [Fact]
+    [WindowFact]
     public void Headless_and_window_agree_on_a_labels_preferred_size()
     {
         var chain = InstalledFonts.Chain(InstalledFonts.DejaVuSans, InstalledFonts.WenQuanYi);

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using TestSupport.Running;
 
 namespace Player.Tests.Desktop;
 
@@ -20,7 +21,7 @@ public abstract class WindowTestBase : IDisposable
     {
         UiPass.Install();
         var file = Path.Combine(dir, fileName);
-        var code = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, onBooted);
+        var code = DesktopHost.Run(new DesktopOptions { FixedFrameDelta = TestClock.FrameDelta, Frames = frames, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, onBooted);
         Assert.Equal(0, code);
         return PngImage.Load(file);
     }

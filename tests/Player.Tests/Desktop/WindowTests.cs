@@ -1,11 +1,11 @@
 using Engine;
 using Engine.Desktop;
 using Engine.Text;
+using TestSupport.Running;
 
 namespace Player.Tests.Desktop;
 
-[Collection(DesktopCollection.Name)]
-public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class WindowTests : RecordingWindowTestBase
 {
     static readonly Color32 TextColour = new(255, 0, 255);
     static readonly Color32 BoxColour = new(0, 128, 255);
@@ -21,8 +21,10 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
 
     readonly string savedDirectory = Environment.CurrentDirectory;
 
-    public WindowTests(VirtualDisplay display)
-        : base("desktop-window-") => _ = display;
+    public WindowTests()
+        : base("desktop-window-")
+    {
+    }
 
     protected override void CleanUp()
     {
@@ -73,7 +75,7 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
         // Relative to the current directory, into a folder that does not exist yet.
         Environment.CurrentDirectory = dir;
         var code = DesktopHost.Run(
-            new DesktopOptions { Frames = frames, ScreenshotPath = Path.Combine("shots", "last.png"), WindowWidth = 800, WindowHeight = 400 },
+            new DesktopOptions { FixedFrameDelta = TestClock.FrameDelta, Frames = frames, ScreenshotPath = Path.Combine("shots", "last.png"), WindowWidth = 800, WindowHeight = 400 },
             () => World.Create("scene").AddComponent<Scene>());
 
         Assert.Equal(0, code);
@@ -99,7 +101,7 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
 
     static bool Is((byte R, byte G, byte B, byte A) p, Color32 c) => p.R == c.R && p.G == c.G && p.B == c.B;
 
-    [Fact]
+    [WindowFact]
     public void Draws_the_gui_with_the_Chinese_font_including_characters_that_appear_later()
     {
         var png = RunScene(frames: 5);
@@ -131,7 +133,7 @@ public sealed class WindowTests : RecordingWindowTestBase, IClassFixture<Virtual
         Assert.True(stroke >= (bottom - top + 1) * 9 / 10, $"the middle column is drawn in {stroke} of {bottom - top + 1} rows");
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_any_font_every_character_is_a_box_and_nothing_is_lost()
     {
         SystemFonts.ChainSource = _ => FontChain.Empty;

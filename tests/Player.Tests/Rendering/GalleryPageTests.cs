@@ -3,16 +3,18 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 
 namespace Player.Tests.Rendering;
 
 /// <summary>The render gallery pages, built the way the gallery builds a page: under a rectangle that fills the page area.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class GalleryPageTests : RecordingWindowTestBase
 {
 
-    public GalleryPageTests(VirtualDisplay display)
-        : base("gallery-pages-") => _ = display;
+    public GalleryPageTests()
+        : base("gallery-pages-")
+    {
+    }
 
     public static TheoryData<string> Pages => new() { "effects", "sprites", "values", "login", "debug" };
 
@@ -36,7 +38,7 @@ public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<Vi
         return root.Owner;
     }
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Pages))]
     public void Each_page_builds_and_runs_in_the_window_without_errors(string name)
     {
@@ -44,7 +46,7 @@ public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<Vi
         Assert.Equal(name, page.Name);
         UiPass.Install();
         var file = Path.Combine(dir, name + ".png");
-        var code = DesktopHost.Run(new DesktopOptions { Frames = 40, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, () => page.Build(PageRoot()));
+        var code = DesktopHost.Run(new DesktopOptions { FixedFrameDelta = TestClock.FrameDelta, Frames = 40, ScreenshotPath = file, WindowWidth = 1280, WindowHeight = 720 }, () => page.Build(PageRoot()));
 
         Assert.Equal(0, code);
         Assert.DoesNotContain(messages, m => m.Kind is LogKind.Error or LogKind.Exception);
@@ -57,7 +59,7 @@ public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<Vi
         Assert.True(lit > 100, $"{name}: {lit} lit samples");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_effects_page_counts_clicks_on_a_ring_only_on_its_band()
     {
         EngineConsole.EchoToStandardStreams = false;
@@ -89,7 +91,7 @@ public sealed class GalleryPageTests : RecordingWindowTestBase, IClassFixture<Vi
         EngineRuntime.Step();
     }
 
-    [Fact]
+    [WindowFact]
     public void The_sprites_pages_camera_and_world_sprites_come_and_go_with_the_page()
     {
         EngineConsole.EchoToStandardStreams = false;

@@ -5,6 +5,7 @@ using Engine.Desktop;
 using Engine.UI;
 using PlatformStandIns.Ads;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
@@ -13,13 +14,11 @@ namespace Player.Tests.Ui;
 /// The gallery's ads page in a real window over the ad stand-in: a rewarded video is shown as a panel,
 /// its close button is clicked once it appears, and the reward reaches the page's coin counter.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class AdsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class AdsWindowTests : IDisposable
 {
     static readonly TimeSpan Bound = TimeSpan.FromSeconds(90);
     readonly string dir = Directory.CreateTempSubdirectory("ads-window-").FullName;
 
-    public AdsWindowTests(VirtualDisplay display) => _ = display;
 
     public void Dispose()
     {
@@ -59,7 +58,7 @@ public sealed class AdsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     static UiRect PageButton(string caption) =>
         (UiRect)Gallery.PageRoot!.Owner.GetComponentsInChildren<UiButton>().Single(b => b.Name == "Ads:" + caption).Spatial;
 
-    [Fact]
+    [WindowFact]
     public void A_rewarded_video_closes_by_its_button_and_raises_the_coins_then_a_banner_shows_at_the_bottom()
     {
         var sdk = new StandInAdsSdk(new StandInAdsOptions { VideoSeconds = 1f });
@@ -103,6 +102,7 @@ public sealed class AdsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var code = DesktopHost.Run(
             new DesktopOptions
             {
+                FixedFrameDelta = TestClock.FrameDelta,
                 ScreenshotPath = file,
                 WindowWidth = 1280,
                 WindowHeight = 720,

@@ -5,6 +5,7 @@ using Engine.Desktop;
 using Engine.UI;
 using PlatformStandIns.Login;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
@@ -13,13 +14,11 @@ namespace Player.Tests.Ui;
 /// The gallery's login and debug pages in a real window, driven by injected input (pointer events, keys,
 /// axis values) step by step until each page is in the state a test wants; then the screenshot is read.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class DebugAidsWindowTests : IDisposable
 {
     const int FrameBound = 900;
     readonly string dir = Directory.CreateTempSubdirectory("debug-aids-window-").FullName;
 
-    public DebugAidsWindowTests(VirtualDisplay display) => _ = display;
 
     public void Dispose()
     {
@@ -99,7 +98,7 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
 
     static Color32 C(ColorF c) => c;
 
-    [Fact]
+    [WindowFact]
     public void Signing_in_shows_the_sdks_panel_with_the_typed_name_over_the_page()
     {
         var image = Run(
@@ -116,7 +115,7 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.True(image.Count(new RectF(20, 600, 300, 100), dimmed, 4) > 25000, "the page is dimmed around the panel");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_login_page_signs_in_fetches_the_name_and_shows_each_error_path()
     {
         state = null;
@@ -151,7 +150,7 @@ public sealed class DebugAidsWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.Equal(0, image.Count(new RectF(420, 240, 440, 60), C(SignInPanelPrompt.PlateColor), 2));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_debug_page_moves_its_camera_by_axis_and_wheel_and_outlines_pointer_targets_on_F3()
     {
         EasyCameraSelf? rig = null;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 
 namespace Player.Tests.Ui;
 
@@ -25,14 +26,14 @@ static class GalleryDriving
 
     /// <summary>
     /// Runs the window until the driver quits (after its last step) or <paramref name="frameBound"/>
-    /// frames pass, checks every step was done, and reads the screenshot.
+    /// frames pass, checks every step was done, and reads the screenshot. The frames last <paramref name="frameDelta"/> on the test clock.
     /// </summary>
-    public static PngImage RunToShot(string dir, int frameBound, int width, int height, int stepCount, Func<int> done, Action createDriver)
+    public static PngImage RunToShot(string dir, int frameBound, int width, int height, int stepCount, Func<int> done, Action createDriver, float frameDelta = TestClock.FrameDelta)
     {
         UiPass.Install();
         var file = Path.Combine(dir, "shot.png");
         var code = DesktopHost.Run(
-            new DesktopOptions { Frames = frameBound, ScreenshotPath = file, WindowWidth = width, WindowHeight = height },
+            new DesktopOptions { FixedFrameDelta = frameDelta, Frames = frameBound, ScreenshotPath = file, WindowWidth = width, WindowHeight = height },
             createDriver);
         Assert.Equal(0, code);
         Assert.True(done() == stepCount, $"the page reached step {done()} of {stepCount} within {frameBound} frames");

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 using static Player.Tests.Ui.GalleryDriving;
 
 namespace Player.Tests.Ui;
@@ -12,13 +13,14 @@ namespace Player.Tests.Ui;
 /// page with injected pointer events, drives it (wheel, drag, clicks) until the page is in the state
 /// it wants, then quits and reads the screenshot.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class GalleryWindowTests : WindowTestBase
 {
     const int FrameBound = 600;
 
-    public GalleryWindowTests(VirtualDisplay display)
-        : base("gallery-window-") => _ = display;
+    public GalleryWindowTests()
+        : base("gallery-window-")
+    {
+    }
 
     /// <summary>Runs a script of steps, one per frame while its condition holds; quits after the last.</summary>
     sealed class Driver : Component
@@ -42,11 +44,13 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
 
     PngImage Run(params Func<bool>[] steps) => RunIn(1280, 720, steps);
 
-    PngImage RunIn(int width, int height, params Func<bool>[] steps)
+    PngImage RunIn(int width, int height, params Func<bool>[] steps) => RunOn(TestClock.FrameDelta, width, height, steps);
+
+    PngImage RunOn(float frameDelta, int width, int height, params Func<bool>[] steps)
     {
         Driver.Steps = steps.ToList();
         Driver.Done = 0;
-        return RunToShot(dir, FrameBound, width, height, steps.Length, () => Driver.Done, () => World.Create("driver").AddComponent<Driver>());
+        return RunToShot(dir, FrameBound, width, height, steps.Length, () => Driver.Done, () => World.Create("driver").AddComponent<Driver>(), frameDelta);
     }
 
     static GalleryApp Gallery => GalleryApp.Current!;
@@ -73,7 +77,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
 
     static readonly RectF TitleBar = new(0, GalleryApp.StatusBand, 1280, GalleryApp.TitleHeight);
 
-    [Fact]
+    [WindowFact]
     public void Home_shows_a_button_for_every_page_under_its_title()
     {
         var count = 0;
@@ -92,7 +96,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.True(image.Count(firstRow, C(GalleryUi.Accent), 3) > Math.Min(count, 4) * 280 * 90 * 0.6, "a plate for each page");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_long_list_scrolls_by_wheel_and_a_row_button_answers_a_click()
     {
         ListsPage.ListWindow? list = null;
@@ -127,7 +131,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.True(image.Count(otherRows, C(GalleryUi.Accent), 3) > 6000, "the other buttons are drawn");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0f, false)]
     [InlineData(0.5f, false)]
     [InlineData(1f, false)]
@@ -170,7 +174,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.Equal(0, image.Count(new RectF(1240, top + handle + 2, 16, trackTop + trackLength - top - handle - 2), handleColour, 4));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(960, 540)]
@@ -210,7 +214,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
 
     public static TheoryData<string> PageNames => new(GalleryPages.All.Select(p => p.Name).Prepend(GalleryApp.HomeName));
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(PageNames))]
     public void Every_text_of_a_page_fits_its_box(string page)
     {
@@ -239,7 +243,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.Empty(cut);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_effects_page_fits_the_window_with_both_nine_slice_rows_in_sight()
     {
         var outside = new List<string>();
@@ -266,7 +270,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
             Assert.True(image.Count(r, inside, 4) > r.Width * r.Height * 0.95, $"a panel by sprite borders at {r}");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_smallest_panel_by_fractions_has_clean_straight_inner_edges()
     {
         var box = new RectF();
@@ -308,7 +312,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
                 Assert.True(Kind(x, y) == 2, $"a notch in the flat inside at ({x}, {y}) of the panel at {box}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1024, 768)]
     [InlineData(960, 540)]
     [InlineData(1600, 900)]
@@ -321,7 +325,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.True(image.Count(new RectF(0, GalleryApp.StatusBand, width, 30), bar, 3) > width * 30 * 0.6, "the title bar right under the band");
     }
 
-    [Fact]
+    [WindowFact]
     public void In_a_narrower_window_the_effects_page_scrolls_sideways_to_its_right_edge()
     {
         UiScrollView? view = null;
@@ -357,7 +361,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.95, $"the right end of the widest panel by sprite borders shows at {inside}");
     }
 
-    [Fact]
+    [WindowFact]
     public void In_a_narrower_window_the_battle_log_keeps_its_width_beside_the_chat()
     {
         var image = RunIn(1024, 768, OpenFromHome("chat"), Shown("chat"), () => true);
@@ -368,7 +372,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.Equal(0, image.Count(new RectF(1024 - 458 * 0.924f, 400, 16, 300), panel, 3));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_grid_scrolls_by_whole_lines_and_shows_the_cells_of_the_new_window()
     {
         GridPage.GridCells? cells = null;
@@ -391,7 +395,7 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.Equal(0, image.Count(new RectF(30, 226, 100, 60), C(GridPage.GridCells.Hue(0)), 3));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_layout_page_places_new_items_in_every_group()
     {
         var clicks = 0;
@@ -413,12 +417,13 @@ public sealed class GalleryWindowTests : WindowTestBase, IClassFixture<VirtualDi
         Assert.Equal(0, image.Count(ninth, new Color32(77, 128, 217, 255), 4));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_chat_fills_from_its_timer_and_shows_the_newest_line_at_the_bottom()
     {
         ChatPage.ChatFeeder? feeder = null;
         var shown = float.NaN;
-        var image = Run(
+        // Tenth-second frames: the 24 lines at 0.4 s each come within a hundred frames.
+        var image = RunOn(0.1f, 1280, 720,
             OpenFromHome("chat"),
             Shown("chat"),
             () => (feeder = Gallery.PageRoot!.Owner.GetComponent<ChatPage.ChatFeeder>()) is not null,

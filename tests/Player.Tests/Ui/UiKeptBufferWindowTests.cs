@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 
 namespace Player.Tests.Ui;
 
@@ -10,8 +11,7 @@ namespace Player.Tests.Ui;
 /// The UI pass keeps the draw list on the GPU: a quiet frame sends nothing, a recoloured image sends
 /// only its own triangles, and the picture shows the change.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class UiKeptBufferWindowTests : IDisposable
 {
     const int Frames = 6;
     static readonly Color32 Red = new(255, 0, 0, 255);
@@ -20,7 +20,6 @@ public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDi
 
     readonly string dir = Directory.CreateTempSubdirectory("ui-kept-window-").FullName;
 
-    public UiKeptBufferWindowTests(VirtualDisplay display) => _ = display;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -58,7 +57,7 @@ public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDi
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_quiet_frame_uploads_nothing_and_a_recolour_only_its_own_triangles()
     {
         var pass = UiPass.Install();
@@ -67,6 +66,7 @@ public sealed class UiKeptBufferWindowTests : IClassFixture<VirtualDisplay>, IDi
         var code = DesktopHost.Run(
             new DesktopOptions
             {
+                FixedFrameDelta = TestClock.FrameDelta,
                 Frames = Frames,
                 ScreenshotPath = file,
                 WindowWidth = 1280,

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using Player.Tests.Desktop;
+using TestSupport.Running;
 
 namespace Player.Tests.Ui;
 
@@ -10,15 +11,16 @@ namespace Player.Tests.Ui;
 /// UI text in a real window: characters a label first shows in a frame are drawn in that frame,
 /// committed to the font atlas within the engine's UI pass; drawing never runs that pass again.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class UiTextWindowTests : WindowTestBase
 {
     const int Frames = 3;
     static readonly Color32 Magenta = new(255, 0, 255, 255);
     static readonly RectF NewText = new(300, 300, 700, 120);
 
-    public UiTextWindowTests(VirtualDisplay display)
-        : base("ui-text-window-") => _ = display;
+    public UiTextWindowTests()
+        : base("ui-text-window-")
+    {
+    }
 
     sealed class Driver : Component
     {
@@ -47,7 +49,7 @@ public sealed class UiTextWindowTests : WindowTestBase, IClassFixture<VirtualDis
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void New_characters_show_in_the_frame_they_first_appear_and_drawing_runs_no_ui_pass()
     {
         var image = WindowShot("shot.png", Frames, () => World.Create("driver").AddComponent<Driver>());

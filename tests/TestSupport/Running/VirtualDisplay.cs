@@ -2,25 +2,19 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Player.Tests.Desktop;
+namespace TestSupport.Running;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or else an Xvfb server started on a free display
-/// number (Xvfb picks it and reports it when ready) and stopped at the end.
+/// A display of the process's own for window tests: an Xvfb server started on a free display number (Xvfb
+/// picks it under its lock files and reports it when ready, so servers started side by side never share one),
+/// set as DISPLAY, and stopped at the end.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
-    readonly Process? server;
+    readonly Process server;
 
     public VirtualDisplay()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Name = existing;
-            return;
-        }
-
         var info = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
@@ -35,7 +29,7 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         catch (Win32Exception)
         {
-            throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed: run scripts/setup.sh, which installs it.");
+            throw new InvalidOperationException("Xvfb is not installed: run scripts/setup.sh, which installs it.");
         }
 
         server.ErrorDataReceived += static (_, _) => { };
@@ -71,8 +65,6 @@ public sealed partial class VirtualDisplay : IDisposable
 
     void Stop()
     {
-        if (server is null)
-            return;
         try
         {
             if (!server.HasExited)
@@ -91,8 +83,6 @@ public sealed partial class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (server is null)
-            return;
         SetDisplay(null);
         Stop();
     }
