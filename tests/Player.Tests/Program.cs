@@ -1,7 +1,9 @@
+using TestSupport;
+
 namespace Player.Tests;
 
 /// <summary>Started by a window case to run that one case in a process of its own.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => TestSupport.Running.WindowCaseHost.Main(args);
+    public static int Main(string[] args) => TestSupport.WindowCaseHost.Main(args);
 }

@@ -2,8 +2,7 @@ using System.Text.RegularExpressions;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
-using MyGameUtils.Tests.Boot;
-using TestSupport.Running;
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace Player.Tests.Boot;

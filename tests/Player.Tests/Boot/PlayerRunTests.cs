@@ -3,7 +3,7 @@ using Content.Packing;
 using Content.Serving;
 using Content.Signing;
 using Player.Running;
-using TestSupport.Running;
+using TestSupport;
 
 namespace Player.Tests.Boot;
 

@@ -1,6 +1,5 @@
 using Engine;
-using Player.Tests.Desktop;
-using TestSupport.Running;
+using TestSupport;
 
 namespace Player.Tests.Boot;
 

@@ -2,8 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
-using Player.Tests.Desktop;
-using TestSupport.Running;
+using TestSupport;
 
 namespace Player.Tests.Rendering;
 

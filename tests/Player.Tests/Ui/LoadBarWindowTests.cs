@@ -1,8 +1,7 @@
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
-using Player.Tests.Desktop;
-using TestSupport.Running;
+using TestSupport;
 using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Ui;

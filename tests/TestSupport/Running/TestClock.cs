@@ -1,4 +1,4 @@
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>The frame of a window test's clock: timers advance by frames, never by the seconds a machine takes.</summary>
 public static class TestClock

@@ -4,7 +4,7 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Xunit.Abstractions;
 
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>
 /// The entry point of a test assembly with window cases: started by <see cref="WindowCaseProcess"/>, it opens a

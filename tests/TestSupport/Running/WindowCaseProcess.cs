@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>What a window case's process found: its output, how long it took, and its failure if it failed.</summary>
 public sealed record WindowCaseOutcome(string Output, decimal Seconds, CaseFailure? Failure);

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>A window case: the parent starts the test assembly again for it and reports what that process found.</summary>
 public sealed class WindowTestCase : XunitTestCase

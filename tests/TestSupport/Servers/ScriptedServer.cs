@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace TestSupport;
+
+/// <summary>
+/// A loopback server that answers every connection by a script: pieces of bytes, each after a pause,
+/// then holds the connection open (neither sending nor closing) until it is disposed, unless told to close.
+/// </summary>
+public sealed class ScriptedServer : IDisposable
+{
+    readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    readonly CancellationTokenSource stop = new();
+    readonly IReadOnlyList<(TimeSpan Pause, byte[] Bytes)> script;
+    readonly bool closeAtEnd;
+
+    public ScriptedServer(IReadOnlyList<(TimeSpan Pause, byte[] Bytes)> script, bool closeAtEnd)
+    {
+        this.script = script;
+        this.closeAtEnd = closeAtEnd;
+        listener.Start();
+        _ = Task.Run(Accept);
+    }
+
+    public string Prefix => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+
+    async Task Accept()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Play(client));
+        }
+    }
+
+    async Task Play(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                // Read the request to its blank line; its content does not matter here.
+                var head = new List<byte>();
+                var buffer = new byte[4096];
+                while (!head.ToArray().AsSpan().EndsWith("\r\n\r\n"u8))
+                {
+                    int read = await stream.ReadAsync(buffer, stop.Token);
+                    if (read == 0)
+                        return;
+                    head.AddRange(buffer.AsSpan(0, read));
+                }
+                foreach (var (pause, bytes) in script)
+                {
+                    await Task.Delay(pause, stop.Token);
+                    await stream.WriteAsync(bytes, stop.Token);
+                }
+                if (!closeAtEnd)
+                    await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+}
