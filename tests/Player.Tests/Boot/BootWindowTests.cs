@@ -4,8 +4,7 @@ using Content.Packing;
 using Content.Serving;
 using Content.Signing;
 using Engine;
-using Player.Tests.Desktop;
-using TestSupport.Running;
+using TestSupport;
 using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Boot;
@@ -22,10 +21,8 @@ public sealed class BootWindowTests : IDisposable
     readonly int slowRate;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
-    // Two servers over the one tree, so that the runs go side by side: one sends the package slowly, one at full speed.
-    readonly StaticContentServer slow;
-    readonly StaticContentServer fast;
-    readonly ConcurrentQueue<string> servedFast = new();
+    readonly StaticContentServer server;
+    readonly ConcurrentQueue<string> served = new();
 
     public BootWindowTests()
     {
@@ -37,33 +34,30 @@ public sealed class BootWindowTests : IDisposable
         var package = new FileInfo(Path.Combine(root, "Android", "1.0.0", "Self", ContentPacker.PackageFile)).Length;
         slowRate = (int)Math.Max(1, package / DownloadSeconds);
 
-        slow = new StaticContentServer(root).Start();
-        slow.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
-        fast = new StaticContentServer(root).Start();
-        fast.RequestLogged += servedFast.Enqueue;
+        server = new StaticContentServer(root).Start();
+        server.RequestLogged += served.Enqueue;
     }
 
     public void Dispose()
     {
-        slow.DisposeAsync().AsTask().Wait();
-        fast.DisposeAsync().AsTask().Wait();
+        server.DisposeAsync().AsTask().Wait();
         Directory.Delete(dir, recursive: true);
     }
 
     string SigningKey => Path.Combine(dir, "signing-key.pem");
 
     // The download shots are taken during a download that lasts far longer than the frames asked for.
-    Task<(PngImage Image, string Output, string Persistent)> Shot(string name, int frames) =>
-        Shot(name, slow, "--frames", frames.ToString());
+    (PngImage Image, string Output, string Persistent) Shot(string name, int frames) =>
+        Shot(name, "--frames", frames.ToString());
 
-    Task<(PngImage Image, string Output, string Persistent)> Shot(string name, StaticContentServer server, params string[] until) => Task.Run(() =>
+    (PngImage Image, string Output, string Persistent) Shot(string name, params string[] until)
     {
         string shot = Path.Combine(dir, name + ".png"), persistent = Path.Combine(dir, name);
         var (exitCode, output) = PlayerProcess.Run(SigningKey,
             [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort]);
         Assert.True(exitCode == 0, output);
         return (PngImage.Load(shot), output, persistent);
-    });
+    }
 
     static int LogicText(PngImage image, RectF area) => image.Count(area, LogicScreen.TextColor, 23);
 
@@ -75,12 +69,11 @@ public sealed class BootWindowTests : IDisposable
     }
 
     [WindowFact]
-    public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
+    public void The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
-        var earlyRun = Shot("early", frames: 90);
-        var laterRun = Shot("later", frames: 240);
-        var endRun = Shot("end", fast, "--until-handover", "5", "--timeout", "90");
-        var (early, later, end) = (await earlyRun, await laterRun, await endRun);
+        server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
+        var early = Shot("early", frames: 90);
+        var later = Shot("later", frames: 240);
 
         AssertDownloading(early.Image, early.Output);
         AssertDownloading(later.Image, later.Output);
@@ -89,7 +82,10 @@ public sealed class BootWindowTests : IDisposable
         Assert.True(fillLater > fillEarly + 1000, $"the bar grew from {fillEarly} to {fillLater} pixels");
         Assert.True(fillLater < FullBar * 0.95, $"the download is still running ({fillLater} of {FullBar} pixels)");
 
-        Assert.Contains(servedFast, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
+        server.RateLimit = null;
+        var end = Shot("end", "--until-handover", "5", "--timeout", "90");
+
+        Assert.Contains(served, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", end.Output);
         Assert.Equal(0, end.Image.Count(BarArea, Fill, 3));
         Assert.True(LogicText(end.Image, LogicScreen.TitleRect) > 500, "the logic's title is drawn");

@@ -2,7 +2,7 @@ using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>
 /// Makes a case (a theory: a case a row) in a test collection of its own, so that xunit runs it in parallel
@@ -25,7 +25,7 @@ public sealed class ApartDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDi
         if (attribute is not TheoryAttribute)
         {
             var apart = Apart(testMethod, -1);
-            yield return window ? new WindowTestCase(diagnostics, display, displayOptions, apart, -1, null) : new XunitTestCase(diagnostics, display, displayOptions, apart);
+            yield return window ? new WindowTestCase(diagnostics, display, displayOptions, apart, -1, null) : new ApartTestCase(diagnostics, display, displayOptions, apart);
             yield break;
         }
 
@@ -39,7 +39,7 @@ public sealed class ApartDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDi
         for (var i = 0; i < rows.Count; i++)
         {
             var apart = Apart(testMethod, i);
-            yield return window ? new WindowTestCase(diagnostics, display, displayOptions, apart, i, rows[i]) : new XunitTestCase(diagnostics, display, displayOptions, apart, rows[i]);
+            yield return window ? new WindowTestCase(diagnostics, display, displayOptions, apart, i, rows[i]) : new ApartTestCase(diagnostics, display, displayOptions, apart, rows[i]);
         }
     }
 

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace TestSupport.Running;
+namespace TestSupport;
 
 /// <summary>
 /// A display of the process's own for window tests: an Xvfb server started on a free display number (Xvfb
@@ -54,6 +54,11 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeUnsetEnv(string name);
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int NativeKill(int pid, int signal);
+
+    const int SignalTerminate = 15;
+
     static void SetDisplay(string? value)
     {
         Environment.SetEnvironmentVariable("DISPLAY", value);
@@ -67,7 +72,8 @@ public sealed partial class VirtualDisplay : IDisposable
     {
         try
         {
-            if (!server.HasExited)
+            // Asked to end, the server removes its lock file and socket; killed outright, it leaves them in the temporary folder.
+            if (!server.HasExited && (NativeKill(server.Id, SignalTerminate) != 0 || !server.WaitForExit(5_000)))
             {
                 server.Kill();
                 server.WaitForExit(10_000);
