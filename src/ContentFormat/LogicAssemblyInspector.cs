@@ -3,8 +3,6 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 
-namespace Content.Verifying;
-
 /// <summary>
 /// Tells whether bytes are a logic build the player can start: a .NET assembly holding the public static
 /// entry GameLauncher.AddGameLauncher(Engine.SceneObject) in a public type without namespace. Read from the
