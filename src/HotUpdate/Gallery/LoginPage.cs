@@ -49,7 +49,7 @@ public sealed class LoginPage : IGalleryPage
     /// <summary>An SDK whose service cannot be reached: every operation fails on a pool thread with an I/O error.</summary>
     sealed class UnreachableLoginSdk : ILoginSdk
     {
-        static Task<T> Unreachable<T>() => Task.Run<T>(() => throw new IOException("The sign-in service could not be reached."));
+        static Task<T> Unreachable<T>() => Task.Run(new Func<T>(() => throw new IOException("The sign-in service could not be reached.")));
 
         public Task<LoginUser> LoginWithTapTapAsync(IReadOnlyList<string>? permissions = null, CancellationToken cancellation = default) => Unreachable<LoginUser>();
 
