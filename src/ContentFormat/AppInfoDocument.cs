@@ -12,6 +12,41 @@ public sealed class AppInfoDocument
     public const string SequenceMember = "Sequence";
     public const string AssemblyTypeMember = "AssemblyType";
 
+    /// <summary>The largest app info taken, enciphered or deciphered: a real one is well under a kibibyte.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>Why a document that is not text is refused.</summary>
+    public const string NotText = "app info is not valid text (invalid UTF-8 or a lone surrogate)";
+
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The enciphered bytes of a document file, refused unread when the file is over <see cref="MaxBytes"/>.</summary>
+    /// <exception cref="InvalidDataException">The file is larger than the bound.</exception>
+    public static byte[] ReadFile(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxBytes)
+            throw new InvalidDataException($"app info has {file.Length} bytes, more than the bound of {MaxBytes}");
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>The deciphered bytes of a document as text; invalid UTF-8 is refused, never replaced.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not UTF-8 text (<see cref="NotText"/>).</exception>
+    public static string Decode(byte[] deciphered)
+    {
+        ArgumentNullException.ThrowIfNull(deciphered);
+        try
+        {
+            return StrictUtf8.GetString(deciphered);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InvalidDataException(NotText);
+        }
+    }
+
     AppInfoDocument(Dictionary<string, object?> members, float logicVersion, long sequence, AssemblyType assemblyType, string packageSha256, string logicSha256)
     {
         Members = members;
@@ -52,9 +87,9 @@ public sealed class AppInfoDocument
         {
             members = JsonReader.ParseObject(text);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            throw new InvalidDataException("app info is not a JSON object");
+            throw new InvalidDataException(e.Message == JsonReader.LoneSurrogate ? NotText : "app info is not a JSON object");
         }
 
         // The signature first: nothing of a document is believed before all of it is known to be signed.

@@ -41,8 +41,15 @@ public static class ContentSignature
                 throw new InvalidDataException("app info is not a JSON object");
             using var buffer = new MemoryStream();
             buffer.Write(Encoding.UTF8.GetBytes(Scheme));
-            using (var w = new Utf8JsonWriter(buffer, CanonicalWriter))
+            try
+            {
+                using var w = new Utf8JsonWriter(buffer, CanonicalWriter);
                 WriteCanonical(w, document.RootElement, skipSignature: true);
+            }
+            catch (InvalidOperationException)
+            {
+                throw new InvalidDataException(AppInfoDocument.NotText);
+            }
             return buffer.ToArray();
         }
     }

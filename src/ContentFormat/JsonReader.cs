@@ -22,12 +22,23 @@ public static class JsonReader
         IncludeFields = true,
     };
 
-    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <summary>The message of the error for a string that escapes half a surrogate pair, which is no text.</summary>
+    public const string LoneSurrogate = "The JSON text holds a lone surrogate, which is not valid text.";
+
+    /// <exception cref="JsonException">The text is not JSON, or a string in it is not valid text (<see cref="LoneSurrogate"/>).</exception>
     public static object? Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         using JsonDocument document = JsonDocument.Parse(WithoutByteOrderMark(json), DocumentOptions);
-        return Convert(document.RootElement);
+        try
+        {
+            return Convert(document.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses to make a string of an escaped half pair.
+            throw new JsonException(LoneSurrogate);
+        }
     }
 
     /// <summary>A document that must be a JSON object.</summary>

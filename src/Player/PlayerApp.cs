@@ -23,6 +23,7 @@ public static class PlayerApp
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
         PlatformStandIns.Ads.AdsSdk.DefaultOptions = settings.Ads;
+        LoadDllHelper.OfflineStart = settings.OfflineStart;
 
         // The build's script assemblies: scene files name their types, and the entry call looks
         // the logic assembly up among the loaded ones.

@@ -24,6 +24,12 @@ public sealed class PlayerSettings
     public int WindowHeight { get; set; } = 720;
     public string FirstScene { get; set; } = "Scenes/Launch";
 
+    /// <summary>
+    /// When no content server answers, start the newest installed logic that still verifies against the signed app
+    /// info it was accepted with (a warning says so) instead of the message box; off by default.
+    /// </summary>
+    public bool OfflineStart { get; set; }
+
     /// <summary>How the login SDK stand-in answers without a window (with one, it shows its sign-in panel).</summary>
     public LoginSetting Login { get; set; } = new();
 

@@ -17,6 +17,24 @@ public static class Program
 {
     const string SettingsFailed = "应用设置错误:{0}";
 
+    public const string LogFileName = "player.log";
+
+    // Every console message of the run, in the persistent folder the run holds; a folder that takes no file goes without.
+    static TextWriter? OpenLogFile()
+    {
+        try
+        {
+            var writer = TextWriter.Synchronized(new StreamWriter(Path.Combine(AppInfo.PersistentDataPath, LogFileName), append: false) { AutoFlush = true });
+            EngineConsole.LogFile = writer;
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Warning($"player: no log file ({e.Message})");
+            return null;
+        }
+    }
+
     public static int Main(string[] args)
     {
         long mainStamp = Stopwatch.GetTimestamp();
@@ -25,6 +43,8 @@ public static class Program
         var readingSettings = Task.Run(() => PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName)));
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)
             return stop;
+        // The terminal shows warnings, errors, the progress and the outcome; info lines go to the log file (and here with --verbose).
+        EngineConsole.EchoThreshold = options.Verbose ? LogKind.Log : LogKind.Warning;
         using var timings = options.BootTimings ? BootTimings.Start(mainStamp, Console.Error) : null;
         // Read on other threads while the settings and the folder are seen to; the build settings are checked
         // below, before anything uses them, and the host waits for the font chain if it must.
@@ -59,6 +79,7 @@ public static class Program
         }
 
         using (folder)
+        using (var log = OpenLogFile())
         using (var outcome = new RunOutcome(sinceStart, options.UntilHandover, options.Timeout, Console.Out, Console.Error))
         {
             var host = new DesktopOptions

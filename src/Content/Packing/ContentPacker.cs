@@ -35,7 +35,7 @@ public static class ContentPacker
 
         string folder = ContentFolder(request.Root, request.Platform, request.AppVersion);
         string appInfoPath = Path.Combine(folder, AppInfoFile);
-        (long? previousSequence, float? previousVersion) = ReadCurrent(appInfoPath);
+        (long? previousSequence, float? previousVersion) = ReadCurrent(appInfoPath, progress);
         long sequence = request.Sequence ?? NextSequence(previousSequence);
 
         progress?.Invoke($"enciphering the logic for mode {request.AssemblyTy} ({request.LogicAssembly.Length:N0} bytes)");
@@ -84,19 +84,21 @@ public static class ContentPacker
         Math.Max((previous ?? 0) + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     /// <summary>The sequence and logic version the folder's current document advertises; nulls when there is none or it is unreadable.</summary>
-    static (long? Sequence, float? LogicVersion) ReadCurrent(string appInfoPath)
+    static (long? Sequence, float? LogicVersion) ReadCurrent(string appInfoPath, Action<string>? progress)
     {
         if (!File.Exists(appInfoPath))
             return (null, null);
         try
         {
-            var members = JsonReader.ParseObject(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath))));
+            var members = JsonReader.ParseObject(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(AppInfoDocument.ReadFile(appInfoPath))));
             long? sequence = members.GetValueOrDefault(AppInfoDocument.SequenceMember) as long?;
             float? version = float.TryParse(JsonReader.ToText(members.GetValueOrDefault("LogicVersion")), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
             return (sequence, version);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
+            // Refused as the current release (not text, not JSON): the new one still outranks it, by the pack time.
+            progress?.Invoke($"the current {appInfoPath} is refused ({(e.Message == JsonReader.LoneSurrogate ? AppInfoDocument.NotText : e.Message)}); the new release replaces it");
             return (null, null);
         }
     }

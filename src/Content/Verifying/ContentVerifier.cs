@@ -72,10 +72,10 @@ public static class ContentVerifier
             problems.Add($"{folder}: {ContentPacker.AppInfoFile} is missing");
             return;
         }
-        string text = Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfoPath)));
         AppInfoDocument document;
         try
         {
+            string text = AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(AppInfoDocument.ReadFile(appInfoPath)));
             document = AppInfoDocument.Read(text, appVersion, key);
         }
         catch (InvalidDataException e)
@@ -106,6 +106,13 @@ public static class ContentVerifier
         if (!File.Exists(packagePath))
         {
             problems.Add($"{folder}: {ContentPacker.PackageFile} is missing");
+            return;
+        }
+        // What a player would not take is a problem, and is not read whole here either.
+        long packageLength = new FileInfo(packagePath).Length;
+        if (packageLength > PackageLimits.MaxBytes())
+        {
+            problems.Add($"{folder}: {ContentPacker.PackageFile} has {packageLength} bytes, more than the players' bound of {PackageLimits.MaxBytes()}");
             return;
         }
         byte[] package = File.ReadAllBytes(packagePath);

@@ -24,6 +24,15 @@ public static class EngineConsole
     /// <summary>Whether messages are echoed to stdout/stderr (benchmarks switch this off).</summary>
     public static bool EchoToStandardStreams { get; set; } = true;
 
+    /// <summary>
+    /// The least severe kind echoed to the standard streams (warnings and worse go to stderr, logs to stdout);
+    /// messages below it still reach <see cref="LogFile"/> and the event.
+    /// </summary>
+    public static LogKind EchoThreshold { get; set; } = LogKind.Log;
+
+    /// <summary>When set, every message is also written here as one line with its kind (a host's log file); it must be thread-safe.</summary>
+    public static TextWriter? LogFile { get; set; }
+
     public static bool IsMainThread => mainThreadId == 0 || Environment.CurrentManagedThreadId == mainThreadId;
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString() ?? "Null", null);
@@ -49,12 +58,22 @@ public static class EngineConsole
         // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
         // first): only errors carry them; other messages carry the calling methods.
         stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
-        if (EchoToStandardStreams)
+        string line = kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text;
+        if (EchoToStandardStreams && kind >= EchoThreshold)
         {
 #pragma warning disable RS0030 // The engine console is the one writer of the standard streams.
-            var writer = kind >= LogKind.Error ? System.Console.Error : System.Console.Out;
+            var writer = kind >= LogKind.Warning ? System.Console.Error : System.Console.Out;
 #pragma warning restore RS0030
-            writer.WriteLine(kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text);
+            writer.WriteLine(line);
+        }
+        try
+        {
+            LogFile?.WriteLine("[" + kind + "] " + line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A log file that cannot be written any more is dropped; the streams and the event still see every message.
+            LogFile = null;
         }
 
         if (IsMainThread)

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace Engine;
@@ -7,38 +10,73 @@ namespace Engine;
 /// A download from an http(s) URL (in the background) or from a local file (file:// URL or path).
 /// Poll <see cref="IsDone"/> each frame, or yield the request from a routine. An http(s) request that
 /// receives nothing for <see cref="StallTimeout"/> (real time, not frame time) fails, so that a peer
-/// which stops sending without closing cannot hold it forever.
+/// which stops sending without closing cannot hold it forever; one whose body arrives slower on average than
+/// <see cref="MinimumRate"/> fails too, so that a trickle cannot either. Bodies are taken as sent: no
+/// decompression, so a small compressed answer cannot grow into a huge one.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    // No overall timeout: a long download that keeps arriving is fine; each request's stall bound ends a dead one.
+    // No overall timeout: a long download that keeps arriving is fine; each request's stall and rate bounds end a dead one.
     static readonly Lazy<HttpClient> client = new(() => new HttpClient(new SocketsHttpHandler
     {
-        AutomaticDecompression = DecompressionMethods.All,
+        AutomaticDecompression = DecompressionMethods.None,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     });
 
+    // What a body of unknown length starts with in memory; a huge announced length is not believed up front.
+    const int MaxInitialBuffer = 1 << 20;
+
     readonly string url;
+    readonly string? targetFile;
     TimeSpan stallTimeout = EngineRuntime.Options.WebRequestStallTimeout;
+    long minimumRate = EngineRuntime.Options.WebRequestMinimumRate;
+    TimeSpan rateGrace = EngineRuntime.Options.WebRequestRateGrace;
+    long? maxBytes;
     CancellationTokenSource? cancel;
     bool sent;
     bool disposed;
     volatile bool done;
     float progress;
     string error = "";
+    WebFailure failure;
     byte[] bytes = [];
     int responseCode;
+    TimeSpan? retryAfter;
+    long received;
+    long total = -1;
+    long resumedFrom;
+    double bytesPerSecond;
 
-    WebRequest(string url) => this.url = url;
+    WebRequest(string url, string? targetFile)
+    {
+        this.url = url;
+        this.targetFile = targetFile;
+    }
 
     /// <summary>Makes a request for the URL or file path; nothing happens until <see cref="Send"/>.</summary>
     public static WebRequest Get(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        return new WebRequest(url);
+        return new WebRequest(url, null);
     }
+
+    /// <summary>
+    /// Makes a request for an http(s) URL whose body goes into the file <paramref name="path"/>, not memory.
+    /// A cut download keeps its bytes there, and the answer's validator (its ETag, else its Last-Modified) in
+    /// <see cref="ValidatorFile"/>; the next request for the same file asks only the rest (Range with If-Range),
+    /// appends on 206 and starts over on 200, so the file always holds one whole answer or the start of one.
+    /// </summary>
+    public static WebRequest GetToFile(string url, string path)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new WebRequest(url, Path.GetFullPath(path));
+    }
+
+    /// <summary>Where <see cref="GetToFile"/> keeps the validator of the bytes in <paramref name="path"/>.</summary>
+    public static string ValidatorFile(string path) => path + ".validator";
 
     public string Url => url;
 
@@ -51,12 +89,60 @@ public sealed class WebRequest : IDisposable
         get => stallTimeout;
         set
         {
-            if (sent)
-                throw new InvalidOperationException("The stall timeout is set before the request is sent.");
+            ThrowIfSent();
             if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The stall timeout must be positive (or infinite).");
             stallTimeout = value;
         }
+    }
+
+    /// <summary>
+    /// The largest body taken, in bytes (for a file, the whole file, kept bytes included); null: no bound.
+    /// An answer that announces more fails at once, one that sends more fails when it passes the bound.
+    /// </summary>
+    public long? MaxBytes
+    {
+        get => maxBytes;
+        set
+        {
+            ThrowIfSent();
+            if (value < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The bound on the body cannot be negative.");
+            maxBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// The lowest average rate (bytes per second of this request) the body may arrive at once <see cref="RateGrace"/>
+    /// has passed; 0 turns the check off. Defaults to the engine's <see cref="EngineOptions.WebRequestMinimumRate"/>.
+    /// </summary>
+    public long MinimumRate
+    {
+        get => minimumRate;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            minimumRate = value;
+        }
+    }
+
+    /// <summary>How long the request runs before <see cref="MinimumRate"/> applies.</summary>
+    public TimeSpan RateGrace
+    {
+        get => rateGrace;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            rateGrace = value;
+        }
+    }
+
+    void ThrowIfSent()
+    {
+        if (sent)
+            throw new InvalidOperationException("The request's bounds are set before it is sent.");
     }
 
     /// <summary>True once the request has finished, successfully or not.</summary>
@@ -68,7 +154,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>Empty while running and on success; a description once it has failed.</summary>
     public string Error => done ? error : "";
 
-    /// <summary>The body received (empty until done, or when nothing arrived).</summary>
+    /// <summary>The kind of failure, once done (<see cref="WebFailure.None"/> on success).</summary>
+    public WebFailure Failure => done ? failure : WebFailure.None;
+
+    /// <summary>The body received (empty until done, when nothing arrived, or when it went to a file).</summary>
     public byte[] Bytes => done ? bytes : [];
 
     /// <summary>The body as UTF-8 text.</summary>
@@ -84,6 +173,21 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The HTTP status code (0 for files or before an answer).</summary>
     public int ResponseCode => done ? responseCode : 0;
+
+    /// <summary>How long a 503 answer asked to wait ("Retry-After" in seconds or as a date), once done; else null.</summary>
+    public TimeSpan? RetryAfter => done ? retryAfter : null;
+
+    /// <summary>Bytes of the body so far, kept bytes of a resumed file included; readable while running.</summary>
+    public long BytesReceived => Interlocked.Read(ref received);
+
+    /// <summary>The whole body's length when the answer told it; else null. Readable while running.</summary>
+    public long? TotalBytes => Interlocked.Read(ref total) is >= 0 and var t ? t : null;
+
+    /// <summary>Where a resumed file download continued (the kept bytes); 0 when the body came whole.</summary>
+    public long ResumedFrom => Interlocked.Read(ref resumedFrom);
+
+    /// <summary>The average rate of this request's body so far, in bytes per second.</summary>
+    public double BytesPerSecond => Volatile.Read(ref bytesPerSecond);
 
     /// <summary>
     /// Sends, in the background, a HEAD request for an http(s) URL and drops the answer, so that the first real
@@ -119,20 +223,22 @@ public sealed class WebRequest : IDisposable
 
         if (!TryClassify(url, out var httpUri, out var filePath, out var problem))
         {
-            Complete([], problem);
+            Complete([], problem, WebFailure.Local);
             return this;
         }
 
         if (filePath is not null)
         {
-            ReadFile(filePath);
+            if (targetFile is not null)
+                Complete([], "Only an http(s) URL can be downloaded into a file: " + url, WebFailure.Local);
+            else
+                ReadFile(filePath);
             return this;
         }
 
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        var stallBound = stallTimeout;
-        _ = Task.Run(() => RunHttp(httpUri!, stallBound, token));
+        _ = Task.Run(() => RunHttp(httpUri!, token));
         return this;
     }
 
@@ -179,85 +285,243 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            Complete(File.ReadAllBytes(path), "");
+            if (maxBytes is { } bound && new FileInfo(path).Length > bound)
+            {
+                Complete([], $"{path} is larger than the bound of {bound} bytes", WebFailure.TooLarge);
+                return;
+            }
+            Complete(File.ReadAllBytes(path), "", WebFailure.None);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Complete([], "File not found: " + path);
-        }
-        catch (DirectoryNotFoundException)
-        {
-            Complete([], "File not found: " + path);
+            Complete([], "File not found: " + path, WebFailure.Local);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Complete([], "Cannot read " + path + ": " + e.Message);
+            Complete([], "Cannot read " + path + ": " + e.Message, WebFailure.Local);
         }
     }
 
-    async Task RunHttp(Uri uri, TimeSpan stallBound, CancellationToken token)
+    /// <summary>A failure the request reports with its own text and kind.</summary>
+    sealed class RequestFailed(WebFailure kind, string message) : Exception(message)
+    {
+        public WebFailure Kind { get; } = kind;
+    }
+
+    async Task RunHttp(Uri uri, CancellationToken token)
     {
         var body = Array.Empty<byte>();
-        var failure = "";
+        var text = "";
+        var kind = WebFailure.None;
         // Fires when nothing has arrived for the bound; re-armed by every piece that arrives.
         using var stalled = CancellationTokenSource.CreateLinkedTokenSource(token);
         bool answered = false;
         try
         {
-            stalled.CancelAfter(stallBound);
-            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, stalled.Token).ConfigureAwait(false);
-            answered = true;
-            responseCode = (int)response.StatusCode;
-            var length = response.Content.Headers.ContentLength;
-            stalled.CancelAfter(stallBound);
-            await using var stream = await response.Content.ReadAsStreamAsync(stalled.Token).ConfigureAwait(false);
-            using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
-            var chunk = new byte[81920];
-            while (true)
+            var (keptLength, validator) = targetFile is null ? (0L, null) : KeptBytes(targetFile);
+            for (int attempt = 0; ; attempt++)
             {
-                stalled.CancelAfter(stallBound);
-                int read = await stream.ReadAsync(chunk, stalled.Token).ConfigureAwait(false);
-                if (read == 0)
+                using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+                if (keptLength > 0 && validator is not null)
+                {
+                    message.Headers.Range = new RangeHeaderValue(keptLength, null);
+                    message.Headers.TryAddWithoutValidation("If-Range", validator);
+                }
+                stalled.CancelAfter(stallTimeout);
+                using var response = await client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stalled.Token).ConfigureAwait(false);
+                answered = true;
+                responseCode = (int)response.StatusCode;
+                // The kept bytes are no start of what the server has now: start over, once.
+                if (responseCode == 416 && keptLength > 0 && attempt == 0)
+                {
+                    keptLength = 0;
+                    validator = null;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    retryAfter = RetryAfterOf(response);
+                    // The error's own body is kept (in memory, within the bound), never written over kept bytes.
+                    body = await ReadBody(response, 0, stalled, intoFile: false).ConfigureAwait(false);
+                    text = $"HTTP {responseCode} {response.ReasonPhrase}";
+                    kind = WebFailure.Status;
                     break;
-                buffer.Write(chunk, 0, read);
-                if (length is > 0)
-                    Volatile.Write(ref progress, MathF.Min(0.999f, (float)((double)buffer.Length / length.Value)));
+                }
+                body = await ReadBody(response, responseCode == 206 ? keptLength : 0, stalled, targetFile is not null).ConfigureAwait(false);
+                break;
             }
-
-            body = buffer.ToArray();
-            if (!response.IsSuccessStatusCode)
-                failure = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+        }
+        catch (RequestFailed e)
+        {
+            (kind, text) = (e.Kind, e.Message);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            failure = "Request aborted";
+            (kind, text) = (WebFailure.Aborted, "Request aborted");
         }
         catch (OperationCanceledException) when (stalled.IsCancellationRequested)
         {
-            string seconds = stallBound.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-            failure = answered
-                ? $"Download stalled: nothing received for {seconds} s"
-                : $"No answer from the server within {seconds} s";
+            string seconds = stallTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+            kind = WebFailure.Stalled;
+            text = answered ? $"Download stalled: nothing received for {seconds} s" : $"No answer from the server within {seconds} s";
         }
         catch (Exception e)
         {
-            failure = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
-            if (failure.Length == 0)
-                failure = e.GetType().Name;
+            text = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
+            if (text.Length == 0)
+                text = e.GetType().Name;
+            kind = WebFailure.Unreachable;
         }
 
-        Complete(body, failure);
+        Complete(body, text, kind);
     }
 
-    void Complete(byte[] body, string failure)
+    // The body of a success: into memory, or into the target file after its kept bytes (206) or over them (200).
+    async Task<byte[]> ReadBody(HttpResponseMessage response, long appendAt, CancellationTokenSource stalled, bool intoFile)
+    {
+        long? length = response.Content.Headers.ContentLength;
+        if (appendAt > 0)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From != appendAt)
+                throw new RequestFailed(WebFailure.BadAnswer, $"the server answered the range from {appendAt} with {(range is null ? "no Content-Range" : "bytes " + range.From + "-")}");
+            length = range.Length ?? (length is { } l ? appendAt + l : null);
+        }
+        if (maxBytes is { } bound && length > bound)
+            throw new RequestFailed(WebFailure.TooLarge, $"the answer announces {length} bytes, more than the bound of {bound}");
+        if (intoFile)
+        {
+            Interlocked.Exchange(ref total, length ?? -1);
+            Interlocked.Exchange(ref resumedFrom, appendAt);
+            Interlocked.Exchange(ref received, appendAt);
+        }
+
+        Stream sink;
+        if (!intoFile || targetFile is null)
+        {
+            sink = new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, MaxInitialBuffer) : 0);
+        }
+        else
+        {
+            string? validator = ValidatorOf(response);
+            sink = Local(() =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
+                var file = new FileStream(targetFile, appendAt > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+                // Kept before the first byte lands, so that bytes cut off by anything (even the process ending) can be resumed.
+                if (validator is null)
+                    File.Delete(ValidatorFile(targetFile));
+                else
+                    File.WriteAllText(ValidatorFile(targetFile), validator);
+                return file;
+            });
+        }
+
+        await using (sink.ConfigureAwait(false))
+        {
+            stalled.CancelAfter(stallTimeout);
+            await using var stream = await response.Content.ReadAsStreamAsync(stalled.Token).ConfigureAwait(false);
+            var chunk = new byte[81920];
+            var clock = Stopwatch.StartNew();
+            long got = 0;
+            while (true)
+            {
+                stalled.CancelAfter(stallTimeout);
+                int read = await stream.ReadAsync(chunk, stalled.Token).ConfigureAwait(false);
+                if (read == 0)
+                    break;
+                got += read;
+                long soFar = appendAt + got;
+                if (maxBytes is { } limit && soFar > limit)
+                    throw new RequestFailed(WebFailure.TooLarge, $"the body passed the bound of {limit} bytes");
+                await Local(() => sink.WriteAsync(chunk.AsMemory(0, read), stalled.Token).AsTask()).ConfigureAwait(false);
+                if (!intoFile && targetFile is not null)
+                    continue;
+                Interlocked.Exchange(ref received, soFar);
+                double seconds = clock.Elapsed.TotalSeconds;
+                double rate = seconds > 0 ? got / seconds : 0;
+                Volatile.Write(ref bytesPerSecond, rate);
+                if (length is > 0)
+                    Volatile.Write(ref progress, MathF.Min(0.999f, (float)((double)soFar / length.Value)));
+                if (minimumRate > 0 && clock.Elapsed > rateGrace && rate < minimumRate)
+                    throw new RequestFailed(WebFailure.TooSlow,
+                        $"Download too slow: {rate.ToString("0.#", CultureInfo.InvariantCulture)} bytes/s on average, below the minimum of {minimumRate} bytes/s");
+            }
+            if (length is { } expected && appendAt + got != expected)
+                throw new RequestFailed(WebFailure.BadAnswer, $"the body ended after {appendAt + got} of {expected} bytes");
+            return sink is MemoryStream memory ? memory.ToArray() : [];
+        }
+    }
+
+    // A file operation of the target: its failure is this machine's, not the server's.
+    T Local<T>(Func<T> operation)
+    {
+        try
+        {
+            return operation();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RequestFailed(WebFailure.Local, $"Cannot write {targetFile}: {e.Message}");
+        }
+    }
+
+    async Task Local(Func<Task> operation)
+    {
+        try
+        {
+            await operation().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RequestFailed(WebFailure.Local, $"Cannot write {targetFile}: {e.Message}");
+        }
+    }
+
+    // A strong ETag, else the Last-Modified date: what If-Range may carry (a weak ETag may not).
+    static string? ValidatorOf(HttpResponseMessage response)
+    {
+        if (response.Headers.ETag is { IsWeak: false } tag)
+            return tag.Tag;
+        return response.Content.Headers.LastModified is { } modified ? modified.ToString("R", CultureInfo.InvariantCulture) : null;
+    }
+
+    // The bytes a cut download left, and the validator of the answer they came from; nothing to resume without both.
+    static (long Length, string? Validator) KeptBytes(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            string validatorFile = ValidatorFile(path);
+            if (!file.Exists || file.Length == 0 || !File.Exists(validatorFile))
+                return (0, null);
+            string validator = File.ReadAllText(validatorFile).Trim();
+            return validator.Length == 0 || validator.Any(char.IsControl) ? (0, null) : (file.Length, validator);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (0, null);
+        }
+    }
+
+    static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        if (response.Headers.RetryAfter is not { } after)
+            return null;
+        if (after.Delta is { } delta)
+            return delta;
+        return after.Date is { } date ? date - DateTimeOffset.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero : null;
+    }
+
+    void Complete(byte[] body, string text, WebFailure kind)
     {
         bytes = disposed ? [] : body;
-        error = failure;
-        if (failure.Length == 0)
+        error = text;
+        failure = text.Length == 0 ? WebFailure.None : kind;
+        if (text.Length == 0)
             Volatile.Write(ref progress, 1f);
         done = true;
     }
-
     /// <summary>Aborts a running download and releases the body.</summary>
     public void Dispose()
     {

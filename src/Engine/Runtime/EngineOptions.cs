@@ -12,6 +12,15 @@ public sealed class EngineOptions
     /// </summary>
     public TimeSpan WebRequestStallTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// The lowest average rate, in bytes per second, a web request's body may arrive at once
+    /// <see cref="WebRequestRateGrace"/> has passed; a trickle below it fails. 0 turns the check off.
+    /// </summary>
+    public long WebRequestMinimumRate { get; init; } = 1024;
+
+    /// <summary>How long a web request runs before <see cref="WebRequestMinimumRate"/> applies.</summary>
+    public TimeSpan WebRequestRateGrace { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The command line as the app was given it; the engine reads nothing from it (the app parses it).</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 }

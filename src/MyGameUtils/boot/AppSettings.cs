@@ -8,11 +8,15 @@ internal sealed class AppSettings
     public const string ChannelFile = "AppChannelSetting.cfg";
     public const string SettingName = "AppSetting";
     public const string PublicKeyMember = "ContentPublicKey";
+    public const string FallbacksMember = "AppHostFallbacks";
 
     public required string ChannelGroup { get; init; }
     public required float LogicVersion { get; init; }
     public required string Version { get; init; }
     public required string AppHost { get; init; }
+
+    /// <summary>"AppHost" and then the mirrors of "AppHostFallbacks", in the order they are tried.</summary>
+    public required IReadOnlyList<string> Hosts { get; init; }
     public required ECDsa ContentKey { get; init; }
 
     /// <exception cref="InvalidDataException">A document is missing, not a JSON object, or lacks a member; the message names them.</exception>
@@ -44,6 +48,24 @@ internal sealed class AppSettings
             throw new InvalidDataException($"{SettingName}: \"{PublicKeyMember}\" is {e.Message}");
         }
 
+        string host = Host(Member(app, SettingName, "AppHost"), "AppHost");
+        var hosts = new List<string> { host };
+        switch (app.GetValueOrDefault(FallbacksMember))
+        {
+            case null when !app.ContainsKey(FallbacksMember):
+                break;
+            case List<object?> list:
+                foreach (object? item in list)
+                {
+                    string fallback = Host(item as string ?? throw new InvalidDataException($"{SettingName}: \"{FallbacksMember}\" holds something that is not a host text"), FallbacksMember);
+                    if (!hosts.Contains(fallback, StringComparer.OrdinalIgnoreCase))
+                        hosts.Add(fallback);
+                }
+                break;
+            default:
+                throw new InvalidDataException($"{SettingName}: \"{FallbacksMember}\" is not a list of hosts");
+        }
+
         return new AppSettings
         {
             ChannelGroup = channel.GetValueOrDefault("ChannelGroup") is { } group
@@ -51,9 +73,27 @@ internal sealed class AppSettings
                 : throw new InvalidDataException($"{ChannelFile}: member \"ChannelGroup\" is missing"),
             LogicVersion = logicVersion,
             Version = Member(app, SettingName, "Version"),
-            AppHost = Member(app, SettingName, "AppHost"),
+            AppHost = host,
+            Hosts = hosts,
             ContentKey = key,
         };
+    }
+
+    // A host becomes the authority of every server URL: "name" or "name:port" (IPv6 in brackets), nothing that could add a path or a user.
+    static string Host(string text, string member)
+    {
+        if (text.Length == 0 || text.Length > 300 || text.Any(c => c <= ' ' || c >= '\u007f' || c is '/' or '\\' or '?' or '#' or '@')
+            || Uri.CheckHostName(HostPart(text)) == UriHostNameType.Unknown)
+            throw new InvalidDataException($"{SettingName}: \"{member}\" value '{text}' is not a host or host:port");
+        return text;
+    }
+
+    static string HostPart(string text)
+    {
+        if (text.StartsWith('['))
+            return text.IndexOf(']') is var end and > 0 ? text[1..end] : text;
+        int colon = text.LastIndexOf(':');
+        return colon > 0 && text.IndexOf(':') == colon ? text[..colon] : text;
     }
 
     static Dictionary<string, object?> Parse(string? text, string file)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using BuildRuntime.Settings;
 using Engine;
 
 /// <summary>
@@ -23,6 +24,12 @@ public partial class LoadDllHelper : Component
     public static bool IsJumpVersion = false;
     public static Estring OriginAppInfo = new("");
     public static Action<byte[]?, byte[]?, string>? LoadDllCallBack;
+
+    /// <summary>
+    /// When no content server answers, start the newest installed logic that still verifies against the signed
+    /// app info it was accepted with, with a warning, instead of the message box. Off unless the player turns it on.
+    /// </summary>
+    public static bool OfflineStart;
 
     public void LoadDll(Action<byte[]?, byte[]?, string> loadDllCallBack)
     {
@@ -61,7 +68,7 @@ public partial class LoadDllHelper : Component
 
         if (AppInfo.Reachability == NetworkReach.None)
         {
-            Fail(window, NoNetwork, NoNetwork);
+            Fail(window, NoNetwork, NoNetwork, "no network is reachable");
             yield break;
         }
 
@@ -74,7 +81,7 @@ public partial class LoadDllHelper : Component
         {
             string text = string.Format(SettingsFailed, e.Message);
             TDebug.LogError(text);
-            Fail(window, text, text);
+            Fail(window, text, text, e.Message);
             yield break;
         }
         float localLogicVer = settings.LogicVersion;
@@ -88,27 +95,29 @@ public partial class LoadDllHelper : Component
         {
             string text = string.Format(SettingsFailed, unsafeSegment);
             TDebug.LogError(text);
-            Fail(window, text, text);
+            Fail(window, text, text, unsafeSegment);
             yield break;
         }
+        string logicRoot = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, "");
+        var hosts = settings.Hosts;
 
         StartupTimeline.Mark("app settings read");
         // The first app info.
-        var request = Fetch(AppInfoUrl(settings.AppHost, settingVersion, channel));
-        while (!request.IsDone)
-        {
-            window?.Fresh(request.Progress, AppInfoStatus);
-            yield return null;
-        }
+        var fetch = new HostedFetch();
+        yield return FetchFromHosts(hosts, host => AppInfoRequest(host, settingVersion, channel), fetch,
+            (request, host) => window?.Fresh(request.Progress, WithHost(AppInfoStatus, hosts, host)));
         StartupTimeline.Mark("app info answered");
-        if (!TryReadAppInfo(request, settingVersion, settings, out string originText, out AppInfoDocument? document, out string problem))
+        if (!fetch.Succeeded && HostIsDown(fetch.Request!) && OfflineStart && TryStartOffline(settings, settingVersion, logicRoot, fetch.Cause(fetch.Request!.Error), window))
+            yield break;
+        if (!TryReadAppInfo(fetch, settingVersion, settings, logicRoot, out string originText, out AppInfoDocument? document, out string problem))
         {
-            Fail(window, string.Format("获取游戏信息失败0:{0}", problem), AppInfoFailedMessage);
+            Fail(window, string.Format("获取游戏信息失败0:{0}", problem), AppInfoFailedMessage, fetch.Cause(problem));
             yield break;
         }
         StartupTimeline.Mark("app info verified");
         OriginAppInfo = new Estring(originText);
         string jumpVersion = settingVersion;
+        string inForceText = originText;
 
         if (document!.HasVerJump)
         {
@@ -118,7 +127,8 @@ public partial class LoadDllHelper : Component
             }
             catch (System.Text.Json.JsonException)
             {
-                Fail(window, string.Format("获取游戏信息失败0:{0}", "app info VerJump is not a table of versions"), AppInfoFailedMessage);
+                Fail(window, string.Format("获取游戏信息失败0:{0}", "app info VerJump is not a table of versions"), AppInfoFailedMessage,
+                    fetch.Cause("app info VerJump is not a table of versions"));
                 yield break;
             }
             if (ServerInfoJustJump.VerJump.TryGetValue(settingVersion, out Estring? target))
@@ -126,7 +136,7 @@ public partial class LoadDllHelper : Component
             if (PathSegment.Problem(jumpVersion, "app info VerJump target") is { } unsafeTarget)
             {
                 TDebug.LogError(unsafeTarget);
-                Fail(window, string.Format("获取游戏信息失败0:{0}", unsafeTarget), AppInfoFailedMessage);
+                Fail(window, string.Format("获取游戏信息失败0:{0}", unsafeTarget), AppInfoFailedMessage, fetch.Cause(unsafeTarget));
                 yield break;
             }
         }
@@ -138,75 +148,92 @@ public partial class LoadDllHelper : Component
         else
         {
             // At most one jump: the jumped document's own table is not consulted.
-            request = Fetch(AppInfoUrl(settings.AppHost, jumpVersion, channel));
-            while (!request.IsDone)
+            fetch = new HostedFetch();
+            yield return FetchFromHosts(hosts, host => AppInfoRequest(host, jumpVersion, channel), fetch,
+                (request, host) => window?.Fresh(request.Progress, WithHost(AppInfoStatus, hosts, host)));
+            if (!TryReadAppInfo(fetch, jumpVersion, settings, logicRoot, out string jumpedText, out document, out problem))
             {
-                window?.Fresh(request.Progress, AppInfoStatus);
-                yield return null;
-            }
-            if (!TryReadAppInfo(request, jumpVersion, settings, out string jumpedText, out document, out problem))
-            {
-                Fail(window, string.Format("获取游戏信息失败1:{0}", problem), AppInfoFailedMessage);
+                Fail(window, string.Format("获取游戏信息失败1:{0}", problem), AppInfoFailedMessage, fetch.Cause(problem));
                 yield break;
             }
             FileBaseUtils.gameLogicName = jumpedText;
+            inForceText = jumpedText;
             IsJumpVersion = true;
         }
 
         float newestLogicVer = document!.LogicVersion;
         string versionText = ContentSignature.VersionText(newestLogicVer);
-        string logicRoot = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, "");
         string versionFolder = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, versionText);
         string persistDllPath = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, string.Format("{0}/{1}", versionText, gameLogicName));
-        bool exists = File.Exists(persistDllPath);
+        bool newer = newestLogicVer > localLogicVer;
+        // What is installed is checked against the signed digest before it counts as there: anything else is repaired.
+        var (installed, installedProblem) = newer ? InstalledLogic.Read(persistDllPath, document.LogicSha256) : (null, null);
+        bool exists = installed is not null;
         TDebug.Log(string.Format("local:{0}|newest:{1}|isExsit:{2}", ContentSignature.VersionText(localLogicVer), versionText, exists));
 
-        if (newestLogicVer > localLogicVer && MainLauncher.AssemTy is AssemblyType.Ilr or AssemblyType.Reflect && document.AssemblyTy != MainLauncher.AssemTy)
+        if (newer && MainLauncher.AssemTy is AssemblyType.Ilr or AssemblyType.Reflect && document.AssemblyTy != MainLauncher.AssemTy)
         {
-            FailPackage(window, $"the logic is packed for mode {document.AssemblyTy}, this player loads mode {MainLauncher.AssemTy}", logicRoot: null);
+            FailPackage(window, $"the logic is packed for mode {document.AssemblyTy}, this player loads mode {MainLauncher.AssemTy}", discard: null,
+                "app info: the logic is packed for another loading mode");
             yield break;
         }
 
-        if (newestLogicVer > localLogicVer && !exists)
+        if (installedProblem is not null)
         {
-            FileBaseUtils.DeleteDirectory(logicRoot);
-            request = WebRequest.Get(PackageUrl(settings.AppHost, jumpVersion, channel, document.PackageSha256)).Send();
-            while (!request.IsDone)
-            {
-                window?.Fresh(request.Progress, string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0")));
-                yield return null;
-            }
-            StartupTimeline.Mark("package downloaded");
-            if (!string.IsNullOrEmpty(request.Error))
-            {
-                string error = request.Error;
-                request.Dispose();
-                FailPackage(window, error, logicRoot: null);
-                yield break;
-            }
-            byte[] package = request.Bytes;
-            request.Dispose();
+            EngineConsole.Warning($"installed logic version {versionText} is damaged ({installedProblem}): it is removed and downloaded again");
+            InstalledLogic.Discard(versionFolder);
+        }
 
-            if (!string.Equals(ContentSignature.Sha256Hex(package), document.PackageSha256, StringComparison.Ordinal))
+        if (newer && !exists)
+        {
+            // Beside the version folder, named for the release's package: a cut download resumes only into the same package.
+            string partial = Path.Combine(logicRoot, $"{versionText}.{document.PackageSha256[..16]}.download");
+            long bound = PackageBound();
+            fetch = new HostedFetch();
+            yield return FetchFromHosts(hosts, host => PackageRequest(host, jumpVersion, channel, document, partial, bound), fetch, (request, host) =>
             {
-                FailPackage(window, "package digest does not match", logicRoot);
+                string status = string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0"));
+                if (request.TotalBytes is not null || request.BytesReceived > 0)
+                {
+                    string bytes = DownloadText.Describe(request.BytesReceived, request.TotalBytes, request.BytesPerSecond);
+                    status += "  " + bytes;
+                    BootEvents.RaiseDownloadProgress(bytes);
+                }
+                window?.Fresh(request.Progress, WithHost(status, hosts, host));
+            });
+            StartupTimeline.Mark("package downloaded");
+            var download = fetch.Request!;
+            if (download.Failure != WebFailure.None)
+            {
+                string error = download.Error;
+                if (download.ResumedFrom > 0 || download.BytesReceived > 0)
+                    EngineConsole.Warning($"the package download was cut after {download.BytesReceived} bytes; they are kept, and the next try asks only the rest");
+                download.Dispose();
+                FailPackage(window, error, discard: null, fetch.Cause(error));
                 yield break;
             }
-            if (!TryUnpack(package, versionFolder, out problem))
+            if (download.ResumedFrom > 0)
+                EngineConsole.Warning($"the package download resumed at byte {download.ResumedFrom}");
+            download.Dispose();
+
+            string packageProblem = CheckAndInstall(partial, document.PackageSha256, versionFolder);
+            if (packageProblem.Length > 0)
             {
-                FailPackage(window, problem, logicRoot);
+                FailPackage(window, packageProblem, versionFolder, fetch.Cause(packageProblem));
                 yield break;
             }
             StartupTimeline.Mark("package checked and unpacked");
+            (installed, installedProblem) = InstalledLogic.Read(persistDllPath, document.LogicSha256);
         }
 
-        if (newestLogicVer > localLogicVer)
+        if (newer)
         {
             TDebug.Log(persistDllPath);
-            byte[]? bytes = FileBaseUtils.SyncReadStreamFile(persistDllPath);
-            if (bytes is not null && !string.Equals(ContentSignature.Sha256Hex(bytes), document.LogicSha256, StringComparison.Ordinal))
+            byte[]? bytes = installed;
+            if (installedProblem is not null)
             {
-                FailPackage(window, "logic file digest does not match", logicRoot);
+                string check = installedProblem == "the logic file does not match its signed digest" ? "logic file digest does not match" : installedProblem;
+                FailPackage(window, check, versionFolder, DownloadText.WithoutQuery(fetch.Url) + ": " + check);
                 yield break;
             }
             StartupTimeline.Mark("logic file read and checked");
@@ -219,6 +246,8 @@ public partial class LoadDllHelper : Component
             }
             else
             {
+                // The release mark goes with the version too, so that a damaged settings file cannot lower it.
+                InstalledLogic.KeepAccepted(versionFolder, settingVersion, inForceText);
                 // "LogicVersion" follows once the loader has found the entry (LogicHandOver).
                 LogicHandOver.Begin(this, newestLogicVer, localLogicVer, versionFolder);
                 LoadDllCallBack?.Invoke(bytes, null, "");
@@ -237,13 +266,58 @@ public partial class LoadDllHelper : Component
             World.Destroy(window.Owner);
     }
 
+    /// <summary>
+    /// Starts an installed logic when no host answers: the newest installed version above the built-in one whose
+    /// accepted app info, made for this app version, still verifies, and whose logic file matches it. False when none does.
+    /// </summary>
+    bool TryStartOffline(AppSettings settings, string settingVersion, string logicRoot, string cause, Window_PureLoadBar? window)
+    {
+        foreach (var accepted in InstalledLogic.AcceptedDocuments(logicRoot, settings.ContentKey)
+            .Where(a => a.RequestedFor == settingVersion && a.Document.LogicVersion > settings.LogicVersion)
+            .OrderByDescending(a => a.Document.LogicVersion))
+        {
+            var document = accepted.Document;
+            if (MainLauncher.AssemTy is AssemblyType.Ilr or AssemblyType.Reflect && document.AssemblyTy != MainLauncher.AssemTy)
+                continue;
+            var (bytes, _) = InstalledLogic.Read(Path.Combine(accepted.VersionFolder, gameLogicName), document.LogicSha256);
+            if (bytes is null)
+                continue;
+            string versionText = ContentSignature.VersionText(document.LogicVersion);
+            EngineConsole.Warning($"no content server answered ({cause}); starting the installed logic version {versionText} offline");
+            BootEvents.RaiseOfflineStart(cause);
+            OriginAppInfo = new Estring(accepted.Text);
+            FileBaseUtils.gameLogicName = accepted.Text;
+            LogicHandOver.Begin(this, document.LogicVersion, settings.LogicVersion, accepted.VersionFolder);
+            LoadDllCallBack?.Invoke(bytes, null, "");
+            if (!LogicHandOver.RefusedDuringCallback && window is not null)
+                World.Destroy(window.Owner);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The largest package taken (see <see cref="PackageLimits.MaxBytes"/>).</summary>
+    public static long PackageBound() => PackageLimits.MaxBytes();
+
+    WebRequest AppInfoRequest(string host, string appVersion, string channel)
+    {
+        var request = WebRequest.Get(GetUrlSuffixTime(AppInfoUrl(host, appVersion, channel)));
+        request.MaxBytes = AppInfoDocument.MaxBytes;
+        return request;
+    }
+
+    WebRequest PackageRequest(string host, string appVersion, string channel, AppInfoDocument document, string partial, long bound)
+    {
+        var request = WebRequest.GetToFile(PackageUrl(host, appVersion, channel, document.PackageSha256), partial);
+        request.MaxBytes = bound;
+        return request;
+    }
+
     /// <summary>The loader could not start the logic this check delivered (its folder is gone already): the package failure, with the retry.</summary>
-    internal void FailLogic(string problem) => FailPackage(Window_PureLoadBar.GetOrCreate(), problem, logicRoot: null);
+    internal void FailLogic(string problem) => FailPackage(Window_PureLoadBar.GetOrCreate(), problem, discard: null, problem);
 
     string AppInfoUrl(string host, string appVersion, string channel) =>
         string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
-
-    WebRequest Fetch(string url) => WebRequest.Get(GetUrlSuffixTime(url)).Send();
 
     /// <summary>
     /// The package URL with the signed package digest as its query instead of the time: a cache between the
@@ -256,9 +330,10 @@ public partial class LoadDllHelper : Component
         return url;
     }
 
-    static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings,
+    static bool TryReadAppInfo(HostedFetch fetch, string appVersion, AppSettings settings, string logicRoot,
         out string text, out AppInfoDocument? document, out string problem)
     {
+        var request = fetch.Request!;
         text = "";
         document = null;
         problem = request.Error;
@@ -267,11 +342,9 @@ public partial class LoadDllHelper : Component
             request.Dispose();
             return false;
         }
-        byte[] body = NetUtils.DecryptBytesCSharpToCSharp(request.Bytes);
-        request.Dispose();
-        text = Encoding.UTF8.GetString(body);
         try
         {
+            text = AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(request.Bytes));
             document = AppInfoDocument.Read(text, appVersion, settings.ContentKey);
         }
         catch (InvalidDataException e)
@@ -280,10 +353,16 @@ public partial class LoadDllHelper : Component
             TDebug.LogError(problem);
             return false;
         }
+        finally
+        {
+            request.Dispose();
+        }
 
         // A replayed older release is refused; the studio rolls back by signing a newer release of older logic.
+        // The mark is the higher of the stored setting and the release an installed version was accepted with.
         string sequenceKey = SequenceKeyPrefix + appVersion;
-        long accepted = long.TryParse(StoredSettings.GetString(sequenceKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long stored) ? stored : 0;
+        long stored = long.TryParse(StoredSettings.GetString(sequenceKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long value) ? value : 0;
+        long accepted = Math.Max(stored, InstalledLogic.HighestAccepted(logicRoot, appVersion, settings.ContentKey));
         if (document.Sequence < accepted)
         {
             problem = $"app info release {document.Sequence} is older than release {accepted} already accepted";
@@ -291,7 +370,7 @@ public partial class LoadDllHelper : Component
             document = null;
             return false;
         }
-        if (document.Sequence > accepted)
+        if (document.Sequence > stored)
         {
             StoredSettings.SetString(sequenceKey, document.Sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
             StoredSettings.Save();
@@ -299,41 +378,63 @@ public partial class LoadDllHelper : Component
         return true;
     }
 
-    // Unpacks beside the target and moves into place only when complete, so the logic folder never holds half a version.
-    static bool TryUnpack(byte[] package, string versionFolder, out string problem)
+    /// <summary>
+    /// Checks the downloaded package over the whole file, unpacks it beside the target and moves it into place;
+    /// only then do older versions and cut downloads go. Empty on success, else what failed.
+    /// </summary>
+    static string CheckAndInstall(string partial, string packageSha256, string versionFolder)
     {
-        string target = Path.GetFullPath(versionFolder);
-        string partial = $"{target}.partial-{Environment.ProcessId}";
         try
         {
-            if (Directory.Exists(partial))
-                Directory.Delete(partial, recursive: true);
-            FileBaseUtils.UnGzipDirectoryFile(package, partial);
-            if (Directory.Exists(target))
-                Directory.Delete(target, recursive: true);
-            Directory.Move(partial, target);
-            problem = "";
-            return true;
+            if (!string.Equals(InstalledLogic.Sha256OfFile(partial), packageSha256, StringComparison.Ordinal))
+            {
+                // Not the release's package: nothing of it is worth resuming.
+                File.Delete(partial);
+                File.Delete(WebRequest.ValidatorFile(partial));
+                return "package digest does not match";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the downloaded package cannot be read: " + e.Message;
+        }
+
+        string target = Path.GetFullPath(versionFolder);
+        string staging = $"{target}.partial-{Environment.ProcessId}";
+        try
+        {
+            if (Directory.Exists(staging))
+                Directory.Delete(staging, recursive: true);
+            using (var package = new FileStream(partial, FileMode.Open, FileAccess.Read, FileShare.Read))
+                FileBaseUtils.UnGzipDirectoryFile(package, staging);
+            InstalledLogic.Discard(target);
+            Directory.Move(staging, target);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            problem = "package cannot be unpacked: " + e.Message;
-            return false;
+            File.Delete(partial);
+            File.Delete(WebRequest.ValidatorFile(partial));
+            if (Directory.Exists(staging))
+                Directory.Delete(staging, recursive: true);
+            return "package cannot be unpacked: " + e.Message;
         }
+        InstalledLogic.RemoveAllBut(Path.GetDirectoryName(target)!, target);
+        return "";
     }
 
-    void FailPackage(Window_PureLoadBar? window, string problem, string? logicRoot)
+    void FailPackage(Window_PureLoadBar? window, string problem, string? discard, string cause)
     {
-        if (logicRoot is not null)
-            FileBaseUtils.DeleteDirectory(logicRoot);
+        if (discard is not null)
+            InstalledLogic.Discard(discard);
         string content = string.Format(PackageFailed, problem);
         TDebug.LogError(content);
-        Fail(window, content, content);
+        Fail(window, content, content, cause);
     }
 
-    void Fail(Window_PureLoadBar? window, string status, string message)
+    void Fail(Window_PureLoadBar? window, string status, string message, string cause)
     {
         window?.Fresh(0, status);
+        BootEvents.RaiseFailureCause(cause);
         window?.ShowMessage_OnlyOk(message, DelayInvoke_StartCheckLogicCor);
     }
 }

@@ -40,6 +40,11 @@ public static class PlayerCommandLine
         Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
     };
 
+    static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Also print the engine console's info lines (the boot's steps, the content's preparation) on standard output; they always go to the log file.",
+    };
+
     static readonly Option<string?> ContentServer = new("--content-server")
     {
         HelpName = "HOST:PORT",
@@ -108,7 +113,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -175,6 +180,7 @@ public static class PlayerCommandLine
             ContentServer = result.GetValue(ContentServer),
             DebugOverlay = result.GetValue(DebugOverlay),
             BootTimings = result.GetValue(BootTimings),
+            Verbose = result.GetValue(Verbose),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -29,6 +29,9 @@ public sealed class PlayerOptions
     /// <summary>Print the start-up's stage timings once the logic's entry has run (or the boot ends in the message box).</summary>
     public bool BootTimings { get; init; }
 
+    /// <summary>Echo the engine console's info lines on the terminal too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
 

@@ -207,21 +207,38 @@ public sealed class ContentSource : IAsyncDisposable
     {
         string folder = ContentPacker.ContentFolder(root, platform, appVersion);
         string appInfo = Path.Combine(folder, ContentPacker.AppInfoFile);
+        // A release this persistent folder has accepted from another server (say, one the tool packed later) would
+        // make the embedded one a replay the boot refuses: it is packed again, above that mark.
+        long accepted = long.TryParse(StoredSettings.GetString(LoadDllHelper.SequenceKeyPrefix + appVersion), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out long mark) ? mark : 0;
+        long? behind = null;
         bool fresh = File.Exists(appInfo) && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
-            && IsSound(appInfo, Path.Combine(folder, ContentPacker.PackageFile), appVersion, mode, key);
+            && IsSound(appInfo, Path.Combine(folder, ContentPacker.PackageFile), appVersion, mode, key, accepted, out behind);
         // The boot deciphers the logic with the password cipher, whose tables are made at its first use: made here, on this thread.
         _ = EnTUtils.DecryptBytes(new byte[1], BuildSettings.Current.LogicPassword);
         if (fresh)
             return;
+        if (behind is { } release)
+            EngineConsole.Log($"content: the embedded release {release} is older than release {accepted} this persistent folder has accepted");
         EngineConsole.Log($"content: packing {logicBuild} as logic version {ContentSignature.VersionText(logicVersion)} for mode {mode}");
-        ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key) { AssemblyTy = mode }, line => EngineConsole.Log("content: " + line));
+        ContentPacker.Pack(new PackRequest(root, platform, appVersion, logicVersion, File.ReadAllBytes(logicBuild), key)
+        {
+            AssemblyTy = mode,
+            Sequence = behind is null ? null : Math.Max(accepted + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds()),
+        }, line => EngineConsole.Log("content: " + line));
     }
 
-    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key)
+    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key, long accepted, out long? behind)
     {
+        behind = null;
         try
         {
-            var document = AppInfoDocument.Read(Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
+            var document = AppInfoDocument.Read(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
+            if (document.Sequence < accepted)
+            {
+                behind = document.Sequence;
+                return false;
+            }
             return document.AssemblyTy == mode && File.Exists(package)
                 && string.Equals(ContentSignature.Sha256Hex(File.ReadAllBytes(package)), document.PackageSha256, StringComparison.Ordinal);
         }

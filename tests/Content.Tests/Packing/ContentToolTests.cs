@@ -38,6 +38,45 @@ public sealed class ContentToolTests : IDisposable
     PackedContent Pack(string appVersion = "1.0.0") =>
         ContentPacker.Pack(new PackRequest(_root, "Android", appVersion, 2f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key));
 
+    [Theory]
+    [InlineData("invalid UTF-8")]
+    [InlineData("lone surrogate")]
+    [InlineData("over the bound")]
+    public void A_current_app_info_that_is_not_text_or_too_large_is_refused_by_verify_and_replaced_by_pack(string how)
+    {
+        var packed = Pack();
+        string json = System.Text.Encoding.UTF8.GetString(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(packed.AppInfoPath)));
+        byte[] text = how switch
+        {
+            "lone surrogate" => System.Text.Encoding.UTF8.GetBytes("{ \"Note\": \"\\udc00\", " + json[1..]),
+            "invalid UTF-8" => [.. System.Text.Encoding.UTF8.GetBytes(json[..^1]), (byte)' ', 0xFF, (byte)'}'],
+            // Sound otherwise: only its size is wrong.
+            _ => System.Text.Encoding.UTF8.GetBytes(json[..^1] + new string(' ', AppInfoDocument.MaxBytes) + "}"),
+        };
+        byte[] file = ContentCiphers.EncipherAppInfo(text);
+        File.WriteAllBytes(packed.AppInfoPath, file);
+        string problem = how == "over the bound" ? $"app info has {file.Length} bytes, more than the bound of 65536" : AppInfoDocument.NotText;
+
+        Assert.Equal([$"{packed.Folder}: {problem}"], ContentVerifier.Verify(_root, Key));
+        var lines = new List<string>();
+        var again = ContentPacker.Pack(new PackRequest(_root, "Android", "1.0.0", 2f, File.ReadAllBytes(typeof(GameLauncher).Assembly.Location), Key), lines.Add);
+        Assert.Contains($"the current {packed.AppInfoPath} is refused ({problem}); the new release replaces it", lines);
+        Assert.True(again.Sequence >= packed.Sequence);
+        Assert.Empty(ContentVerifier.Verify(_root, Key));
+    }
+
+    [Fact]
+    public void Verify_names_a_package_larger_than_a_player_takes_without_reading_it()
+    {
+        var packed = Pack();
+        // Sparse: its size is all there is of it.
+        using (var file = new FileStream(packed.PackagePath, FileMode.Open, FileAccess.Write))
+            file.SetLength(LoadDllHelper.PackageBound() + 1);
+
+        Assert.Equal([$"{packed.Folder}: l.bytes has {LoadDllHelper.PackageBound() + 1} bytes, more than the players' bound of {LoadDllHelper.PackageBound()}"],
+            ContentVerifier.Verify(_root, Key));
+    }
+
     [Fact]
     public void Verify_accepts_a_packed_tree_and_names_what_is_wrong_with_a_damaged_one()
     {

@@ -18,6 +18,9 @@ public abstract class BootEnvironment : IDisposable
     protected const float LocalVersion = 1f;
     protected static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long a download runs before its minimum average rate applies.</summary>
+    protected virtual TimeSpan RateGrace => TimeSpan.FromSeconds(30);
+
     static readonly Lazy<string> SharedStreaming = new(MakeStreamingAssets);
     protected static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     protected static readonly byte[] LogicBuild = File.ReadAllBytes(typeof(GameLauncher).Assembly.Location);
@@ -46,7 +49,7 @@ public abstract class BootEnvironment : IDisposable
         });
         EngineConsole.EchoToStandardStreams = false;
         // A short stall bound, so that a stalled download fails within the test's patience.
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f, WebRequestStallTimeout = StallTimeout });
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f, WebRequestStallTimeout = StallTimeout, WebRequestRateGrace = RateGrace });
         EngineConsole.MessageLogged += Record;
         PlatformUtils.PlatformTy = PlatformType.Android;
         PlatformUtils.EnviormentTy = EnviormentType.Android;
@@ -58,6 +61,7 @@ public abstract class BootEnvironment : IDisposable
         ILRBridge.Inited = false;
         ILRBridge.isEncrypt = true;
         LogicHandOver.Reset();
+        LoadDllHelper.OfflineStart = false;
         LoadDllHelper.IsJumpVersion = false;
         ServerInfoJustJump.VerJump = new();
         FileBaseUtils.gameLogicName = "l";

@@ -90,9 +90,10 @@ public sealed class BootSequenceTests : BootEnvironment
 
     string[] ConsoleLines() => Console.Where(c => c.Kind != LogKind.Warning && c.Kind != LogKind.Exception).Select(c => Normal(c.Text)).ToArray();
 
-    static readonly Regex PartlyDownloaded = new(@"^获取游戏信息 [1-9]\d*%$");
+    // The percentage and, once the answer has come, the bytes and the speed beside it.
+    static readonly Regex PartlyDownloaded = new(@"^获取游戏信息 ([1-9]\d*%|\d+%  \d+(\.\d)? / \d+(\.\d)? (kB|MB) · \d+(\.\d)? (kB|MB)/s)$");
 
-    /// <summary>The status texts in the order shown, each once per run of it; download percentages above 0 depend on the network and are left out.</summary>
+    /// <summary>The status texts in the order shown, each once per run of it; download percentages above 0 and the bytes so far depend on the network and are left out.</summary>
     string[] StatusTexts()
     {
         var texts = new List<string>();
@@ -148,6 +149,7 @@ public sealed class BootSequenceTests : BootEnvironment
         Assert.Equal(statuses, StatusTexts());
         // The package comes in two halves a pause apart: the bar shows the way there.
         Assert.Equal(statuses.Contains("获取游戏信息 0%"), _recorder!.Seen.Any(s => PartlyDownloaded.IsMatch(s.Text) && s.Progress > 0 && s.Progress < 1));
+        Assert.Equal(statuses.Contains("获取游戏信息 0%"), _recorder.Seen.Any(s => Regex.IsMatch(s.Text, @"^获取游戏信息 \d+%  \d+ / \d+ kB · ")));
         Assert.False(MessageShown);
         Assert.Null(World.Find(Window_PureLoadBar.ObjectName));
     }

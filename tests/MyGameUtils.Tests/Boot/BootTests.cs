@@ -53,19 +53,15 @@ public sealed class BootTests : BootEnvironment
         StepUntil(() => HotUpdateRuntime.LoadedFromBytes.Count > 0, "the second hand-over");
         Assert.Equal(["/Android/1.0.0/Self/AppInfo.html"], PathsRequested());
 
-        // An installed file that no longer matches its digest is not loaded; the retry fetches it again.
+        // An installed file that no longer matches its digest is not loaded: it is fetched again in the same run, without the box.
         Server.Requests.Clear();
         HotUpdateRuntime.Reset();
         File.AppendAllText(Path.Combine(LogicFolder, "2", "l"), "x");
         Boot();
-        StepUntil(() => MessageShown, "the failure");
-        Assert.Equal(PackageFailed + "logic file digest does not match", Window!.View!.DescText!.Text);
-        Assert.False(Directory.Exists(LogicFolder));
-        Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
-
-        Window.BtnEvt_Ok();
-        StepUntil(() => HotUpdateRuntime.LoadedFromBytes.Count > 0, "the retried hand-over");
-        Assert.Contains("/Android/1.0.0/Self/l.bytes", PathsRequested());
+        StepUntil(() => HotUpdateRuntime.LoadedFromBytes.Count > 0 || MessageShown, "the repaired hand-over");
+        Assert.False(MessageShown, Window?.View?.DescText?.Text);
+        Assert.Equal(["/Android/1.0.0/Self/AppInfo.html", "/Android/1.0.0/Self/l.bytes"], PathsRequested());
+        Assert.Contains(Console, c => c.Kind == LogKind.Warning && c.Text == "installed logic version 2 is damaged (the logic file does not match its signed digest): it is removed and downloaded again");
     }
 
     [Theory]
@@ -157,7 +153,10 @@ public sealed class BootTests : BootEnvironment
         Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
         Assert.Empty(HotUpdateRuntime.Registered);
         Assert.False(BuiltInScreenShown);
-        Assert.False(Directory.Exists(LogicFolder) && Directory.EnumerateFileSystemEntries(LogicFolder).Any(), "the logic folder is not clean");
+        // No version is installed; only a cut download's bytes may stay beside where it goes, to be resumed.
+        Assert.False(Directory.Exists(LogicFolder) && Directory.EnumerateDirectories(LogicFolder).Any(), "a version is installed");
+        if (fault is "package truncated" or "package stalled after its headers")
+            Assert.Single(Directory.GetFiles(LogicFolder, "2.*.download"));
 
         Mend();
         Window.BtnEvt_Ok();

@@ -11,8 +11,8 @@ namespace Player.Tests.Boot;
 
 /// <summary>
 /// The real player in a window, booting from a content server of the test's own that sends the package
-/// slowly: screenshots of separate runs show the loading bar growing during the download, and the
-/// hot-updated logic's screen once it is through.
+/// slowly: screenshots of separate runs show the loading bar growing during the download, with the bytes and
+/// the speed beside the percentage, and the hot-updated logic's screen once it is through.
 /// </summary>
 public sealed class BootWindowTests : IDisposable
 {
@@ -64,6 +64,8 @@ public sealed class BootWindowTests : IDisposable
     static void AssertDownloading(PngImage image, string output)
     {
         Assert.True(image.Count(StatusArea, White, 3) > 200, "the status line is drawn");
+        // Centred, the percentage alone ends left of this; the bytes and the speed beside it reach into it.
+        Assert.True(image.Count(new RectF(780, StatusArea.Y, 360, StatusArea.Height), White, 3) > 100, "the bytes and the speed are drawn beside the percentage");
         Assert.DoesNotContain("LoadMetadataForAOTAssembly:", output);
         Assert.Equal(0, LogicText(image, LogicScreen.TitleRect));
     }

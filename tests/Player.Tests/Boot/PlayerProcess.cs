@@ -17,8 +17,15 @@ public static class PlayerProcess
         return (result.ExitCode, result.Output);
     }
 
-    /// <summary>Runs the player to its end; <paramref name="environment"/> adds or (with null) removes variables.</summary>
-    public static Result Start(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>
+    /// Runs the player to its end with "--verbose", so that the run's info lines are there to check;
+    /// <paramref name="environment"/> adds or (with null) removes variables.
+    /// </summary>
+    public static Result Start(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        StartAsGiven(signingKey, environment, ["--verbose", .. args]);
+
+    /// <summary>Runs the player to its end with exactly <paramref name="args"/>.</summary>
+    public static Result StartAsGiven(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {

@@ -100,6 +100,29 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelFact]
+    public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
+    {
+        var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(embedded.ExitCode == 0, embedded.Output);
+
+        // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
+        // Packed a second later at least, its release outranks the embedded one.
+        Thread.Sleep(1100);
+        await using var server = Serve();
+        var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", run.StandardOutput);
+        Assert.DoesNotContain("message box", run.StandardOutput);
+
+        // And back: the embedded server's release, older than the one the external server had, is not a replay to refuse.
+        var back = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+        Assert.True(back.ExitCode == 0, back.Output);
+        Assert.Contains("boot: logic version 2 (hot update) started", back.StandardOutput);
+        Assert.Matches(@"content: the embedded release \d+ is older than release \d+ this persistent folder has accepted", back.Output);
+    }
+
+    [ParallelFact]
     public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
     {
         using var key = SigningKeyStore.LoadOrCreate(Key, out _);
@@ -108,7 +131,8 @@ public sealed class PlayerRunTests : IDisposable
 
         Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
         Assert.Contains($"boot: ended in the message box", run.StandardOutput);
-        Assert.EndsWith(": " + AppInfoFailed + "\n", run.StandardOutput);
+        // The box's text for the player, and the cause for whoever reads the terminal: the URL without its query and the status.
+        Assert.EndsWith($": {AppInfoFailed} (cause: http://{server.HostAndPort}/Android/1.0.0/Self/AppInfo.html: HTTP 404 Not Found)\n", run.StandardOutput);
     }
 
     [ParallelTheory]
@@ -134,6 +158,23 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
         Assert.Contains("player: timed out after 2.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
+        // The slow download's progress, in the terminal, at most once a second.
+        var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(progress.Length, 1, 3);
+        Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
+    }
+
+    [ParallelFact]
+    public void By_default_the_terminal_shows_the_outcome_and_the_info_lines_go_to_the_log_file()
+    {
+        var run = PlayerProcess.StartAsGiven(Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"^boot: logic version 2 \(hot update\) started \d+\.\d\d s after start\n$", run.StandardOutput);
+        Assert.DoesNotContain("获取信息", run.Output);
+        string log = File.ReadAllText(Path.Combine(Persistent(), Program.LogFileName));
+        Assert.Contains("[Log] 获取信息1\n", log);
+        Assert.Contains("[Log] content: packing ", log);
     }
 
     public static TheoryData<string, string> BadSettings => new()

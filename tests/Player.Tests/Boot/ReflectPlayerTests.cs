@@ -8,7 +8,7 @@ namespace Player.Tests.Boot;
 /// that mode, and the player downloads, deciphers and starts it.
 /// </summary>
 // Serial with the tests that edit the build's own AppSetting, which this one copies.
-[Collection(PlayerBuildCollection.Name)]
+[Collection(SerialCollection.Name)]
 public sealed class ReflectPlayerTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("player-reflect-").FullName;
@@ -56,7 +56,7 @@ public sealed class ReflectPlayerTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = player,
         };
-        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--persistent-dir", persistent })
+        foreach (string a in new[] { Path.Combine(player, "Player.dll"), "--headless", "--verbose", "--persistent-dir", persistent })
             info.ArgumentList.Add(a);
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(_dir, "signing-key.pem");
 

@@ -105,7 +105,7 @@ public sealed class PlayerCommandLineTests
     {
         Assert.Equal(
             "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE]"
-            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--boot-timings] [--gallery NAME]",
+            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--boot-timings] [--verbose] [--gallery NAME]",
             PlayerCommandLine.Usage);
     }
 

@@ -11,6 +11,8 @@ public enum Fault
     None,
     Status404,
     Status500,
+    /// <summary>503 with "Retry-After: 1".</summary>
+    Busy,
     /// <summary>Announces the whole length, sends half, then closes.</summary>
     Truncate,
     /// <summary>Reads the request, says nothing for a while, then closes.</summary>
@@ -92,6 +94,9 @@ public sealed class FaultyServer : IDisposable
                         return;
                     case Fault.Status500:
                         await Write(stream, 500, "Internal Server Error", "boom"u8.ToArray());
+                        return;
+                    case Fault.Busy:
+                        await Write(stream, 503, "Service Unavailable\r\nRetry-After: 1", "busy"u8.ToArray());
                         return;
                     case Fault.Status404:
                         body = null;

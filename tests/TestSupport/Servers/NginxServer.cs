@@ -13,21 +13,27 @@ public sealed class NginxServer : IDisposable
     readonly Process process;
     readonly string work;
 
-    /// <summary>An origin over <paramref name="root"/>, configured as the delivery documentation shows.</summary>
-    public NginxServer(string root, string work) : this(work, listen => Fill("nginx-origin.conf", ("@LISTEN@", listen), ("@ROOT@", Quote(root))))
+    /// <summary>
+    /// An origin over <paramref name="root"/>, configured as the delivery documentation shows; on <paramref name="port"/>
+    /// (a free one when 0), sending each answer at most at <paramref name="bytesPerSecond"/> when above 0.
+    /// </summary>
+    public NginxServer(string root, string work, int port = 0, int bytesPerSecond = 0)
+        : this(work, port, listen => Fill("nginx-origin.conf", ("@LISTEN@", listen), ("@ROOT@", Quote(root))), bytesPerSecond)
     {
     }
 
     /// <summary>An nginx whose http block holds <paramref name="serverConfig"/>, given the "address:port" to listen on.</summary>
-    NginxServer(string work, Func<string, string> serverConfig)
+    NginxServer(string work, int port, Func<string, string> serverConfig, int bytesPerSecond = 0)
     {
         string binary = Find() ?? throw new InvalidOperationException("nginx is not installed: run scripts/setup.sh, which installs it.");
         this.work = work;
         Directory.CreateDirectory(work);
-        int port = FreePort();
+        if (port == 0)
+            port = FreePort();
+        Port = port;
         HostAndPort = "127.0.0.1:" + port;
         string config = Path.Combine(work, "nginx.conf");
-        File.WriteAllText(config, Config(serverConfig(HostAndPort)));
+        File.WriteAllText(config, Config(serverConfig(HostAndPort), bytesPerSecond));
 
         var info = new ProcessStartInfo(binary)
         {
@@ -47,10 +53,12 @@ public sealed class NginxServer : IDisposable
 
     /// <summary>An edge cache in front of <paramref name="origin"/>, configured as the delivery documentation shows.</summary>
     public static NginxServer Edge(string origin, string work) =>
-        new(work, listen => Fill("nginx-edge.conf", ("@LISTEN@", listen), ("@ORIGIN@", origin), ("@CACHE@", Quote(Path.Combine(work, "cache")))));
+        new(work, 0, listen => Fill("nginx-edge.conf", ("@LISTEN@", listen), ("@ORIGIN@", origin), ("@CACHE@", Quote(Path.Combine(work, "cache")))));
 
     /// <summary>"host:port", the form of the app's "AppHost" setting.</summary>
     public string HostAndPort { get; }
+
+    public int Port { get; }
 
     // The configurations the delivery documentation shows, copied beside the tests.
     static string Fill(string template, params (string Name, string Value)[] values)
@@ -72,7 +80,14 @@ public sealed class NginxServer : IDisposable
         return File.Exists(log) ? File.ReadAllLines(log) : [];
     }
 
-    string Config(string serverConfig)
+    /// <summary>Per request: the target, the status, the Range asked and the Content-Range answered ("-" for none), as the ranges log has them.</summary>
+    public IReadOnlyList<string> RangeRequests()
+    {
+        string log = Path.Combine(work, "ranges.log");
+        return File.Exists(log) ? File.ReadAllLines(log) : [];
+    }
+
+    string Config(string serverConfig, int bytesPerSecond)
     {
         string W(string name) => Quote(Path.Combine(work, name));
         // Run as root, nginx would hand the requests to an unprivileged worker that cannot read a private temp folder.
@@ -86,6 +101,9 @@ public sealed class NginxServer : IDisposable
             http {
                 log_format targets '$request_uri $status';
                 access_log {{W("access.log")}} targets;
+                log_format ranges '$request_uri $status "$http_range" "$sent_http_content_range"';
+                access_log {{W("ranges.log")}} ranges;
+                {{(bytesPerSecond > 0 ? $"limit_rate {bytesPerSecond};" : "")}}
                 client_body_temp_path {{W("client_body")}};
                 proxy_temp_path {{W("proxy")}};
                 fastcgi_temp_path {{W("fastcgi")}};
