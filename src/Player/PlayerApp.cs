@@ -32,15 +32,15 @@ public static class PlayerApp
         Assembly.Load("HotUpdate");
     }
 
-    /// <summary>Runs once the engine is booted: frame rate, the SDK stand-ins, then the first scene, whose start-up boots the game.</summary>
-    public static void Start(PlayerSettings settings, bool headless = false)
+    /// <summary>Runs once the engine is booted: frame rate, the SDK stand-ins, then the first scene (read by <see cref="FirstScene.Load"/>), whose start-up boots the game.</summary>
+    public static void Start(PlayerSettings settings, Template firstScene, bool headless = false)
     {
         Clock.TargetFrameRate = settings.TargetFrameRate;
         // A window asks who signs in with a panel; without one the settings say what happens.
         PlatformStandIns.Login.LoginSdk.Current = new PlatformStandIns.Login.StandInLoginSdk(headless
             ? new PlatformStandIns.Login.ScriptedLoginPrompt(settings.Login.ToOutcome())
             : new PlatformStandIns.Login.SignInPanelPrompt());
-        World.LoadScene(settings.FirstScene);
+        World.LoadScene(firstScene);
     }
 
     /// <summary>Instead of the first scene: the loading window with <paramref name="text"/> in its message box; OK quits.</summary>

@@ -45,6 +45,11 @@ public static class Program
             return stop;
         // The terminal shows warnings, errors, the progress and the outcome; info lines go to the log file (and here with --verbose).
         EngineConsole.EchoThreshold = options.Verbose ? LogKind.Log : LogKind.Warning;
+        if (ScreenshotTarget.Problem(options.ScreenshotPath) is { } badShot)
+        {
+            Console.Error.WriteLine("player: " + badShot);
+            return PlayerCommandLine.UsageExitCode;
+        }
         using var timings = options.BootTimings ? BootTimings.Start(mainStamp, Console.Error) : null;
         // Read on other threads while the settings and the folder are seen to; the build settings are checked
         // below, before anything uses them, and the host waits for the font chain if it must.
@@ -66,6 +71,16 @@ public static class Program
 
         PlayerApp.Configure(settings, options);
         StartupTimeline.Mark("app configured");
+        Template firstScene;
+        try
+        {
+            firstScene = FirstScene.Load(AppInfo.ResourcesPath, settings.FirstScene, Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName));
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine("player: " + e.Message);
+            return RunOutcome.FailedExitCode;
+        }
         PersistentFolderLock folder;
         try
         {
@@ -90,8 +105,8 @@ public static class Program
                 FontPath = options.FontPath,
                 DebugOverlay = options.DebugOverlay,
                 Args = options.Args,
-                WindowWidth = settings.WindowWidth,
-                WindowHeight = settings.WindowHeight,
+                WindowWidth = options.WindowSize?.Width ?? settings.WindowWidth,
+                WindowHeight = options.WindowSize?.Height ?? settings.WindowHeight,
                 ExitCheck = outcome.ExitCheck,
             };
 
@@ -146,7 +161,7 @@ public static class Program
                         return;
                     }
                     StartupTimeline.Mark("content ready");
-                    PlayerApp.Start(settings, options.Headless);
+                    PlayerApp.Start(settings, firstScene, options.Headless);
                 });
             }
             finally

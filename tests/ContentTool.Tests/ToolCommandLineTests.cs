@@ -22,7 +22,7 @@ public sealed class ToolCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "Required command was not provided")]
+    [InlineData("--quiet", "Required command was not provided")]
     [InlineData("bogus", "Unrecognized command or argument 'bogus'")]
     [InlineData("pack --bogus x --root r --logic l", "Unrecognized command or argument '--bogus'")]
     [InlineData("pack --logic l", "Option '--root' is required")]
@@ -32,6 +32,9 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("pack --root {dir}/r --logic {logic} --logic-version 0", "--logic-version '0' is not a number above 0")]
     [InlineData("pack --root {dir}/r --logic {logic} --logic-version -2", "--logic-version '-2' is not a number above 0")]
     [InlineData("pack --root {dir}/r --logic {logic} --logic-version two", "--logic-version 'two' is not a number above 0")]
+    [InlineData("pack --root {dir}/r --logic {logic} --logic-version 1e39", "--logic-version '1e39' is too large: a logic version is a single-precision number, at most 3.4028235E+38")]
+    [InlineData("pack --root {dir}/r --logic {logic} --logic-version 1e-50", "--logic-version '1e-50' is too small: as a single-precision number it is 0")]
+    [InlineData("pack --root {dir}/r --logic {logic} --logic-version NaN", "--logic-version 'NaN' is not a number above 0")]
     [InlineData("pack --root {dir}/r --build --jump 1.0.0", "--jump '1.0.0' is not FROM=TO")]
     [InlineData("pack --root {dir}/r --build --logic {logic}", "pack takes --logic FILE or --build, not both")]
     [InlineData("pack --root {dir}/r", "pack needs --logic FILE, --build or --player DIR")]
@@ -94,6 +97,58 @@ public sealed class ToolCommandLineTests : IDisposable
         Assert.Contains("made a new signing key at " + Key, pack.Diagnostics);
         Assert.Equal((0, "verify: the content tree is sound\n"), (verify.Exit, verify.Results));
         Assert.Equal((0, "verify: the content tree is sound\n", ""), quiet);
+    }
+
+    [Fact]
+    public void A_bare_tool_prints_the_help_as_a_usage_fault()
+    {
+        var (exit, results, diagnostics) = Run();
+
+        Assert.Equal(ToolCommandLine.UsageExitCode, exit);
+        Assert.Equal("", results);
+        Assert.Contains("Usage:", diagnostics);
+        Assert.All(["pack", "serve", "verify", "keygen"], verb => Assert.Matches($@"\n\s+{verb}\s", diagnostics));
+        Assert.EndsWith("ContentTool: name one of the commands above.\n", diagnostics);
+    }
+
+    [Fact]
+    public void The_mode_help_is_about_the_mode_and_the_rollback_is_told_with_the_version()
+    {
+        string help = Run("pack", "--help").Results;
+        string Line(string option) => Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+
+        Assert.DoesNotContain("rollback", Line("--mode"));
+        Assert.DoesNotContain("release", Line("--mode"));
+        Assert.Contains("rollback", Line("--logic-version"));
+    }
+
+    [Theory]
+    [InlineData("keygen")]
+    [InlineData("pack --root {dir}/r --logic {logic}")]
+    public void A_key_option_naming_a_folder_says_so_and_makes_nothing(string commandLine)
+    {
+        string folder = Path.Combine(dir, "keys");
+        Directory.CreateDirectory(folder);
+        var (exit, results, diagnostics) = Run([.. Fill(commandLine).Split(' '), "--key", folder]);
+
+        Assert.Equal(ToolCommandLine.UsageExitCode, exit);
+        Assert.Equal("", results);
+        Assert.Contains($"ContentTool: --key '{folder}' is a folder, not a key file", diagnostics);
+        Assert.DoesNotContain("already exists", diagnostics);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+        Assert.False(Directory.Exists(Path.Combine(dir, "r")));
+    }
+
+    [Fact]
+    public void Serving_on_an_address_of_another_machine_names_the_address_not_the_port()
+    {
+        // 192.0.2.0/24 is set aside for documentation: no machine has an address in it.
+        var (exit, results, diagnostics) = Run("serve", "--root", dir, "--host", "192.0.2.7", "--port", "0");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", results);
+        Assert.Contains("cannot listen on 192.0.2.7:0: 192.0.2.7 is not an address of this machine; choose one of its own with --host", diagnostics);
+        Assert.DoesNotContain("the port", diagnostics);
     }
 
     [Fact]

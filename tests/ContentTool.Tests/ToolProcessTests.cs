@@ -11,14 +11,16 @@ public sealed class ToolProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    Process Start(params string[] args)
+    Process Start(params string[] args) => StartIn(dir, args);
+
+    Process StartIn(string workingDirectory, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = dir,
+            WorkingDirectory = workingDirectory,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentTool.dll"));
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(dir, "key.pem");
@@ -29,13 +31,33 @@ public sealed class ToolProcessTests : IDisposable
         return Process.Start(info)!;
     }
 
-    (int Exit, string Out, string Err) Run(params string[] args)
+    (int Exit, string Out, string Err) Run(params string[] args) => RunIn(dir, TimeSpan.FromSeconds(60), args);
+
+    (int Exit, string Out, string Err) RunIn(string workingDirectory, TimeSpan bound, params string[] args)
     {
-        using var p = Start(args);
+        using var p = StartIn(workingDirectory, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the tool finished");
+        Assert.True(p.WaitForExit(bound), "the tool finished");
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Pack_build_compiles_the_sample_logic_outside_the_source_folders()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repository.FullName, "Game.slnx")))
+            repository = repository.Parent!;
+        var before = DateTime.UtcNow.AddSeconds(-1);
+
+        var pack = RunIn(repository.FullName, TimeSpan.FromMinutes(4), "pack", "--root", Path.Combine(dir, "content"), "--build");
+
+        Assert.True(pack.Exit == 0, pack.Err);
+        Assert.Contains("pack: logic " + Path.Combine(repository.FullName, "out", "content-tool-logic"), pack.Err);
+        // The player's publish compares its projects' obj and bin folders: a write there would make it build again.
+        var written = Directory.EnumerateFiles(Path.Combine(repository.FullName, "src"), "*", SearchOption.AllDirectories)
+            .Where(f => File.GetLastWriteTimeUtc(f) > before).ToList();
+        Assert.Empty(written);
     }
 
     [Fact]

@@ -24,8 +24,9 @@ public sealed class EasyCameraSelf : Component
     /// <summary>How far the "放大" and "缩小" buttons move the object along world down or up.</summary>
     public const float ButtonHeightStep = 33f;
 
-    const float ButtonWidth = 200f;
-    const float ButtonHeight = 100f;
+    /// <summary>The on-screen buttons' size in window pixels, at the left edge from the top.</summary>
+    public const float ButtonWidth = 200f;
+    public const float ButtonHeight = 100f;
 
     public float speed = 0.01f;
 

@@ -24,13 +24,15 @@ public static class SigningKeyStore
     }
 
     /// <summary>Reads the P-256 private key at <paramref name="path"/>, making a new one there when there is none.</summary>
-    /// <exception cref="InvalidOperationException">The file is not a P-256 private key, or would be made inside a source repository.</exception>
+    /// <exception cref="InvalidOperationException">The file is not a P-256 private key, the path is a folder, or the key would be made inside a source repository.</exception>
     public static ECDsa LoadOrCreate(string path, out bool created)
     {
         string full = Path.GetFullPath(path);
         created = false;
         if (File.Exists(full))
             return Load(full);
+        if (Directory.Exists(full))
+            throw new InvalidOperationException($"{full}: a folder, not a key file; name the key file itself.");
 
         RefuseInsideRepository(full);
         var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);

@@ -17,10 +17,10 @@ internal static class PackCommand
             "A player's output folder: its HotUpdate.dll is the default logic; its metadata files and its AppSetting's public key are written.");
         var platform = ToolCommandLine.OptionalText("--platform", "NAME", "Platform folder (default Android).");
         var appVersion = ToolCommandLine.OptionalText("--app-version", "V", "App version folder (default 1.0.0).");
-        var logicVersion = ToolCommandLine.OptionalText("--logic-version", "N", "Logic version, a number above 0 (default 2).");
+        var logicVersion = ToolCommandLine.OptionalText("--logic-version", "N",
+            "Logic version, a number above 0 (default 2). Every pack signs a higher release number, so a lower version than the tree's current one is a deliberate rollback.");
         var jump = new Option<string[]>("--jump") { HelpName = "FROM=TO", Description = "A VerJump entry (repeatable).", AllowMultipleArgumentsPerToken = false };
-        var mode = ToolCommandLine.OptionalText("--mode", "Ilr|Reflect",
-            "The player's loading mode the logic is enciphered for (default Ilr). Every pack signs a higher release number; a lower --logic-version than the current one is a deliberate rollback.");
+        var mode = ToolCommandLine.OptionalText("--mode", "Ilr|Reflect", "The player's loading mode the logic is enciphered for (default Ilr).");
         var key = ToolCommandLine.KeyOption();
         var command = new Command("pack", "Encipher, zip and sign a logic build into a content tree; write the player's metadata files.")
         {
@@ -47,17 +47,8 @@ internal static class PackCommand
             string? repository = wantBuild ? FindRepository() : null;
 
             using var signing = Keys.LoadOrCreate(parsed.GetValue(key), output);
-            string? buildFolder = repository is not null ? BuildSampleLogic(repository, output) : null;
-            try
-            {
-                string logicPath = buildFolder is not null ? Path.Combine(buildFolder, "HotUpdate.dll") : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
-                return Pack(rootDir, playerDir, platformName, version, logicVer, jumps, loadingMode, logicPath, signing, output);
-            }
-            finally
-            {
-                if (buildFolder is not null)
-                    Directory.Delete(buildFolder, recursive: true);
-            }
+            string logicPath = repository is not null ? BuildSampleLogic(repository, output) : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
+            return Pack(rootDir, playerDir, platformName, version, logicVer, jumps, loadingMode, logicPath, signing, output);
         });
         return command;
     }
@@ -97,10 +88,16 @@ internal static class PackCommand
         _ => throw new UsageException($"--mode '{text}' is neither Ilr nor Reflect"),
     };
 
+    // Logic versions are single-precision: a number beyond its range parses as infinity, one too small as 0.
     static float LogicVersion(string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float version) || !float.IsFinite(version) || version <= 0)
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double given) || double.IsNaN(given) || given <= 0)
             throw new UsageException($"--logic-version '{text}' is not a number above 0");
+        float version = (float)given;
+        if (!float.IsFinite(version))
+            throw new UsageException($"--logic-version '{text}' is too large: a logic version is a single-precision number, at most {float.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        if (version == 0)
+            throw new UsageException($"--logic-version '{text}' is too small: as a single-precision number it is 0");
         return version;
     }
 
@@ -117,12 +114,17 @@ internal static class PackCommand
         return jumps;
     }
 
+    /// <summary>The folder under the repository that --build compiles into (its own bin and obj for every project).</summary>
+    public static string BuildFolder(string repository) => Path.Combine(repository, "out", "content-tool-logic");
+
+    // Built with its own artifacts path: compiling into the projects' obj folders would make the player's next
+    // publish see newer inputs and build again; the folder is kept so that the next --build is incremental.
     static string BuildSampleLogic(string repo, ToolOutput output)
     {
-        string target = Directory.CreateTempSubdirectory("content-tool-logic-").FullName;
-        output.Progress("pack: building the sample logic (dotnet build src/HotUpdate) ...");
+        string artifacts = BuildFolder(repo);
+        output.Progress($"pack: building the sample logic (dotnet build src/HotUpdate into {artifacts}) ...");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = repo, RedirectStandardOutput = true };
-        foreach (string a in new[] { "build", Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj"), "-c", "Release", "-o", target, "-nologo", "-v", "quiet" })
+        foreach (string a in new[] { "build", Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj"), "-c", "Release", "--artifacts-path", artifacts, "-nologo", "-v", "quiet" })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
         // The build's own report is a diagnostic: it must not mix with the tool's results.
@@ -134,11 +136,8 @@ internal static class PackCommand
         process.BeginOutputReadLine();
         process.WaitForExit();
         if (process.ExitCode != 0)
-        {
-            Directory.Delete(target, recursive: true);
             throw new InvalidOperationException($"building the sample logic failed (exit code {process.ExitCode}); run 'dotnet build src/HotUpdate' to see why");
-        }
-        return target;
+        return Path.Combine(artifacts, "bin", "HotUpdate", "release", "HotUpdate.dll");
     }
 
     static string FindRepository()

@@ -55,11 +55,11 @@ internal static class ServeCommand
                 server.DisposeAsync().AsTask().Wait();
                 string why = e.SocketErrorCode switch
                 {
-                    SocketError.AddressAlreadyInUse => "is already in use",
-                    SocketError.AccessDenied => "may not be used by this user",
-                    _ => "is not an address of this machine",
+                    SocketError.AddressAlreadyInUse => "the port is already in use; choose another with --port (0 picks a free one)",
+                    SocketError.AccessDenied => "the port may not be used by this user; choose another with --port (0 picks a free one)",
+                    _ => $"{address} is not an address of this machine; choose one of its own with --host (127.0.0.1 always is)",
                 };
-                output.Error($"cannot listen on {address}:{portNumber}: the port {why}; choose another with --port (0 picks a free one).");
+                output.Error($"cannot listen on {address}:{portNumber}: {why}.");
                 return 1;
             }
 

@@ -33,6 +33,14 @@ public static class ToolCommandLine
 
     public static int Run(IReadOnlyList<string> args, TextWriter results, TextWriter diagnostics)
     {
+        // No verb at all: what the tool can do, as a usage fault (the help itself goes to the results with --help).
+        if (args.Count == 0)
+        {
+            Build(results, diagnostics).Parse(["--help"]).Invoke(new InvocationConfiguration { Output = diagnostics, Error = diagnostics });
+            diagnostics.WriteLine("ContentTool: name one of the commands above.");
+            return UsageExitCode;
+        }
+
         ParseResult parsed = Build(results, diagnostics).Parse(args);
         if (parsed.Errors.Count > 0 && parsed.Action is null or ParseErrorAction)
         {

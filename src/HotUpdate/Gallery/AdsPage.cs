@@ -57,7 +57,7 @@ public sealed class AdsPage : IGalleryPage
         GalleryUi.Label(GalleryUi.At("LogTitle", page, 680, 16, 560, 30), "Messages the logic received", 20);
         var logPanel = GalleryUi.At("Log", page, 680, 50, 560, 400);
         GalleryUi.Image(logPanel, GalleryUi.Panel);
-        screen.LogLabel = GalleryUi.Label(GalleryUi.Fill("Lines", logPanel, 12, 12, 10, 10), "", 17, UiTextAnchor.UpperLeft);
+        screen.LogLabel = GalleryUi.Label(GalleryUi.Fill("Lines", logPanel, 12, 12, 10, 10), "", 18, UiTextAnchor.UpperLeft);
         screen.Begin(sdk);
     }
 
@@ -71,7 +71,7 @@ public sealed class AdsPage : IGalleryPage
     /// <summary>The page's live state: the registration with the SDK, the received messages and the coins.</summary>
     public sealed class Screen : Component
     {
-        const int LogLines = 18;
+        const int LogLines = 16;
 
         readonly List<string> log = new();
         readonly HashSet<Format> showWhenLoaded = new();

@@ -4,23 +4,39 @@ using Engine.UI;
 using static PageParts;
 
 /// <summary>
-/// Debug aids: a small 3D scene (a ground grid, a sea plane and a few boxes) seen through a perspective main
-/// camera that <see cref="EasyCameraSelf"/> moves (WASD or the arrows, a drag, the wheel, its three buttons at
-/// the left edge), the frame-rate label in the top-left corner and, on F3, the outlines of every pointer target.
+/// Debug aids: a 3D scene (a ground grid, a sea plane and a few boxes) seen through a perspective main camera that
+/// <see cref="EasyCameraSelf"/> moves (WASD or the arrows, a drag, the wheel, its three buttons at the left edge),
+/// the frame-rate label in the top-left corner and, on F3, the outlines of every pointer target. The camera's
+/// buttons and the label sit at fixed window pixels, so the page keeps that column free; its wheel and buttons
+/// move the camera 22 and 33 units, so the scene is built at a size where those steps are a zoom.
 /// </summary>
 public sealed class DebugPage : IGalleryPage
 {
-    /// <summary>The picture the camera renders, shown in the page.</summary>
+    /// <summary>The picture the camera renders.</summary>
     public const int ViewWidth = 1020;
     public const int ViewHeight = 440;
+
+    /// <summary>The canvas units the picture is shown at, at its own aspect, within the smallest page area.</summary>
+    public const float ShownWidth = 900f;
+    public const float ShownHeight = ShownWidth * ViewHeight / ViewWidth;
 
     public static readonly Color32 GridColour = new(150, 160, 175);
     public static readonly Color32 GroundColour = new(46, 64, 40);
     public static readonly Color32 SeaColour = new(30, 110, 200);
 
+    /// <summary>Half the ground's side; the camera sees ground to the top of the picture up to its highest zoom-out.</summary>
+    public const float GroundHalf = 700f;
+
+    /// <summary>Where the camera starts: three wheel steps above the ground's lowest comfortable view, looking down over the scene.</summary>
+    public static readonly Vector3 CameraStart = new(0f, 80f, -80f);
+    public const float CameraPitch = 40f;
+
     public string Name => "debug";
 
     public string Title => "调试工具 · Debug aids";
+
+    // The camera's buttons (and the frame-rate label over the first) take the left edge, in window pixels.
+    public float ScreenColumn => EasyCameraSelf.ButtonWidth + 8f;
 
     public void Build(SceneObject root)
     {
@@ -35,26 +51,33 @@ public sealed class DebugPage : IGalleryPage
         camera.IsMainCamera = true;
         camera.Orthographic = false;
         camera.FieldOfView = 55f;
+        camera.NearClip = 1f;
         camera.TargetTexture = target;
         camera.ClearColor = new ColorF(0.55f, 0.7f, 0.85f);
-        rig.Spatial.Position = new Vector3(0f, 9f, -18f);
-        rig.Spatial.LocalEulerAngles = new Vector3(28f, 0f, 0f);
+        rig.Spatial.Position = CameraStart;
+        rig.Spatial.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
         var free = rig.AddComponent<EasyCameraSelf>();
-        free.speed = 0.25f;
+        free.speed = 2f;
 
         Ground(scene.Spatial);
         var sea = Sea(scene.Spatial);
         free.oceanObj = sea;
-        Box(scene.Spatial, new Vector3(-6f, 1f, 2f), new Vector3(2f, 2f, 2f), new Color32(220, 90, 80));
-        Box(scene.Spatial, new Vector3(-1f, 2f, 6f), new Vector3(1.5f, 4f, 1.5f), new Color32(240, 200, 80));
-        Box(scene.Spatial, new Vector3(-4f, 0.5f, -4f), new Vector3(3f, 1f, 1.5f), new Color32(170, 110, 220));
-        Box(scene.Spatial, new Vector3(9f, 0.6f, 4f), new Vector3(2.5f, 1.2f, 5f), new Color32(235, 235, 235));
+        Box(scene.Spatial, new Vector3(-48f, 8f, 16f), new Vector3(16f, 16f, 16f), new Color32(220, 90, 80));
+        Box(scene.Spatial, new Vector3(-8f, 16f, 48f), new Vector3(12f, 32f, 12f), new Color32(240, 200, 80));
+        Box(scene.Spatial, new Vector3(-32f, 4f, -32f), new Vector3(24f, 8f, 12f), new Color32(170, 110, 220));
+        Box(scene.Spatial, new Vector3(72f, 5f, 32f), new Vector3(20f, 10f, 40f), new Color32(235, 235, 235));
 
-        var view = Place(page, "Debug View", 220 + ViewWidth / 2f, 10 + ViewHeight / 2f, ViewWidth, ViewHeight).Owner.AddComponent<UiRawImage>();
+        var shown = UiRect.Create("Debug View", page);
+        shown.AnchorMin = shown.AnchorMax = shown.Pivot = new Vector2(0.5f, 1f);
+        shown.SizeDelta = new Vector2(ShownWidth, ShownHeight);
+        shown.AnchoredPosition = new Vector2(0f, -10f);
+        var view = shown.Owner.AddComponent<UiRawImage>();
         view.Texture = target.Texture;
         view.RaycastTarget = false;
-        Label(page, "WASD / arrows move · drag pans · wheel zooms · F3 outlines pointer targets", 220 + ViewWidth / 2f, 470, ViewWidth, 18);
-        var where = Label(page, "", 220 + ViewWidth / 2f, 495, ViewWidth, 16, new ColorF(0.7f, 0.8f, 0.95f));
+        var help = Label(page, "WASD / arrows move · drag pans · wheel zooms · F3 outlines pointer targets", 0, 10 + ShownHeight + 24, ShownWidth, 18);
+        var where = Label(page, "", 0, 10 + ShownHeight + 54, ShownWidth, 18, new ColorF(0.7f, 0.8f, 0.95f));
+        foreach (var line in new[] { help, where })
+            line.Rect.AnchorMin = line.Rect.AnchorMax = new Vector2(0.5f, 1f);
         root.AddComponent<Readout>().Setup(where, rig.Spatial);
 
         // The label in the top-left corner, at a size that leaves the camera's first button readable.
@@ -62,18 +85,19 @@ public sealed class DebugPage : IGalleryPage
         rig.AddComponent<DrawRaycastTargetGizmos>();
     }
 
-    /// <summary>The ground under a grid of lines every two units.</summary>
+    /// <summary>The ground under a grid of lines every 20 units.</summary>
     static void Ground(Spatial parent)
     {
         var o = World.Create("Ground");
         o.Spatial.SetParent(parent, keepWorld: false);
         var shape = o.AddComponent<ShapeRenderer>();
         shape.SortingOrder = 0;
-        shape.AddQuadGrid(new Vector3(-30f, 0f, -30f), new Vector3(60f, 0f, 0f), new Vector3(0f, 0f, 60f), 30, GroundColour);
-        for (var i = -30; i <= 30; i += 2)
+        var side = GroundHalf * 2f;
+        shape.AddQuadGrid(new Vector3(-GroundHalf, 0f, -GroundHalf), new Vector3(side, 0f, 0f), new Vector3(0f, 0f, side), 70, GroundColour);
+        for (var i = -GroundHalf; i <= GroundHalf; i += 20f)
         {
-            shape.AddLine(new Vector3(i, 0f, -30f), new Vector3(i, 0f, 30f), 0.08f, Vector3.UnitY, GridColour);
-            shape.AddLine(new Vector3(-30f, 0f, i), new Vector3(30f, 0f, i), 0.08f, Vector3.UnitY, GridColour);
+            shape.AddLine(new Vector3(i, 0f, -GroundHalf), new Vector3(i, 0f, GroundHalf), 0.6f, Vector3.UnitY, GridColour, 40f);
+            shape.AddLine(new Vector3(-GroundHalf, 0f, i), new Vector3(GroundHalf, 0f, i), 0.6f, Vector3.UnitY, GridColour, 40f);
         }
     }
 
@@ -84,7 +108,8 @@ public sealed class DebugPage : IGalleryPage
         o.Spatial.SetParent(parent, keepWorld: false);
         var shape = o.AddComponent<ShapeRenderer>();
         shape.SortingOrder = 1;
-        shape.AddQuadGrid(new Vector3(4f, 0.05f, -30f), new Vector3(26f, 0f, 0f), new Vector3(0f, 0f, 60f), 26, SeaColour);
+        var side = GroundHalf * 2f;
+        shape.AddQuadGrid(new Vector3(32f, 0.4f, -GroundHalf), new Vector3(GroundHalf - 32f, 0f, 0f), new Vector3(0f, 0f, side), 35, SeaColour);
         return o;
     }
 

@@ -59,7 +59,7 @@ public sealed class EffectsPage : IGalleryPage
             shape.thickness = 18;
             shape.segements = 48;
             shape.Color = new ColorF(0.4f + 0.15f * i, 0.7f, 1f - 0.15f * i);
-            var counter = Label(page, caption, cx, 370, 120, 16);
+            var counter = Label(page, caption, cx, 370, 120, 18);
             var clicks = 0;
             var button = shape.Owner.AddComponent<UiButton>();
             button.OnClick.AddListener(() => counter.Text = $"{caption}: {++clicks}");
@@ -100,7 +100,7 @@ public sealed class EffectsPage : IGalleryPage
                 c.RadiusRatio = ratio;
                 c.Color = new ColorF(0.3f, 0.8f - 0.1f * i, 0.5f + 0.1f * i);
             });
-            Label(page, $"{ratio:0.0}", 70 + i * 120, 490, 100, 16);
+            Label(page, $"{ratio:0.0}", 70 + i * 120, 490, 100, 18);
         }
     }
 }

@@ -11,8 +11,8 @@ public sealed class GalleryApp : Component
     /// <summary>The name of the home screen for "--gallery".</summary>
     public const string HomeName = "home";
 
-    /// <summary>Window pixels above the title bar, left to the logic's status lines (drawn in window pixels whatever the canvas scale).</summary>
-    public const float StatusBand = 150f;
+    /// <summary>Canvas units above the title bar, left to the logic's status lines.</summary>
+    public const float StatusBand = LogicScreen.Band;
 
     public const float TitleHeight = 56f;
 
@@ -21,6 +21,8 @@ public sealed class GalleryApp : Component
     UiRect? bar;
     UiCanvas? canvas;
     float placedForScale;
+    float placedForColumn;
+    float column;
     UiLabel? title;
     UiButton? back;
 
@@ -34,6 +36,12 @@ public sealed class GalleryApp : Component
     public UiRect? PageRoot { get; private set; }
 
     public string TitleText => title?.Text ?? "";
+
+    /// <summary>The canvas everything of the gallery is drawn on.</summary>
+    public UiCanvas? Canvas => canvas;
+
+    /// <summary>The title bar under the status lines.</summary>
+    public UiRect? TitleBar => bar;
 
     /// <summary>The page asked for on the command line ("--gallery NAME" or "--gallery=NAME"); null when none.</summary>
     public static string? RequestedPage(IReadOnlyList<string> args)
@@ -53,11 +61,8 @@ public sealed class GalleryApp : Component
     protected override void OnCreated()
     {
         Current = this;
-        var canvasObject = World.Create<UiRect>("GalleryCanvas");
-        canvasObject.Spatial.SetParent(Owner.Spatial, keepWorld: false);
-        canvas = canvasObject.AddComponent<UiCanvas>();
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        var root = (UiRect)canvasObject.Spatial;
+        canvas = ScreenScale.CreateCanvas("GalleryCanvas", Owner.Spatial);
+        var root = (UiRect)canvas.Spatial;
         backdrop = GalleryUi.Image(GalleryUi.Fill("Backdrop", root, top: StatusBand), GalleryUi.Backdrop);
 
         bar = UiRect.Create("TitleBar", root);
@@ -74,30 +79,27 @@ public sealed class GalleryApp : Component
         back = GalleryUi.Button(backRect, "首页 Home", () => Open(HomeName), 24);
 
         area = GalleryUi.Fill("PageArea", root, top: StatusBand + TitleHeight);
-        PlaceUnderStatus();
         var asked = RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
         Open(asked);
     }
 
-    // The canvas fits the window in the UI pass; a scale other than 1 would move the bar over the status lines.
-    protected override void OnLateFrame() => PlaceUnderStatus();
+    protected override void OnLateFrame() => PlaceBesideColumn();
 
-    void PlaceUnderStatus()
+    // A page's column is in window pixels, so its width in canvas units follows the window's size.
+    void PlaceBesideColumn()
     {
-        var scale = canvas!.ScaleFactor;
-        if (scale <= 0f || scale == placedForScale)
+        var scale = ScreenScale.Now;
+        if (scale == placedForScale && column == placedForColumn)
             return;
         placedForScale = scale;
-        var band = StatusBand / scale;
-        Inset((UiRect)backdrop!.Owner.Spatial, band);
-        bar!.AnchoredPosition = new Vector2(0, -band);
-        Inset(area!, band + TitleHeight);
-    }
-
-    static void Inset(UiRect r, float top)
-    {
-        r.SizeDelta = new Vector2(r.SizeDelta.X, -top);
-        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, -top / 2f);
+        placedForColumn = column;
+        var left = column / scale;
+        bar!.SizeDelta = new Vector2(-left, TitleHeight);
+        bar.AnchoredPosition = new Vector2(left / 2f, -StatusBand);
+        area!.SizeDelta = new Vector2(-left, -(StatusBand + TitleHeight));
+        area.AnchoredPosition = new Vector2(left / 2f, -(StatusBand + TitleHeight) / 2f);
+        if (Owner.GetComponent<LogicScreen>() is { } screen)
+            screen.ReservedLeft = column;
     }
 
     protected override void OnDestroyed()
@@ -117,6 +119,8 @@ public sealed class GalleryApp : Component
 
         if (PageRoot is not null)
             World.Destroy(PageRoot.Owner);
+        column = page?.ScreenColumn ?? 0f;
+        PlaceBesideColumn();
         PageRoot = GalleryUi.Fill(page is null ? "Home" : "Page:" + page.Name, area!);
         backdrop!.Enabled = page is not { ShowsWorld: true };
         if (page is null)

@@ -14,4 +14,10 @@ public interface IGalleryPage
 
     /// <summary>True for a page whose world cameras draw behind its UI: the gallery then draws no backdrop under it, so the world shows through wherever the page draws nothing.</summary>
     bool ShowsWorld => false;
+
+    /// <summary>
+    /// Window pixels at the left edge that the page leaves to controls drawn there in window pixels (the debug
+    /// camera's buttons): the logic's status lines, the title bar and the page start right of them.
+    /// </summary>
+    float ScreenColumn => 0f;
 }

@@ -36,7 +36,7 @@ public sealed class LoginPage : IGalleryPage
         Label(page, "Messages", 760, 140, 700, 18);
         for (var i = 0; i < LogLines; i++)
         {
-            var line = Label(page, "", 760, 175 + i * 30, 700, 16, new ColorF(0.85f, 0.88f, 0.92f));
+            var line = Label(page, "", 760, 175 + i * 30, 700, 18, new ColorF(0.85f, 0.88f, 0.92f));
             line.Alignment = UiTextAnchor.MiddleLeft;
             state.Lines.Add(line);
         }

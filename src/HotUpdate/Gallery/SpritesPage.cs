@@ -22,12 +22,12 @@ public sealed class SpritesPage : IGalleryPage
         var sheet = DrawnArt.Spinner();
         var frames = sheet.Sprites.Select(s => new SpritePrefab.SpriteData(s.Name, s)).ToList();
 
-        Label(page, "Flip-books", 215, 20);
+        Label(page, "Flip-books", 270, 20);
         (PlayFrameType Mode, string Caption)[] modes = [(PlayFrameType.Once, "Once"), (PlayFrameType.Repeat, "Repeat"), (PlayFrameType.PingPong, "PingPong"), (PlayFrameType.PingPongOnce, "PingPongOnce")];
         var books = new List<PlayFramePrefab>();
         for (var i = 0; i < modes.Length; i++)
         {
-            var cx = 50 + i * 110;
+            var cx = 75 + i * 130;
             var owner = Place(page, modes[i].Caption, cx, 90, 64, 64).Owner;
             var image = owner.AddComponent<UiImage>();
             image.Sprite = frames[0].Sp;
@@ -40,10 +40,10 @@ public sealed class SpritesPage : IGalleryPage
                 b.EndType = PlayFrameEndType.None;
             });
             books.Add(book);
-            Label(page, modes[i].Caption, cx, 140, 120, 16);
+            Label(page, modes[i].Caption, cx, 140, 130, 18);
         }
 
-        Button(page, "Play again", 215, 185, () => books.ForEach(b => b.Play()));
+        Button(page, "Play again", 270, 185, () => books.ForEach(b => b.Play()));
 
         Label(page, "Afterimages (move the mouse)", 200, 240);
         var area = Place(page, "trail area", 200, 330, 380, 140);
@@ -51,7 +51,8 @@ public sealed class SpritesPage : IGalleryPage
         var runner = Place(area, "runner", 190, 70, 36, 36).Owner;
         runner.AddComponent<UiImage>().Sprite = DrawnArt.Square("runner", new Color32(120, 220, 255));
         runner.AddComponent<ImageGhost>();
-        runner.AddComponent<FollowPointer>().Area = area;
+        // On the area, not the runner: the afterimages are clones of the runner and would follow the mouse too.
+        area.Owner.AddComponent<FollowPointer>().Target = (UiRect)runner.Spatial;
 
         Label(page, "World sprites in sorting bands", 940, 20);
         var world = root.AddComponent<PageWorld>();
@@ -92,7 +93,7 @@ public sealed class SpritesPage : IGalleryPage
 
         var fit = camera.Owner.AddComponent<FitCameraToRegion>();
         (fit.Region, fit.WorldCentre) = (region, new Vector2(3f, -1.1f));
-        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 392, 400, 16);
+        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 392, 400, 18);
 
         var blink = camera.Owner.AddComponent<EyeBlinkEffect>();
         blink._Material = new UiMaterial(EffectShaders.EyeBlink);
@@ -131,18 +132,18 @@ public sealed class SpritesPage : IGalleryPage
         }
     }
 
-    /// <summary>Moves its image to the mouse while the mouse is over the area.</summary>
-    sealed class FollowPointer : Component
+    /// <summary>Moves <see cref="Target"/> to the mouse while the mouse is over its own area.</summary>
+    internal sealed class FollowPointer : Component
     {
-        public UiRect? Area;
+        public UiRect? Target;
 
         protected override void OnFrame()
         {
-            if (Area is null || Spatial is not UiRect me)
+            if (Target is null || Spatial is not UiRect area)
                 return;
             var screen = new Vector2(Input.MousePosition.X, Viewport.Height - Input.MousePosition.Y);
-            if (Area.ScreenToLocal(screen, null, out var local) && UiMath.Inside(Area.Rect, local))
-                me.LocalPosition = new Vector3(local, 0f);
+            if (area.ScreenToLocal(screen, null, out var local) && UiMath.Inside(area.Rect, local))
+                Target.LocalPosition = new Vector3(local, 0f);
         }
     }
 }

@@ -77,7 +77,7 @@ public sealed class ValuesPage : IGalleryPage
         dmg.m_Image_PreText = Place(damage.Spatial, "pre", 110, 25, 24, 40).Owner.AddComponent<UiImage>();
         dmg.m_ImageNumList = Enumerable.Range(0, 4).Select(i => (UiImage?)Place(damage.Spatial, "slot" + i, 110 + (i + 1) * 28, 25, 24, 40).Owner.AddComponent<UiImage>()).ToList();
         dmg.Init(digits, 368, false, digits[10]);
-        Label(page, "(a prefix, centred)", 760, 190, 220, 14);
+        Label(page, "(a prefix, centred)", 760, 192, 220, 18);
 
         Label(page, "Press and hold", 760, 240);
         var hold = Place(page, "hold", 760, 290, 160, 50).Owner;
@@ -86,7 +86,7 @@ public sealed class ValuesPage : IGalleryPage
         var tip = hold.AddComponent<Part_TouchToDetail>();
         tip.m_DetailRoot = Place(page, "detail", 760, 350, 260, 50);
         tip.m_DetailRoot.Owner.AddComponent<UiImage>().Color = new ColorF(0.05f, 0.05f, 0.1f, 0.9f);
-        tip.m_DetailText = Label(tip.m_DetailRoot, "", 130, 25, 250, 16);
+        tip.m_DetailText = Label(tip.m_DetailRoot, "", 130, 25, 250, 18);
         tip.m_DetailRoot.Owner.SetActive(false);
         tip.SetShowText("冷却: 3 秒 · Cool-down 3 s");
         var trigger = hold.AddComponent<PointerTrigger>();

@@ -32,6 +32,18 @@ public static class PlayerCommandLine
 
     static readonly Option<string?> Font = Text("--font", "FILE", "Draw text with this font file first.");
 
+    static readonly Option<(int Width, int Height)?> WindowSize = new("--window-size")
+    {
+        HelpName = "WxH",
+        Description = $"Open the window this many pixels wide and high (such as 800x480; each from {MinWindowSide} to {MaxWindowSide}) instead of the player settings' size.",
+        CustomParser = ParseWindowSize,
+    };
+
+    /// <summary>The smallest and largest window side "--window-size" takes.</summary>
+    public const int MinWindowSide = 100;
+
+    public const int MaxWindowSide = 16384;
+
     static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
 
     static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
@@ -100,6 +112,19 @@ public static class PlayerCommandLine
         return null;
     }
 
+    static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        result.AddError($"--window-size needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 800x480), not '{text}'.");
+        return null;
+    }
+
     static string? ParseContentServer(ArgumentResult result)
     {
         string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
@@ -113,7 +138,7 @@ public static class PlayerCommandLine
     {
         var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
+            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
         };
         foreach (var option in LaunchValues)
             root.Options.Add(option);
@@ -123,6 +148,14 @@ public static class PlayerCommandLine
                 result.AddError("--frames and --until-handover cannot be used together; bound a run to the hand-over with --timeout.");
         });
         return root;
+    }
+
+    /// <summary>The help writes every value as required ("&lt;N&gt;"); one that may be left out shows as "[N]", as in the usage line (same width, so the columns stay).</summary>
+    static string WithOptionalValues(string help)
+    {
+        foreach (var o in Build().Options.Where(o => o.Arity is { MinimumNumberOfValues: 0, MaximumNumberOfValues: > 0 } && o.ValueType != typeof(bool)))
+            help = help.Replace($"{o.Name} <{o.HelpName}>", $"{o.Name} [{o.HelpName}]", StringComparison.Ordinal);
+        return help;
     }
 
     /// <summary>The usage line: every option, so that it never falls behind them.</summary>
@@ -148,6 +181,14 @@ public static class PlayerCommandLine
         options = new PlayerOptions { Args = args.ToArray() };
         ParseResult result = Build().Parse(args);
         // The root has no action of its own: an action here is --help or --version (or the error report).
+        if (result.Action is HelpAction)
+        {
+            var help = new StringWriter();
+            int shown = result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(WithOptionalValues(help.ToString()));
+            return shown;
+        }
+
         if (result.Action is { } action and not ParseErrorAction)
             return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         if (result.Errors.Count > 0)
@@ -176,6 +217,7 @@ public static class PlayerCommandLine
             Timeout = result.GetValue(Timeout),
             ScreenshotPath = result.GetValue(Screenshot),
             FontPath = result.GetValue(Font),
+            WindowSize = result.GetValue(WindowSize),
             PersistentDir = result.GetValue(PersistentDir),
             ContentServer = result.GetValue(ContentServer),
             DebugOverlay = result.GetValue(DebugOverlay),

@@ -18,6 +18,9 @@ public sealed class PlayerOptions
 
     public string? FontPath { get; init; }
 
+    /// <summary>The window's size in pixels; null keeps the player settings' size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     public string? PersistentDir { get; init; }
 
     /// <summary>"host:port" of an external content server; null serves the content from the player itself.</summary>

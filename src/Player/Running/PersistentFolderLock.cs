@@ -3,7 +3,8 @@ namespace Player.Running;
 /// <summary>
 /// Holds the persistent folder for one player at a time: two players on one folder would delete each
 /// other's freshly installed logic. Taking it also checks that the folder can be written, so that a
-/// folder problem is told at start, not after a download.
+/// folder problem is told at start, not after a download. Taking it also clears what a killed player left
+/// half-written there (<see cref="StaleTemporaryFiles"/>).
 /// </summary>
 public sealed class PersistentFolderLock : IDisposable
 {
@@ -43,6 +44,8 @@ public sealed class PersistentFolderLock : IDisposable
         var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
         stream.Write(pid);
         stream.Flush();
+        // Held now: nothing else writes here, so what an earlier, killed run left half-written can go.
+        StaleTemporaryFiles.Remove(dir);
         return new PersistentFolderLock(stream);
     }
 

@@ -96,6 +96,35 @@ public class UiRectTests : UiTest
     }
 
     [Theory]
+    // A 1280x720 reference in windows of other shapes: Expand never gives a canvas smaller than the
+    // reference, Shrink never one larger, the blend sits between the two.
+    [InlineData(UiScreenMatchMode.Expand, 800, 480, 0.625f, 1280f, 768f)]
+    [InlineData(UiScreenMatchMode.Expand, 1024, 768, 0.8f, 1280f, 960f)]
+    [InlineData(UiScreenMatchMode.Expand, 2340, 1080, 1.5f, 1560f, 720f)]
+    [InlineData(UiScreenMatchMode.Expand, 1920, 1080, 1.5f, 1280f, 720f)]
+    [InlineData(UiScreenMatchMode.Shrink, 800, 480, 0.6667f, 1200f, 720f)]
+    [InlineData(UiScreenMatchMode.Shrink, 2340, 1080, 1.8281f, 1280f, 590.77f)]
+    [InlineData(UiScreenMatchMode.MatchWidthOrHeight, 1280, 360, 0.7071f, 1810.19f, 509.12f)]
+    public void Canvas_scale_modes_fit_the_reference_to_the_window(UiScreenMatchMode mode, int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        Canvas.ScreenMatchMode = mode;
+        Viewport.SetSize(width, height);
+        UiSystem.RunPass();
+
+        Assert.Equal(scale, Canvas.ScaleFactor, 3);
+        Assert.Equal(canvasWidth, Canvas.Rect.Size.X, 0.05f);
+        Assert.Equal(canvasHeight, Canvas.Rect.Size.Y, 0.05f);
+    }
+
+    [Fact]
+    public void An_empty_window_or_no_reference_leaves_the_canvas_at_window_size()
+    {
+        Assert.Equal(1f, UiCanvasScaling.ScaleFor(UiScreenMatchMode.Expand, 0f, 720f, 1280f, 720f, 0.5f));
+        Assert.Equal(1f, UiCanvasScaling.ScaleFor(UiScreenMatchMode.Shrink, 800f, 480f, 0f, 0f, 0.5f));
+        Assert.Equal(1f, UiCanvasScaling.ScaleFor(UiScreenMatchMode.MatchWidthOrHeight, 800f, 480f, -1f, 0f, 0.5f));
+    }
+
+    [Theory]
     // rotation about z (degrees), scale, point relative to the canvas centre, expected hit
     [InlineData(0f, 1f, 49f, 24f, true)]
     [InlineData(0f, 1f, 51f, 0f, false)]

@@ -156,6 +156,7 @@ public sealed class DebugAidsWindowTests : IDisposable
         var start = Vector3.Zero;
         var fed = 0;
         var label = "";
+        var view = RectF.Zero;
         var image = Run(
             Open("debug"),
             Shown("debug"),
@@ -165,13 +166,13 @@ public sealed class DebugAidsWindowTests : IDisposable
                 start = rig.Spatial.Position;
                 return true;
             },
-            // Four frames of "Horizontal" at speed 0.25: one unit to the right, whatever the axis value.
+            // Four frames of "Horizontal": four steps of the page's speed to the right, whatever the axis value.
             () =>
             {
                 Input.FeedAxis("Horizontal", fed++ % 2 == 0 ? 1f : 0.3f);
                 return fed == 4;
             },
-            () => rig!.Spatial.Position.X >= start.X + 1f - 1e-4f,
+            () => rig!.Spatial.Position.X >= start.X + 4f * rig.speed - 1e-4f,
             () =>
             {
                 Input.FeedWheel(new Vector2(0, -1));
@@ -189,14 +190,15 @@ public sealed class DebugAidsWindowTests : IDisposable
             () =>
             {
                 label = rig!.Owner.GetComponent<FPSCounter>()!.Text;
+                view = ViewPixels();
                 return DebugOverlay.Enabled;
             });
 
-        Assert.Equal(start.X + 1f, rig!.Spatial.Position.X, 3);
+        Assert.True(rig!.speed > 0f);
+        Assert.Equal(start.X + 4f * rig.speed, rig.Spatial.Position.X, 3);
         Assert.Matches(new Regex(@"^\d+\.\d fps$"), label);
 
-        // The view: the sea to the right, the ground and its grid to the left, under a sky.
-        var view = new RectF(220, 216, DebugPage.ViewWidth, DebugPage.ViewHeight);
+        // The view: the sea to the right, the ground and its grid to the left.
         Assert.True(image.Count(view, DebugPage.SeaColour, 4) > 40000, "the sea plane is drawn");
         Assert.True(image.Count(view, DebugPage.GroundColour, 4) > 40000, "the ground is drawn");
         Assert.True(image.Count(view, DebugPage.GridColour, 30) > 2000, "the grid lines are drawn");
@@ -204,5 +206,73 @@ public sealed class DebugAidsWindowTests : IDisposable
         Assert.True(image.Count(new RectF(1070, 150, 210, 60), new Color32(0, 0, 255), 10) > 300, "the pointer-target outlines are drawn");
         // The frame-rate label in the top-left corner, white.
         Assert.True(image.Count(new RectF(0, 0, 140, 30), new Color32(255, 255, 255), 40) > 80, "the frame-rate label is drawn");
+    }
+
+    /// <summary>The camera's picture on the page, in window pixels (y down).</summary>
+    static RectF ViewPixels()
+    {
+        var shown = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiRawImage>().Single(i => i.Name == "Debug View");
+        var c = shown.Rect.GetWorldCorners();
+        return new RectF(c[0].X, Viewport.Height - c[2].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [WindowTheory]
+    // Wheel notches: up zooms in (22 units down), down zooms out (22 up); the camera's buttons step 33.
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(-4, 0)]
+    [InlineData(0, 2)]
+    [InlineData(0, -2)]
+    public void Zooming_the_debug_camera_either_way_keeps_the_ground_in_view(int notches, int buttonPresses)
+    {
+        EasyCameraSelf? rig = null;
+        var start = Vector3.Zero;
+        var view = RectF.Zero;
+        var fed = 0;
+        var pressed = 0;
+        var image = Run(
+            Open("debug"),
+            Shown("debug"),
+            () =>
+            {
+                rig = World.FindAll<EasyCameraSelf>().Single();
+                start = rig.Spatial.Position;
+                view = ViewPixels();
+                return true;
+            },
+            // One notch a frame: the wheel's axis gives a step per frame whatever its size.
+            () =>
+            {
+                if (fed == Math.Abs(notches))
+                    return true;
+                Input.FeedWheel(new Vector2(0, Math.Sign(notches)));
+                fed++;
+                return false;
+            },
+            // One press of "放大" (zoom in, at the top) or "缩小" (zoom out, 150 pixels down) a frame, at their window pixels.
+            () =>
+            {
+                if (pressed == Math.Abs(buttonPresses))
+                    return true;
+                var at = new Vector2(EasyCameraSelf.ButtonWidth / 2f, (buttonPresses > 0 ? 0f : 150f) + EasyCameraSelf.ButtonHeight / 2f);
+                Input.FeedMousePosition(at);
+                Input.FeedMouseButton(0, true);
+                Input.FeedMouseButton(0, false);
+                pressed++;
+                return false;
+            },
+            () => MathF.Abs(rig!.Spatial.Position.Y - (start.Y - notches * EasyCameraSelf.WheelHeightStep - buttonPresses * EasyCameraSelf.ButtonHeightStep)) < 1e-3f,
+            () => true);
+
+        var height = rig!.Spatial.Position.Y;
+        Assert.True(height > 5f, $"the camera at {height} stays above the ground and the boxes' feet");
+        // Ground (with its grid) fills a good part of the picture; the sky shows little of it at most.
+        var ground = image.Count(view, DebugPage.GroundColour, 6) + image.Count(view, DebugPage.GridColour, 30);
+        Assert.True(ground > view.Width * view.Height * 0.4f, $"the ground fills {ground} of {view.Width * view.Height:0} pixels at height {height}");
+        var sky = image.Count(view, new Color32(140, 179, 217), 6);
+        Assert.True(sky < view.Width * view.Height * 0.02f, $"the sky fills {sky} pixels at height {height}");
     }
 }

@@ -39,6 +39,17 @@ static class GalleryDriving
         return PngImage.Load(file);
     }
 
+    /// <summary>Window pixels per canvas unit of the logic's screens in a window of that size.</summary>
+    public static float ScaleIn(int width, int height) =>
+        UiCanvasScaling.ScaleFor(UiScreenMatchMode.Expand, width, height, ScreenScale.Reference.X, ScreenScale.Reference.Y, 0f);
+
+    /// <summary>The gallery's title bar in window pixels (origin top-left) in a window of that size, on a page without a column.</summary>
+    public static RectF TitleBarIn(int width, int height)
+    {
+        var s = ScaleIn(width, height);
+        return new RectF(0, GalleryApp.StatusBand * s, width, GalleryApp.TitleHeight * s);
+    }
+
     /// <summary>The centre of a UI rect in window coordinates (origin top-left).</summary>
     public static Vector2 Centre(UiRect r)
     {

@@ -117,6 +117,42 @@ public class GalleryTests : UiFixture
     }
 
     [Fact]
+    public void The_afterimages_of_the_sprites_page_trail_behind_a_sweeping_pointer()
+    {
+        gallery.Open("sprites");
+        Step(2);
+        var page = gallery.PageRoot!.Owner;
+        var ghost = page.GetComponentsInChildren<ImageGhost>().Single();
+        var runner = (UiRect)ghost.Spatial;
+        var area = (UiRect)runner.Parent!;
+        var left = Centre(area) - new Vector2(area.Rect.Width / 2f - 20f, 0f);
+
+        // 20 pixels right a frame (0.1 s): a record a frame, each lives four.
+        for (var i = 0; i < 12; i++)
+        {
+            Input.FeedMousePosition(left + new Vector2(20f * i, 0f));
+            Step();
+        }
+
+        var shown = ghost.Copies.Where(c => c.Owner.ActiveSelf).ToList();
+        Assert.InRange(shown.Count, 3, 4);
+        Assert.All(shown, c => Assert.Null(c.Owner.GetComponent<ImageGhost>()));
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var at = shown[i].Spatial.LocalPosition;
+            Assert.Equal(ghost.Records[i].m_Pos, at);
+            Assert.True(at.X < runner.LocalPosition.X - 10f, $"copy {i} at {at.X} trails the runner at {runner.LocalPosition.X}");
+            Assert.Equal(ghost.Records[i].m_CurValue, shown[i].Color.A, 4);
+            if (i > 0)
+            {
+                // Older copies further back and fainter.
+                Assert.Equal(20f, at.X - shown[i - 1].Spatial.LocalPosition.X, 2);
+                Assert.True(shown[i].Color.A > shown[i - 1].Color.A);
+            }
+        }
+    }
+
+    [Fact]
     public void The_chat_fills_from_the_timer_and_glides_to_the_newest_line()
     {
         gallery.Open("chat");

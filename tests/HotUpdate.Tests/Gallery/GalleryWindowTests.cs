@@ -74,7 +74,7 @@ public sealed class GalleryWindowTests : WindowTestBase
 
     static Color32 C(ColorF c) => c;
 
-    static readonly RectF TitleBar = new(0, GalleryApp.StatusBand, 1280, GalleryApp.TitleHeight);
+    static readonly RectF TitleBar = TitleBarIn(1280, 720);
 
     [WindowFact]
     public void Home_shows_a_button_for_every_page_under_its_title()
@@ -208,7 +208,7 @@ public sealed class GalleryWindowTests : WindowTestBase
         ];
         foreach (var (area, colour, what) in strips)
             Assert.True(image.Count(area, colour, 4) > area.Width * area.Height * 0.9, $"{what}, in {area}");
-        Assert.True(image.Count(TitleBar, C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
+        Assert.True(image.Count(TitleBarIn(width, height), C(GalleryUi.TitleBar), 3) > 20000, "the UI is drawn over the world");
     }
 
     public static TheoryData<string> PageNames => new(GalleryPages.All.Select(p => p.Name).Prepend(GalleryApp.HomeName));
@@ -315,37 +315,35 @@ public sealed class GalleryWindowTests : WindowTestBase
     [InlineData(1024, 768)]
     [InlineData(960, 540)]
     [InlineData(1600, 900)]
+    [InlineData(800, 480)]
+    [InlineData(2340, 1080)]
     public void In_any_window_the_title_bar_starts_under_the_logics_status_lines(int width, int height)
     {
         var image = RunIn(width, height, Shown(GalleryApp.HomeName), () => true);
 
+        // The band and the bar scale with the window: 150 and 56 units of a canvas at least 1280x720.
         var bar = C(GalleryUi.TitleBar);
-        Assert.Equal(0, image.Count(new RectF(0, 100, width, GalleryApp.StatusBand - 100), bar, 3));
-        Assert.True(image.Count(new RectF(0, GalleryApp.StatusBand, width, 30), bar, 3) > width * 30 * 0.6, "the title bar right under the band");
+        var at = TitleBarIn(width, height);
+        Assert.Equal(0, image.Count(new RectF(0, 0, width, at.Y - 1), bar, 3));
+        Assert.True(image.Count(new RectF(0, at.Y + 1, width, at.Height - 2), bar, 3) > width * (at.Height - 2) * 0.6, "the title bar right under the band");
+        Assert.Equal(0, image.Count(new RectF(0, at.Y + at.Height + 1, width, 20), bar, 3));
     }
 
-    [WindowFact]
-    public void In_a_narrower_window_the_effects_page_scrolls_sideways_to_its_right_edge()
+    [WindowTheory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 480)]
+    public void In_a_narrower_window_the_effects_page_shows_whole_to_its_right_edge_without_scrolling(int width, int height)
     {
         UiScrollView? view = null;
         var panel = RectF.Zero;
-        // 1024x768 gives a canvas 1108 units wide, less than the page's content.
+        // The canvas expands to at least 1280x720 units: the page's content fits, so neither scrollbar shows.
         var image = RunIn(
-            1024,
-            768,
+            width,
+            height,
             OpenFromHome("effects"),
             Shown("effects"),
-            () => (view = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiScrollView>().SingleOrDefault()) is { HorizontalScrollbar.Owner.ActiveSelf: true },
-            () =>
-            {
-                var from = Centre(view!.HorizontalScrollbar!.Handle!);
-                UiSystem.InjectDown(from);
-                UiSystem.InjectMove(from + new Vector2(200, 0));
-                UiSystem.InjectMove(from + new Vector2(2000, 0));
-                UiSystem.InjectUp(from + new Vector2(2000, 0));
-                return true;
-            },
-            () => view!.HorizontalNormalizedPosition > 0.999f,
+            () => (view = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiScrollView>().SingleOrDefault()) is not null,
+            () => true,
             () =>
             {
                 var widest = Gallery.PageRoot!.Owner.GetComponentsInChildren<UiImage>().Where(i => i.Name == "sliced").MaxBy(i => i.Rect.Rect.Width)!;
@@ -355,9 +353,11 @@ public sealed class GalleryWindowTests : WindowTestBase
             });
 
         Assert.False(view!.VerticalScrollbar!.Owner.ActiveSelf, "the page is not too tall for the window");
-        Assert.InRange(panel.X + panel.Width, 900, 1024);
-        var inside = new RectF(panel.X + panel.Width - 40, panel.Y + 20, 25, panel.Height - 40);
-        Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.95, $"the right end of the widest panel by sprite borders shows at {inside}");
+        Assert.False(view.HorizontalScrollbar!.Owner.ActiveSelf, "the page is not too wide for the window");
+        var s = ScaleIn(width, height);
+        Assert.InRange(panel.X + panel.Width, width - 260 * s, width - 120 * s);
+        var inside = new RectF(panel.X + panel.Width - 30 * s, panel.Y + 20 * s, 15 * s, panel.Height - 40 * s);
+        Assert.True(image.Count(inside, new Color32(230, 236, 250, 255), 4) > inside.Width * inside.Height * 0.9, $"the right end of the widest panel by sprite borders shows at {inside}");
     }
 
     [WindowFact]
@@ -365,10 +365,11 @@ public sealed class GalleryWindowTests : WindowTestBase
     {
         var image = RunIn(1024, 768, OpenFromHome("chat"), Shown("chat"), () => true);
 
-        // The canvas is 1108 units wide at a scale of 0.924: the chat ends 460 units and the log starts 440 units from the right.
+        // The canvas is 1280 units wide at a scale of 0.8: the chat ends 460 units and the log starts 440 units from the right.
+        var s = ScaleIn(1024, 768);
         var panel = C(GalleryUi.Panel);
-        Assert.True(image.Count(new RectF(1024 - 430 * 0.924f, 400, 300, 300), panel, 3) > 300 * 300 * 0.95, "the log panel fills its width");
-        Assert.Equal(0, image.Count(new RectF(1024 - 458 * 0.924f, 400, 16, 300), panel, 3));
+        Assert.True(image.Count(new RectF(1024 - 430 * s, 400, 300, 300), panel, 3) > 300 * 300 * 0.95, "the log panel fills its width");
+        Assert.Equal(0, image.Count(new RectF(1024 - 458 * s, 400, 14, 300), panel, 3));
     }
 
     [WindowFact]

@@ -25,16 +25,20 @@ public static class PlayerProcess
         StartAsGiven(signingKey, environment, ["--verbose", .. args]);
 
     /// <summary>Runs the player to its end with exactly <paramref name="args"/>.</summary>
-    public static Result StartAsGiven(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Result StartAsGiven(string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        StartIn(AppContext.BaseDirectory, signingKey, environment, args);
+
+    /// <summary>Runs the player build in <paramref name="playerDir"/> (such as a <see cref="Copy"/>) to its end with exactly <paramref name="args"/>.</summary>
+    public static Result StartIn(string playerDir, string signingKey, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = playerDir,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
+        info.ArgumentList.Add(Path.Combine(playerDir, "Player.dll"));
         // A signing key of the test's own, never the user's.
         info.Environment["CONTENT_SIGNING_KEY"] = signingKey;
         // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
@@ -59,5 +63,22 @@ public static class PlayerProcess
         }
 
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A copy of the player build beside the tests in <paramref name="dir"/>/player, to change its settings or resources.</summary>
+    public static string Copy(string dir)
+    {
+        string player = Path.Combine(dir, "player");
+        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(AppContext.BaseDirectory, file);
+            if (relative.StartsWith("content-server", StringComparison.Ordinal))
+                continue;
+            string target = Path.Combine(player, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return player;
     }
 }

@@ -244,6 +244,48 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelTheory]
+    [InlineData("Scenes/Nope", "there is no scene file {resources}/Scenes/Nope.scene.json")]
+    [InlineData("../../Launch", "it names no scene inside the resources folder {resources}")]
+    [InlineData("Scenes/Cut", "{resources}/Scenes/Cut.scene.json is not a whole scene (line ")]
+    public void A_bad_first_scene_is_one_line_naming_the_setting_and_the_file(string firstScene, string expected)
+    {
+        string player = PlayerProcess.Copy(dir);
+        string resources = Path.Combine(player, "Resources");
+        string launch = File.ReadAllText(Path.Combine(resources, "Scenes", "Launch.scene.json"));
+        File.WriteAllText(Path.Combine(resources, "Scenes", "Cut.scene.json"), launch[..(launch.Length / 2)]);
+        // A scene just outside the resources folder, which the setting must not reach.
+        File.WriteAllText(Path.Combine(dir, "Launch.scene.json"), launch);
+        string settingsFile = Path.Combine(player, PlayerSettings.FileName);
+        var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+        settings["FirstScene"] = firstScene;
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+
+        var run = PlayerProcess.StartIn(player, Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        string line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"player: \"FirstScene\" in {settingsFile} is \"{firstScene}\": ", line);
+        Assert.Contains(expected.Replace("{resources}", resources), line);
+        Assert.EndsWith("Fix the setting or the file.", line);
+        Assert.DoesNotContain("Exception", run.Output);
+        Assert.False(Directory.Exists(Persistent()), "refused before the persistent folder is touched");
+    }
+
+    [ParallelTheory]
+    [InlineData("missing/shot.png", "': there is no folder {dir}/missing to write it in; make the folder first or choose another file.")]
+    [InlineData("", "' is a folder; give the file to write, such as '{dir}/shot.png'.")]
+    public void A_screenshot_into_a_folder_that_is_not_there_is_refused_before_the_run(string relative, string expected)
+    {
+        string shot = Path.Combine(dir, relative);
+        var run = Run("--headless", "--frames", "1", "--screenshot", shot, "--persistent-dir", Persistent());
+
+        Assert.True(run.ExitCode == 2, run.Output);
+        Assert.Equal($"player: --screenshot '{shot}{expected.Replace("{dir}", dir)}", run.StandardError.Trim());
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")), "the folder is not made");
+        Assert.False(Directory.Exists(Persistent()));
+    }
+
+    [ParallelTheory]
     [InlineData(2, "--frame 5")]
     [InlineData(2, "--headless --persistent-dir")]
     [InlineData(2, "--content-server http://127.0.0.1:8080")]

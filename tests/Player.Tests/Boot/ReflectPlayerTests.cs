@@ -18,16 +18,7 @@ public sealed class ReflectPlayerTests : IDisposable
     /// <summary>A copy of the player build beside the tests, set to a desktop environment and the Reflect mode.</summary>
     string DesktopPlayer()
     {
-        string player = Path.Combine(_dir, "player");
-        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(AppContext.BaseDirectory, file);
-            if (relative.StartsWith("content-server", StringComparison.Ordinal))
-                continue;
-            string target = Path.Combine(player, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string player = PlayerProcess.Copy(_dir);
         string settings = Path.Combine(player, PlayerSettings.FileName);
         var document = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
         document["Environment"] = "Standalone";

@@ -56,6 +56,20 @@ public sealed class PlayerCommandLineTests
         Assert.False(o.DebugOverlay);
     }
 
+    [Theory]
+    [InlineData(new[] { "--headless" }, null, null)]
+    [InlineData(new[] { "--window-size", "800x480" }, 800, 480)]
+    [InlineData(new[] { "--window-size=1920X1080" }, 1920, 1080)]
+    [InlineData(new[] { "--window-size", "100x16384" }, 100, 16384)]
+    public void The_window_size_comes_through_or_stays_unset(string[] args, int? width, int? height)
+    {
+        var (exit, o, _, error) = Parse(args);
+
+        Assert.True(exit is null, error);
+        Assert.Equal(width, o.WindowSize?.Width);
+        Assert.Equal(height, o.WindowSize?.Height);
+    }
+
     [Fact]
     public void The_debug_overlay_switch_is_the_players_not_the_logics()
     {
@@ -82,6 +96,14 @@ public sealed class PlayerCommandLineTests
     [InlineData("--persistent-dir --headless", "--persistent-dir needs a value, not the option '--headless'")]
     [InlineData("--persistent-dir= ", "--persistent-dir needs a value.")]
     [InlineData("--gallery", "--gallery")]
+    [InlineData("--window-size", "--window-size")]
+    [InlineData("--window-size 800", "--window-size needs WIDTHxHEIGHT in pixels, each from 100 to 16384 (such as 800x480), not '800'")]
+    [InlineData("--window-size 800x", "not '800x'")]
+    [InlineData("--window-size x480", "not 'x480'")]
+    [InlineData("--window-size 99x480", "not '99x480'")]
+    [InlineData("--window-size 800x16385", "not '800x16385'")]
+    [InlineData("--window-size -800x480", "not '-800x480'")]
+    [InlineData("--window-size 800x480x2", "not '800x480x2'")]
     [InlineData("--content-server 127.0.0.1:99999", "--content-server needs a port from 1 to 65535, not '99999'")]
     [InlineData("--content-server 127.0.0.1:0", "--content-server needs a port from 1 to 65535, not '0'")]
     [InlineData("--content-server http://127.0.0.1:8080", "--content-server needs HOST:PORT without a scheme")]
@@ -104,7 +126,7 @@ public sealed class PlayerCommandLineTests
     public void The_usage_line_names_every_option_with_its_value()
     {
         Assert.Equal(
-            "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE]"
+            "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE] [--window-size WxH]"
             + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--boot-timings] [--verbose] [--gallery NAME]",
             PlayerCommandLine.Usage);
     }
@@ -121,6 +143,19 @@ public sealed class PlayerCommandLineTests
         Assert.Contains("--until-handover", output);
         Assert.Contains("--content-server <HOST:PORT>", output);
         Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Help_shows_a_value_that_may_be_left_out_as_optional_in_the_columns_of_the_others()
+    {
+        var (_, _, output, _) = Parse("--help");
+        string[] lines = output.Split('\n');
+
+        string until = Assert.Single(lines, l => l.TrimStart().StartsWith("--until-handover", StringComparison.Ordinal));
+        Assert.StartsWith("  --until-handover [N]  ", until);
+        Assert.DoesNotContain("<N>]", output);
+        string frames = Assert.Single(lines, l => l.TrimStart().StartsWith("--frames", StringComparison.Ordinal));
+        Assert.Equal(frames.IndexOf("Stop after", StringComparison.Ordinal), until.IndexOf("Run until", StringComparison.Ordinal));
     }
 
     [Fact]

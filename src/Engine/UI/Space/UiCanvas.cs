@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// The root of a UI tree. In screen-overlay mode it covers the window: its rectangle is the window
 /// size divided by the scale factor, and the scale factor fits the reference resolution to the window
-/// (blending between matching width and matching height).
+/// as <see cref="ScreenMatchMode"/> says (by default blending between matching width and matching height).
 /// </summary>
 /// <remarks>Graphics below it are drawn in hierarchy order; canvases are drawn by <see cref="SortOrder"/>.</remarks>
 public sealed class UiCanvas : Component
@@ -14,7 +14,9 @@ public sealed class UiCanvas : Component
     public UiCamera? Camera;
     public Vector2 ReferenceResolution = new(1280f, 720f);
 
-    /// <summary>0 matches the reference width, 1 the reference height, values between blend the two.</summary>
+    public UiScreenMatchMode ScreenMatchMode = UiScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>With <see cref="UiScreenMatchMode.MatchWidthOrHeight"/>: 0 matches the reference width, 1 the reference height, values between blend the two.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
     public float ReferencePixelsPerUnit = 100f;
@@ -54,12 +56,7 @@ public sealed class UiCanvas : Component
             return;
         var w = (float)Viewport.Width;
         var h = (float)Viewport.Height;
-        var rw = ReferenceResolution.X > 0 ? ReferenceResolution.X : w;
-        var rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : h;
-        var m = MathEx.Clamp01(MatchWidthOrHeight);
-        var logW = MathF.Log2(w / rw);
-        var logH = MathF.Log2(h / rh);
-        var scale = MathF.Pow(2f, logW + (logH - logW) * m);
+        var scale = UiCanvasScaling.ScaleFor(ScreenMatchMode, w, h, ReferenceResolution.X, ReferenceResolution.Y, MatchWidthOrHeight);
         ScaleFactor = scale;
 
         var r = Rect;
