@@ -19,7 +19,44 @@ public static class WindowCaseProcess
     /// <summary>A bound for a case that hangs; the cases themselves end on what they wait for.</summary>
     static readonly TimeSpan Bound = TimeSpan.FromSeconds(240);
 
+    // Each window process draws with a software renderer: at most one a core on the machine, whichever test
+    // assemblies start them, so that the tests that wait on real time elsewhere are not starved.
+    static readonly int SlotCount = Environment.ProcessorCount;
+
+    /// <summary>Threads of the software renderer in each window process (unless the environment says).</summary>
+    const string RendererThreads = "2";
+
     public static async Task<WindowCaseOutcome> RunAsync(Type type, string method, int row, CancellationToken cancellation)
+    {
+        using var slot = await TakeSlot(cancellation);
+        return await RunAlone(type, method, row, cancellation);
+    }
+
+    /// <summary>
+    /// One of the machine's window slots: a lock file in the temporary folder held for the case's run (the lock is the
+    /// file system's, so it holds across processes) and removed when it is let go.
+    /// </summary>
+    static async Task<FileStream> TakeSlot(CancellationToken cancellation)
+    {
+        while (true)
+        {
+            for (var i = 0; i < SlotCount; i++)
+            {
+                try
+                {
+                    return new FileStream(Path.Combine(Path.GetTempPath(), $"window-case-slot-{i}.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+                }
+                catch (IOException)
+                {
+                    // Held by another window case.
+                }
+            }
+
+            await Task.Delay(50, cancellation);
+        }
+    }
+
+    static async Task<WindowCaseOutcome> RunAlone(Type type, string method, int row, CancellationToken cancellation)
     {
         var watch = Stopwatch.StartNew();
         var report = Path.Combine(Path.GetTempPath(), $"window-case-{Guid.NewGuid():N}.json");
@@ -35,6 +72,8 @@ public static class WindowCaseProcess
         // The case starts a display of its own; no diagnostic pipes left behind by a killed process.
         info.Environment.Remove("DISPLAY");
         info.Environment["DOTNET_EnableDiagnostics"] = "0";
+        if (!info.Environment.ContainsKey("LP_NUM_THREADS"))
+            info.Environment["LP_NUM_THREADS"] = RendererThreads;
 
         var output = new StringBuilder();
         void Take(object _, DataReceivedEventArgs e)
