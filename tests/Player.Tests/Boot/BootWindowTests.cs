@@ -78,8 +78,8 @@ public sealed class BootWindowTests : IDisposable
     {
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
         // Side by side: each run's own clock decides how far its download got.
-        var earlyRun = ShotAfter("early", seconds: 4);
-        var laterRun = ShotAfter("later", seconds: 10);
+        var earlyRun = ShotAfter("early", seconds: 7);
+        var laterRun = ShotAfter("later", seconds: 14);
         var (early, later) = (await earlyRun, await laterRun);
 
         AssertDownloading(early.Image, early.Output);
