@@ -39,6 +39,8 @@ public static class Program
     {
         long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
+        // The app's engine setup before any thread starts, so that every thread started from here shares it.
+        _ = EngineSetup.Current;
         // Only reads a file: read while the command line is, and told below, once the command line is good.
         var readingSettings = Task.Run(() => PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName)));
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)

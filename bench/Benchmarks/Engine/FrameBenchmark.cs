@@ -31,5 +31,5 @@ public class FrameBenchmark
     public void Frame() => EngineRuntime.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => World.Reset();
+    public void Cleanup() => EngineRuntime.Shutdown();
 }

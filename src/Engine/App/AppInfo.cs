@@ -14,20 +14,18 @@ public static class AppInfo
 {
     public const string PersistentDirVariable = "GAME_PERSISTENT_DIR";
 
-    static readonly object gate = new();
-    static AppConfig config = new();
-    static string? chosenDir;
-    static string? createdDir;
-    static IReadOnlyDictionary<string, string> launchOptions = new Dictionary<string, string>();
+    // The facts are the host's: they outlive engine resets.
+    static EngineSetup S => EngineInstance.Current.Setup;
 
     /// <summary>Applies the app's settings (call before the first use of the folders).</summary>
     public static void Configure(AppConfig settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        lock (gate)
+        var setup = S;
+        lock (setup.Gate)
         {
-            config = settings;
-            createdDir = null;
+            setup.Config = settings;
+            setup.CreatedDir = null;
         }
 
         ReachabilityOverride = settings.Reachability;
@@ -38,10 +36,11 @@ public static class AppInfo
     {
         if (dir is not null && string.IsNullOrWhiteSpace(dir))
             throw new ArgumentException("The persistent folder needs a name.", nameof(dir));
-        lock (gate)
+        var setup = S;
+        lock (setup.Gate)
         {
-            chosenDir = dir;
-            createdDir = null;
+            setup.ChosenDir = dir;
+            setup.CreatedDir = null;
         }
     }
 
@@ -49,28 +48,29 @@ public static class AppInfo
     /// Named values the app was started with for the game logic (the player's "--gallery NAME" is "gallery").
     /// The engine does not read them.
     /// </summary>
-    public static IReadOnlyDictionary<string, string> LaunchOptions => launchOptions;
+    public static IReadOnlyDictionary<string, string> LaunchOptions => S.LaunchOptions;
 
     /// <summary>The launch value named <paramref name="name"/>, or null when the app was not started with it.</summary>
-    public static string? LaunchOption(string name) => launchOptions.GetValueOrDefault(name);
+    public static string? LaunchOption(string name) => S.LaunchOptions.GetValueOrDefault(name);
 
     public static void SetLaunchOptions(IReadOnlyDictionary<string, string> options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        launchOptions = new Dictionary<string, string>(options, StringComparer.Ordinal);
+        S.LaunchOptions = new Dictionary<string, string>(options, StringComparer.Ordinal);
     }
 
     /// <summary>Back to the defaults (for tests).</summary>
     public static void Reset()
     {
-        lock (gate)
+        var setup = S;
+        lock (setup.Gate)
         {
-            config = new AppConfig();
-            chosenDir = null;
-            createdDir = null;
+            setup.Config = new AppConfig();
+            setup.ChosenDir = null;
+            setup.CreatedDir = null;
         }
 
-        launchOptions = new Dictionary<string, string>();
+        S.LaunchOptions = new Dictionary<string, string>();
         ReachabilityOverride = null;
     }
 
@@ -80,16 +80,17 @@ public static class AppInfo
         get
         {
             string dir;
-            lock (gate)
+            var setup = S;
+            lock (setup.Gate)
             {
-                dir = chosenDir
+                dir = setup.ChosenDir
                     ?? NonEmpty(Environment.GetEnvironmentVariable(PersistentDirVariable))
-                    ?? config.PersistentDataPath
+                    ?? setup.Config.PersistentDataPath
                     ?? DefaultPersistentDir();
                 dir = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar);
-                if (createdDir == dir)
+                if (setup.CreatedDir == dir)
                     return dir;
-                createdDir = dir;
+                setup.CreatedDir = dir;
             }
 
             try
@@ -124,26 +125,30 @@ public static class AppInfo
     }
 
     /// <summary>Read-only files shipped beside the app: the "StreamingAssets" folder.</summary>
-    public static string StreamingAssetsPath => config.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public static string StreamingAssetsPath => S.Config.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     /// <summary>The resources folder beside the app ("Resources").</summary>
-    public static string ResourcesPath => config.ResourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string ResourcesPath => S.Config.ResourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    public static string ProductName => config.ProductName ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+    public static string ProductName => S.Config.ProductName ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
 
-    public static string Identifier => config.Identifier ?? "local." + ProductName.ToLowerInvariant().Replace(' ', '-');
+    public static string Identifier => S.Config.Identifier ?? "local." + ProductName.ToLowerInvariant().Replace(' ', '-');
 
     /// <summary>An identifier of this build (by default the entry assembly's module version).</summary>
     public static string BuildId =>
-        config.BuildId ?? (Assembly.GetEntryAssembly() ?? typeof(AppInfo).Assembly).ManifestModule.ModuleVersionId.ToString("N");
+        S.Config.BuildId ?? (Assembly.GetEntryAssembly() ?? typeof(AppInfo).Assembly).ManifestModule.ModuleVersionId.ToString("N");
 
     /// <summary>The store or installer that installed the app; empty when unknown.</summary>
-    public static string InstallerName => config.InstallerName ?? "";
+    public static string InstallerName => S.Config.InstallerName ?? "";
 
     public static bool IsEditor => false;
 
     /// <summary>When set, <see cref="Reachability"/> reports this instead of measuring.</summary>
-    public static NetworkReach? ReachabilityOverride { get; set; }
+    public static NetworkReach? ReachabilityOverride
+    {
+        get => S.ReachabilityOverride;
+        set => S.ReachabilityOverride = value;
+    }
 
     public static NetworkReach Reachability => ReachabilityOverride ?? MeasureReachability();
 

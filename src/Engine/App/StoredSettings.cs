@@ -15,33 +15,32 @@ public static class StoredSettings
 {
     public const string FileName = "stored-settings.json";
 
-    enum Kind
+    internal enum Kind
     {
         String,
         Int,
         Float,
     }
 
-    readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
+    internal readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
 
     static readonly object gate = new();
-    static Dictionary<string, Entry>? store;
-    static string? storePath;
-    static bool dirty;
+    // The store is the host's: it outlives engine resets, as the file it mirrors does.
+    static StoredSettingsStore S => EngineInstance.Current.Setup.Settings;
 
     static Dictionary<string, Entry> Store
     {
         get
         {
             var path = Path.Combine(AppInfo.PersistentDataPath, FileName);
-            if (store is null || storePath != path)
+            if (S.Data is null || S.FilePath != path)
             {
-                storePath = path;
-                store = Load(path);
-                dirty = false;
+                S.FilePath = path;
+                S.Data = Load(path);
+                S.Dirty = false;
             }
 
-            return store;
+            return S.Data;
         }
     }
 
@@ -90,7 +89,7 @@ public static class StoredSettings
         lock (gate)
         {
             Store[key] = entry;
-            dirty = true;
+            S.Dirty = true;
         }
     }
 
@@ -98,7 +97,7 @@ public static class StoredSettings
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
-            dirty |= Store.Remove(key);
+            S.Dirty |= Store.Remove(key);
     }
 
     /// <summary>Writes the store to disk if anything changed; a failure is reported on the console and the values stay in memory.</summary>
@@ -107,9 +106,9 @@ public static class StoredSettings
         lock (gate)
         {
             var data = Store;
-            if (!dirty)
+            if (!S.Dirty)
                 return;
-            var path = storePath!;
+            var path = S.FilePath!;
             // A name of this process's own: another process saving beside it never writes into the same file.
             var temp = $"{path}.{Environment.ProcessId}.tmp";
             try
@@ -145,7 +144,7 @@ public static class StoredSettings
                 }
 
                 File.Move(temp, path, overwrite: true);
-                dirty = false;
+                S.Dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -157,7 +156,7 @@ public static class StoredSettings
     /// <summary>Saves if the store was ever read or written (the host calls this on pause and quit).</summary>
     internal static void SaveIfLoaded()
     {
-        if (store is not null)
+        if (S.Data is not null)
             Save();
     }
 
@@ -166,9 +165,9 @@ public static class StoredSettings
     {
         lock (gate)
         {
-            store = null;
-            storePath = null;
-            dirty = false;
+            S.Data = null;
+            S.FilePath = null;
+            S.Dirty = false;
         }
     }
 

@@ -18,10 +18,10 @@ namespace Engine;
 public static class AssetStore
 {
     static readonly object gate = new();
-    static readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    // Loaded resources belong to the engine that loaded them; overrides are the host's and outlive resets.
+    static Dictionary<string, EngineObject> cache => EngineInstance.Current.Assets.Cache;
     static readonly List<(string Suffix, Func<string, string, EngineObject?> Load)> loaders = new();
-    // Keyed by the clean path without extension ("Data/Android/AppSetting").
-    static readonly Dictionary<string, EngineObject> overrides = new(StringComparer.Ordinal);
+    static Dictionary<string, EngineObject> overrides => EngineInstance.Current.Setup.AssetOverrides;
 
     static readonly string[] templateSuffixes = [".template.json", ".scene.json"];
     static readonly string[] compoundSuffixes = [".template.json", ".scene.json", SpriteSheet.FileSuffix, UI.MaterialFile.FileSuffix];

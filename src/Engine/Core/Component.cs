@@ -54,7 +54,7 @@ public abstract class Component : EngineObject
     public bool Enabled
     {
         get => EnabledSelf;
-        set => Lifecycle.SetEnabled(this, value);
+        set => EngineInstance.Current.Lifecycle.SetEnabled(this, value);
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -95,24 +95,24 @@ public abstract class Component : EngineObject
     internal void RunGui() => OnGui();
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => EngineInstance.Current.Scheduler.Start(this, routine);
 
     /// <summary>Stops a routine. One that is running right now finishes its current step first.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
-            Scheduler.Stop(routine);
+            EngineInstance.Current.Scheduler.Stop(routine);
     }
 
-    public void StopAllRoutines() => Scheduler.StopAll(this);
+    public void StopAllRoutines() => EngineInstance.Current.Scheduler.StopAll(this);
 
     /// <summary>Calls the named parameterless instance method (any access) after <paramref name="seconds"/> of scaled time.</summary>
-    public void CallLater(string methodName, float seconds) => DelayedCalls.Schedule(this, methodName, seconds);
+    public void CallLater(string methodName, float seconds) => EngineInstance.Current.DelayedCalls.Schedule(this, methodName, seconds);
 
     /// <summary>Cancels every pending call of that name on this component.</summary>
-    public void CancelCall(string methodName) => DelayedCalls.Cancel(this, methodName);
+    public void CancelCall(string methodName) => EngineInstance.Current.DelayedCalls.Cancel(this, methodName);
 
-    public void CancelAllCalls() => DelayedCalls.CancelAll(this);
+    public void CancelAllCalls() => EngineInstance.Current.DelayedCalls.CancelAll(this);
 
-    public bool IsCallPending(string methodName) => DelayedCalls.IsPending(this, methodName);
+    public bool IsCallPending(string methodName) => EngineInstance.Current.DelayedCalls.IsPending(this, methodName);
 }

@@ -4,30 +4,21 @@ namespace Engine;
 /// Runs the component hooks in the right order and keeps the per-frame lists in step with the
 /// enabled and active states.
 /// </summary>
-internal static class Lifecycle
+internal sealed class Lifecycle
 {
-    internal static readonly HookList FrameList = new(HookKind.Frame);
-    internal static readonly HookList LateList = new(HookKind.Late);
-    internal static readonly HookList FixedList = new(HookKind.Fixed);
-    internal static readonly HookList GuiList = new(HookKind.Gui);
-    internal static readonly HookList AppList = new(HookKind.App);
+    internal readonly HookList FrameList = new(HookKind.Frame);
+    internal readonly HookList LateList = new(HookKind.Late);
+    internal readonly HookList FixedList = new(HookKind.Fixed);
+    internal readonly HookList GuiList = new(HookKind.Gui);
+    internal readonly HookList AppList = new(HookKind.App);
 
-    static readonly Queue<Component> startQueue = new();
+    readonly Queue<Component> startQueue = new();
 
-    internal static void Reset()
-    {
-        FrameList.Clear();
-        LateList.Clear();
-        FixedList.Clear();
-        GuiList.Clear();
-        AppList.Clear();
-        startQueue.Clear();
-    }
 
-    static void Report(Exception e) => EngineConsole.Exception(e);
+    void Report(Exception e) => EngineConsole.Exception(e);
 
     /// <summary>Runs create (once) and, when enabled, enable, for a component on an active object.</summary>
-    internal static void Awaken(Component c)
+    internal void Awaken(Component c)
     {
         if (!c.alive || !c.Owner.activeInHierarchy)
             return;
@@ -48,7 +39,7 @@ internal static class Lifecycle
             Enable(c);
     }
 
-    static void Enable(Component c)
+    void Enable(Component c)
     {
         c.LiveEnabled = true;
         NoteUiChange(c);
@@ -73,13 +64,13 @@ internal static class Lifecycle
     }
 
     // Components of world objects come and go without touching what the UI draws.
-    static void NoteUiChange(Component c)
+    void NoteUiChange(Component c)
     {
         if (c.Owner.Spatial.InUiTree)
             World.NoteChange();
     }
 
-    static void Disable(Component c)
+    void Disable(Component c)
     {
         c.LiveEnabled = false;
         NoteUiChange(c);
@@ -94,7 +85,7 @@ internal static class Lifecycle
         }
     }
 
-    static void AddToFrameLists(Component c)
+    void AddToFrameLists(Component c)
     {
         var info = c.TypeInfo;
         if (info.HasFrame)
@@ -107,7 +98,7 @@ internal static class Lifecycle
             GuiList.Add(c);
     }
 
-    static void RemoveFromLists(Component c)
+    void RemoveFromLists(Component c)
     {
         FrameList.Remove(c);
         LateList.Remove(c);
@@ -116,7 +107,7 @@ internal static class Lifecycle
         AppList.Remove(c);
     }
 
-    internal static void SetEnabled(Component c, bool value)
+    internal void SetEnabled(Component c, bool value)
     {
         if (c.EnabledSelf == value)
             return;
@@ -133,7 +124,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Runs start for every component waiting for it, including ones enabled by other starts.</summary>
-    internal static void RunStarts()
+    internal void RunStarts()
     {
         while (startQueue.TryDequeue(out var c))
         {
@@ -156,7 +147,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Brings the subtree of <paramref name="o"/> in line with its active flags, running enable or disable hooks.</summary>
-    internal static void RefreshActive(SceneObject o)
+    internal void RefreshActive(SceneObject o)
     {
         var parent = o.Spatial.Parent;
         var now = o.activeSelf && (parent is null || parent.Owner.activeInHierarchy);
@@ -182,13 +173,13 @@ internal static class Lifecycle
                 {
                     if (c.LiveEnabled)
                         Disable(c);
-                    Scheduler.StopAll(c);
+                    EngineInstance.Current.Scheduler.StopAll(c);
                 }
             }
         }
     }
 
-    static void Collect(SceneObject o, bool target, List<SceneObject> into)
+    void Collect(SceneObject o, bool target, List<SceneObject> into)
     {
         into.Add(o);
         var children = o.Spatial.ChildList;
@@ -200,7 +191,7 @@ internal static class Lifecycle
         }
     }
 
-    static void CollectAll(SceneObject o, List<SceneObject> into)
+    void CollectAll(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
         foreach (var child in o.Spatial.ChildList)
@@ -208,7 +199,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Destroys an object and its subtree now: disable hooks, then destruction hooks, then unlinking.</summary>
-    internal static void DestroyObjectNow(SceneObject o)
+    internal void DestroyObjectNow(SceneObject o)
     {
         if (!o.alive)
             return;
@@ -250,7 +241,7 @@ internal static class Lifecycle
         }
     }
 
-    static bool AllFinished(List<SceneObject> nodes)
+    bool AllFinished(List<SceneObject> nodes)
     {
         foreach (var n in nodes)
         {
@@ -265,7 +256,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Runs the destruction hook of a component (if it was ever created) and retires it.</summary>
-    static void Finish(Component c)
+    void Finish(Component c)
     {
         if (!c.alive || c.Finishing)
             return;
@@ -286,11 +277,11 @@ internal static class Lifecycle
 
         c.alive = false;
         RemoveFromLists(c);
-        Scheduler.StopAll(c);
-        DelayedCalls.CancelAll(c);
+        EngineInstance.Current.Scheduler.StopAll(c);
+        EngineInstance.Current.DelayedCalls.CancelAll(c);
     }
 
-    internal static void DestroyComponentNow(Component c)
+    internal void DestroyComponentNow(Component c)
     {
         if (!c.alive)
             return;

@@ -53,7 +53,7 @@ public sealed class SceneObject : EngineObject
             return;
         activeSelf = value;
         World.NoteChange();
-        Lifecycle.RefreshActive(this);
+        EngineInstance.Current.Lifecycle.RefreshActive(this);
         spatial.Parent?.OnChildrenChanged();
     }
 
@@ -64,7 +64,7 @@ public sealed class SceneObject : EngineObject
     {
         var c = AddDormant(type);
         if (activeInHierarchy)
-            Lifecycle.Awaken(c);
+            EngineInstance.Current.Lifecycle.Awaken(c);
         return c;
     }
 

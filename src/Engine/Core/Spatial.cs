@@ -127,7 +127,7 @@ public class Spatial : EngineObject
         }
 
         OnParentChanged();
-        Lifecycle.RefreshActive(owner);
+        EngineInstance.Current.Lifecycle.RefreshActive(owner);
     }
 
     /// <summary>Whether this transform places UI (a UI rectangle); what sits below one is drawn by the UI.</summary>

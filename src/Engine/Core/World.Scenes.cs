@@ -2,8 +2,6 @@ namespace Engine;
 
 public static partial class World
 {
-    static Template? deferredScene;
-
     /// <summary>
     /// Deep-copies an object tree. References inside the tree point to the copy, outside ones stay;
     /// only editor-set fields are copied. Create and enable run on the copy before this returns.
@@ -43,11 +41,11 @@ public static partial class World
         ArgumentNullException.ThrowIfNull(scene);
         if (EngineRuntime.InFrame)
         {
-            deferredScene = scene;
+            EngineInstance.Current.World.DeferredScene = scene;
             return;
         }
 
-        LoadSceneNow(scene);
+        EngineInstance.Current.World.LoadSceneNow(scene);
     }
 
     /// <summary>Loads a scene from a file path, or else from a resource path.</summary>
@@ -57,28 +55,4 @@ public static partial class World
         var scene = File.Exists(path) ? Template.FromFile(path) : AssetStore.Load<Template>(path);
         LoadScene(scene ?? throw new FileNotFoundException($"There is no scene at '{path}'.", path));
     }
-
-    static void LoadSceneNow(Template scene)
-    {
-        FlushDestroyed();
-        foreach (var root in roots.ToArray())
-        {
-            if (!root.keepAcrossLoads)
-                DestroyNow(root);
-        }
-
-        FlushDestroyed();
-        SceneBuilder.Build(scene.Document, null);
-    }
-
-    /// <summary>Runs a load requested during the frame (the host calls this after end-of-frame destruction).</summary>
-    internal static void RunDeferredLoad()
-    {
-        var scene = deferredScene;
-        deferredScene = null;
-        if (scene is not null)
-            LoadSceneNow(scene);
-    }
-
-    static void ResetScenes() => deferredScene = null;
 }

@@ -4,22 +4,10 @@ namespace Engine;
 
 public static partial class World
 {
-    static UiContext ui = new();
+    internal static int ChangeStamp => EngineInstance.Current.World.ChangeStamp;
 
-    // Bumped by anything that can move, show or hide a drawn UI thing (a placement inside a UI tree,
-    // the hierarchy, activation, enabling); the UI keeps last frame's draw list while it stands still.
-    static int changeStamp;
-
-    internal static int ChangeStamp => changeStamp;
-
-    internal static void NoteChange() => changeStamp++;
+    internal static void NoteChange() => EngineInstance.Current.World.ChangeStamp++;
 
     /// <summary>The UI of this world: canvases, the layout and rebuild queues, the draw list and pointer state.</summary>
-    public static UiContext Ui => ui;
-
-    static void ResetUi()
-    {
-        ui = new UiContext();
-        UiFont.DefaultSource = null;
-    }
+    public static UiContext Ui => EngineInstance.Current.Ui;
 }

@@ -3,11 +3,10 @@ namespace Engine;
 /// <summary>The scene: root objects, look-ups, destruction at the end of the frame, scene loading and cloning.</summary>
 public static partial class World
 {
-    static readonly List<SceneObject> roots = new();
-    static readonly List<EngineObject> pendingDestroy = new();
+    static WorldState S => EngineInstance.Current.World;
 
     /// <summary>The root objects in scene order.</summary>
-    public static IReadOnlyList<SceneObject> Roots => roots;
+    public static IReadOnlyList<SceneObject> Roots => S.Roots;
 
     /// <summary>Creates an empty, active root object.</summary>
     public static SceneObject Create(string name) => Create(name, null);
@@ -24,7 +23,7 @@ public static partial class World
         }
 
         var o = new SceneObject(name, spatial);
-        roots.Add(o);
+        S.Roots.Add(o);
         return o;
     }
 
@@ -33,7 +32,7 @@ public static partial class World
     /// <summary>The first object with exactly this name that is active in the hierarchy, or null.</summary>
     public static SceneObject? Find(string name)
     {
-        foreach (var r in roots)
+        foreach (var r in S.Roots)
         {
             if (FindIn(r.Spatial, name) is { } found)
                 return found;
@@ -63,7 +62,7 @@ public static partial class World
     public static T[] FindAll<T>() where T : class
     {
         var results = new List<T>();
-        foreach (var r in roots)
+        foreach (var r in S.Roots)
         {
             if (r.activeInHierarchy)
                 results.AddRange(r.GetComponentsInChildren<T>());
@@ -87,7 +86,7 @@ public static partial class World
         }
 
         obj.destroyPending = true;
-        pendingDestroy.Add(obj);
+        S.PendingDestroy.Add(obj);
     }
 
     /// <summary>Keeps the object's root out of scene unloads.</summary>
@@ -102,91 +101,19 @@ public static partial class World
         root.keepAcrossLoads = true;
     }
 
-    /// <summary>Runs the destruction requested during the frame, including any requested by destruction hooks.</summary>
-    internal static void FlushDestroyed()
-    {
-        for (var i = 0; i < pendingDestroy.Count; i++)
-            DestroyNow(pendingDestroy[i]);
-        pendingDestroy.Clear();
-    }
+    internal static void AddRoot(SceneObject o) => S.Roots.Add(o);
 
-    internal static void DestroyNow(EngineObject obj)
-    {
-        obj.destroyPending = true;
-        switch (obj)
-        {
-            case SceneObject o:
-                Lifecycle.DestroyObjectNow(o);
-                break;
-            case Component c:
-                Lifecycle.DestroyComponentNow(c);
-                break;
-            default:
-                obj.alive = false;
-                break;
-        }
-    }
+    internal static void RemoveRoot(SceneObject o) => S.Roots.Remove(o);
 
-    /// <summary>Destroys every root now, kept ones too (used when the application quits).</summary>
-    internal static void DestroyAllNow()
-    {
-        FlushDestroyed();
-        // Destruction hooks may create objects; a few rounds catch those without looping forever.
-        for (var round = 0; round < 4 && roots.Count > 0; round++)
-        {
-            foreach (var root in roots.ToArray())
-                DestroyNow(root);
-            FlushDestroyed();
-        }
-    }
-
-    internal static void AddRoot(SceneObject o) => roots.Add(o);
-
-    internal static void RemoveRoot(SceneObject o) => roots.Remove(o);
-
-    internal static int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal static int RootIndexOf(SceneObject o) => S.Roots.IndexOf(o);
 
     internal static void MoveRoot(SceneObject o, int index)
     {
+        var roots = S.Roots;
         if (!roots.Remove(o))
             return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
     }
 
-    /// <summary>
-    /// Forgets the whole scene and every pending routine, call and destruction without running hooks,
-    /// and resets the clock, input, GUI and host state (for tests).
-    /// </summary>
-    public static void Reset()
-    {
-        foreach (var r in roots.ToArray())
-            Forget(r.Spatial);
-        roots.Clear();
-        pendingDestroy.Clear();
-        Lifecycle.Reset();
-        Scheduler.Reset();
-        DelayedCalls.Reset();
-        ResetScenes();
-        AssetStore.ClearCache();
-        Clock.Reset();
-        Input.Reset();
-        DebugOverlay.Reset();
-        Gui.Reset();
-        Viewport.Reset();
-        ResetUi();
-        WorldSystem.Reset();
-        EngineRuntime.ResetState();
-    }
-
-    static void Forget(Spatial s)
-    {
-        foreach (var child in s.ChildList)
-            Forget(child);
-        var o = s.Owner;
-        foreach (var c in o.components)
-            c.alive = false;
-        o.components.Clear();
-        o.alive = false;
-        s.alive = false;
-    }
+    internal static void DestroyNow(EngineObject obj) => WorldState.DestroyNow(obj);
 }

@@ -15,25 +15,51 @@ namespace Engine;
 /// </remarks>
 public static class EngineConsole
 {
-    // 0 while no engine runs: then every thread delivers its own messages (tools, tests).
-    static int mainThreadId;
+    static EngineSetup Setup => EngineInstance.Current.Setup;
 
     /// <summary>Raised for every console message with (text, stack trace, kind).</summary>
-    public static event Action<string, string, LogKind>? MessageLogged;
+    public static event Action<string, string, LogKind>? MessageLogged
+    {
+        add
+        {
+            var setup = Setup;
+            lock (setup.Gate)
+                setup.MessageLogged += value;
+        }
+        remove
+        {
+            var setup = Setup;
+            lock (setup.Gate)
+                setup.MessageLogged -= value;
+        }
+    }
 
     /// <summary>Whether messages are echoed to stdout/stderr (benchmarks switch this off).</summary>
-    public static bool EchoToStandardStreams { get; set; } = true;
+    public static bool EchoToStandardStreams
+    {
+        get => Setup.EchoToStandardStreams;
+        set => Setup.EchoToStandardStreams = value;
+    }
 
     /// <summary>
     /// The least severe kind echoed to the standard streams (warnings and worse go to stderr, logs to stdout);
     /// messages below it still reach <see cref="LogFile"/> and the event.
     /// </summary>
-    public static LogKind EchoThreshold { get; set; } = LogKind.Log;
+    public static LogKind EchoThreshold
+    {
+        get => Setup.EchoThreshold;
+        set => Setup.EchoThreshold = value;
+    }
 
     /// <summary>When set, every message is also written here as one line with its kind (a host's log file); it must be thread-safe.</summary>
-    public static TextWriter? LogFile { get; set; }
+    public static TextWriter? LogFile
+    {
+        get => Setup.LogFile;
+        set => Setup.LogFile = value;
+    }
 
-    public static bool IsMainThread => mainThreadId == 0 || Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>True on the running engine's main thread, and on every thread while no engine runs (tools, tests).</summary>
+    public static bool IsMainThread => EngineInstance.Current.OnMainThread;
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString() ?? "Null", null);
 
@@ -48,18 +74,15 @@ public static class EngineConsole
         Write(LogKind.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
     }
 
-    /// <summary>Makes the calling thread the main thread (the host does this at boot).</summary>
-    internal static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
-
-    internal static void UnbindMainThread() => mainThreadId = 0;
-
     static void Write(LogKind kind, string text, string? stack)
     {
         // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
         // first): only errors carry them; other messages carry the calling methods.
         stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
+        var engine = EngineInstance.Current;
+        var setup = engine.Setup;
         string line = kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text;
-        if (EchoToStandardStreams && kind >= EchoThreshold)
+        if (setup.EchoToStandardStreams && kind >= setup.EchoThreshold)
         {
 #pragma warning disable RS0030 // The engine console is the one writer of the standard streams.
             var writer = kind >= LogKind.Warning ? System.Console.Error : System.Console.Out;
@@ -68,23 +91,23 @@ public static class EngineConsole
         }
         try
         {
-            LogFile?.WriteLine("[" + kind + "] " + line);
+            setup.LogFile?.WriteLine("[" + kind + "] " + line);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             // A log file that cannot be written any more is dropped; the streams and the event still see every message.
-            LogFile = null;
+            setup.LogFile = null;
         }
 
-        if (IsMainThread)
-            Raise(text, stack, kind);
+        if (engine.OnMainThread)
+            Raise(setup, text, stack, kind);
         else
-            MainThread.Post(() => Raise(text, stack, kind));
+            engine.Posted.Post(() => Raise(setup, text, stack, kind));
     }
 
-    static void Raise(string text, string stack, LogKind kind)
+    static void Raise(EngineSetup setup, string text, string stack, LogKind kind)
     {
-        var handlers = MessageLogged;
+        var handlers = setup.MessageLogged;
         if (handlers is null)
             return;
         foreach (var d in handlers.GetInvocationList())

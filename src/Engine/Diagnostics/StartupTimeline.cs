@@ -8,20 +8,26 @@ namespace Engine;
 /// Named moments of a program's start-up, each with the time since the timeline began, for finding where
 /// a slow start goes. Off unless the host turns it on; then <see cref="Mark"/> costs one time stamp.
 /// </summary>
-/// <remarks>Any thread may mark; moments are kept in the order they were marked.</remarks>
+/// <remarks>Any thread of the app may mark; moments are kept in the order they were marked. The timeline is the
+/// app's (<see cref="EngineSetup"/>): it outlives engine resets.</remarks>
 public static class StartupTimeline
 {
     /// <summary>One moment: its name, the time since the timeline began and the thread that marked it.</summary>
     /// <remarks><paramref name="JitTime"/> and <paramref name="JitMethods"/> are the process's totals of just-in-time compilation so far.</remarks>
     public readonly record struct Moment(string Name, TimeSpan SinceStart, bool OnMainThread, TimeSpan JitTime, long JitMethods);
 
-    static readonly object gate = new();
-    static readonly List<(string Name, long Stamp, bool OnMainThread, TimeSpan JitTime, long JitMethods)> moments = new();
-    static long startStamp;
-    static int mainThread;
-    static volatile bool enabled;
+    /// <summary>One app's timeline.</summary>
+    internal sealed class State
+    {
+        internal readonly List<(string Name, long Stamp, bool OnMainThread, TimeSpan JitTime, long JitMethods)> Moments = new();
+        internal long StartStamp;
+        internal int MainThread;
+        internal volatile bool Enabled;
+    }
 
-    public static bool Enabled => enabled;
+    static State S => EngineInstance.CurrentSetup.Timeline;
+
+    public static bool Enabled => S.Enabled;
 
     /// <summary>
     /// Turns the timeline on, counting from <paramref name="startStamp"/> (a <see cref="Stopwatch"/> time stamp);
@@ -29,36 +35,39 @@ public static class StartupTimeline
     /// </summary>
     public static void Enable(long startStamp)
     {
-        lock (gate)
+        var s = S;
+        lock (s)
         {
-            moments.Clear();
-            StartupTimeline.startStamp = startStamp;
-            mainThread = Environment.CurrentManagedThreadId;
-            enabled = true;
+            s.Moments.Clear();
+            s.StartStamp = startStamp;
+            s.MainThread = Environment.CurrentManagedThreadId;
+            s.Enabled = true;
         }
     }
 
     /// <summary>Turns the timeline off and forgets its moments.</summary>
     public static void Disable()
     {
-        lock (gate)
+        var s = S;
+        lock (s)
         {
-            enabled = false;
-            moments.Clear();
+            s.Enabled = false;
+            s.Moments.Clear();
         }
     }
 
     /// <summary>Records that <paramref name="name"/> has just happened (nothing when the timeline is off).</summary>
     public static void Mark(string name)
     {
-        if (!enabled)
+        var s = S;
+        if (!s.Enabled)
             return;
         long now = Stopwatch.GetTimestamp();
-        bool main = Environment.CurrentManagedThreadId == mainThread;
+        bool main = Environment.CurrentManagedThreadId == s.MainThread;
         TimeSpan jitTime = System.Runtime.JitInfo.GetCompilationTime();
         long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
-        lock (gate)
-            moments.Add((name, now, main, jitTime, jitMethods));
+        lock (s)
+            s.Moments.Add((name, now, main, jitTime, jitMethods));
     }
 
     /// <summary>The moments so far, in the order they were marked.</summary>
@@ -66,8 +75,9 @@ public static class StartupTimeline
     {
         get
         {
-            lock (gate)
-                return moments.Select(m => new Moment(m.Name, Stopwatch.GetElapsedTime(startStamp, m.Stamp), m.OnMainThread, m.JitTime, m.JitMethods)).ToArray();
+            var s = S;
+            lock (s)
+                return s.Moments.Select(m => new Moment(m.Name, Stopwatch.GetElapsedTime(s.StartStamp, m.Stamp), m.OnMainThread, m.JitTime, m.JitMethods)).ToArray();
         }
     }
 

@@ -15,28 +15,35 @@ namespace Engine;
 /// </remarks>
 public static class DebugOverlay
 {
-    static readonly List<OverlayLine> lines = new();
-    static readonly List<IDebugOverlayDrawer> drawers = new();
-    static readonly List<IDebugOverlayDrawer> calling = new();
+    static DebugOverlayState S => EngineInstance.Current.Overlay;
 
-    /// <summary>Whether the overlay shows. Reset to off when the engine boots.</summary>
-    public static bool Enabled { get; set; }
+    /// <summary>Whether the overlay shows. Off when an engine boots.</summary>
+    public static bool Enabled
+    {
+        get => S.Enabled;
+        set => S.Enabled = value;
+    }
 
     /// <summary>The key that switches the overlay on and off (None: no key).</summary>
-    public static Key ToggleKey { get; set; } = Key.F3;
+    public static Key ToggleKey
+    {
+        get => S.ToggleKey;
+        set => S.ToggleKey = value;
+    }
 
     /// <summary>This frame's lines, in window pixels (y down), in the order drawn.</summary>
-    public static IReadOnlyList<OverlayLine> Lines => lines;
+    public static IReadOnlyList<OverlayLine> Lines => S.Lines;
 
     /// <summary>Adds a drawer called every frame while the overlay is on (once, however often it is added).</summary>
     public static void Register(IDebugOverlayDrawer drawer)
     {
         ArgumentNullException.ThrowIfNull(drawer);
+        var drawers = S.Drawers;
         if (!drawers.Contains(drawer))
             drawers.Add(drawer);
     }
 
-    public static bool Unregister(IDebugOverlayDrawer drawer) => drawers.Remove(drawer);
+    public static bool Unregister(IDebugOverlayDrawer drawer) => S.Drawers.Remove(drawer);
 
     /// <summary>A line in UI space: pixels from the window's bottom-left corner, y up.</summary>
     public static void DrawLine(Vector2 from, Vector2 to, ColorF color)
@@ -44,7 +51,7 @@ public static class DebugOverlay
         if (!Enabled)
             return;
         var h = Viewport.Height;
-        lines.Add(new OverlayLine(new Vector2(from.X, h - from.Y), new Vector2(to.X, h - to.Y), color));
+        S.Lines.Add(new OverlayLine(new Vector2(from.X, h - from.Y), new Vector2(to.X, h - to.Y), color));
     }
 
     /// <summary>A line in world space as <paramref name="camera"/> (else the main camera) sees it; nothing without a camera.</summary>
@@ -71,7 +78,7 @@ public static class DebugOverlay
         if (float.IsNaN(a.X) || float.IsNaN(b.X))
             return;
         var h = cam.PixelSize.Height;
-        lines.Add(new OverlayLine(new Vector2(a.X, h - a.Y), new Vector2(b.X, h - b.Y), color));
+        S.Lines.Add(new OverlayLine(new Vector2(a.X, h - a.Y), new Vector2(b.X, h - b.Y), color));
     }
 
     /// <summary>A closed outline through the corners, in UI space (<paramref name="world"/> false) or world space.</summary>
@@ -88,42 +95,5 @@ public static class DebugOverlay
             else
                 DrawLine(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), color);
         }
-    }
-
-    /// <summary>Start of a frame, after input: the toggle key, and last frame's lines go.</summary>
-    internal static void BeginFrame()
-    {
-        if (ToggleKey != Key.None && Input.WasKeyPressed(ToggleKey))
-            Enabled = !Enabled;
-        lines.Clear();
-    }
-
-    /// <summary>After the render hooks: the registered drawers add their lines.</summary>
-    internal static void RunDrawers()
-    {
-        if (!Enabled || drawers.Count == 0)
-            return;
-        // A drawer may unregister itself or others while drawing.
-        calling.Clear();
-        calling.AddRange(drawers);
-        foreach (var d in calling)
-        {
-            try
-            {
-                d.DrawOverlay();
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
-    }
-
-    internal static void Reset()
-    {
-        lines.Clear();
-        drawers.Clear();
-        Enabled = false;
-        ToggleKey = Key.F3;
     }
 }

@@ -228,7 +228,7 @@ internal static class SceneBuilder
                 continue;
             var list = o.components;
             for (var i = 0; i < list.Count; i++)
-                Lifecycle.Awaken(list[i]);
+                EngineInstance.Current.Lifecycle.Awaken(list[i]);
         }
     }
 

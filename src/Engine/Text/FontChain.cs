@@ -12,7 +12,9 @@ namespace Engine.Text;
 /// </summary>
 /// <remarks>
 /// Line metrics come from the faces given at construction, so a face added later for a rare
-/// character does not move lines that were laid out before. Main thread only.
+/// character does not move lines that were laid out before. One chain may serve engines on several
+/// threads (<see cref="Empty"/> always does): glyphs found once are read without a lock, and finding a
+/// new one takes the chain's lock.
 /// </remarks>
 public sealed class FontChain
 {
@@ -31,7 +33,8 @@ public sealed class FontChain
 
     readonly List<Entry> entries;
     readonly Func<int, Entry?>? findMore;
-    readonly Dictionary<int, FontGlyph> known = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, FontGlyph> known = new();
+    readonly Lock finding = new();
     readonly float gap;
 
     /// <summary>
@@ -65,14 +68,19 @@ public sealed class FontChain
     /// <summary>The chain the host set up for this machine (text measuring without a window uses it too).</summary>
     public static FontChain Default
     {
-        get => defaultChain;
-        set => defaultChain = value ?? Empty;
+        get => EngineInstance.Current.Setup.FontChain;
+        set => EngineInstance.Current.Setup.FontChain = value ?? Empty;
     }
 
-    static FontChain defaultChain = Empty;
-
-    /// <summary>The faces in lookup order, including those found later for single code points.</summary>
-    public IReadOnlyList<Entry> Faces => entries;
+    /// <summary>The faces in lookup order, including those found later for single code points (a copy).</summary>
+    public IReadOnlyList<Entry> Faces
+    {
+        get
+        {
+            lock (finding)
+                return entries.ToArray();
+        }
+    }
 
     /// <summary>Height above the baseline, in ems: the tallest of the faces given at construction.</summary>
     public float Ascent { get; }
@@ -94,9 +102,14 @@ public sealed class FontChain
     {
         if (known.TryGetValue(codepoint, out var found))
             return found;
-        found = Resolve(codepoint);
-        known[codepoint] = found;
-        return found;
+        lock (finding)
+        {
+            if (known.TryGetValue(codepoint, out found))
+                return found;
+            found = Resolve(codepoint);
+            known[codepoint] = found;
+            return found;
+        }
     }
 
     /// <summary>The pen's advance after the code point at <paramref name="size"/> pixels per em.</summary>

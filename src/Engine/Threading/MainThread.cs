@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Engine;
 
 /// <summary>
@@ -13,37 +11,16 @@ namespace Engine;
 /// </remarks>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<Action> queue = new();
-
     /// <summary>True on the engine's main thread (and on every thread while no engine runs).</summary>
     public static bool IsCurrent => EngineConsole.IsMainThread;
 
     /// <summary>How many items wait for the next frame.</summary>
-    public static int Pending => queue.Count;
+    public static int Pending => EngineInstance.Current.Posted.Pending;
 
     /// <summary>Queues <paramref name="action"/> to run on the main thread at the start of the next frame.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        queue.Enqueue(action);
+        EngineInstance.Current.Posted.Post(action);
     }
-
-    /// <summary>Runs the items that were queued before this call, oldest first.</summary>
-    internal static void RunQueued()
-    {
-        // Only what was there at the start: items posted meanwhile belong to the next frame.
-        for (var n = queue.Count; n > 0 && queue.TryDequeue(out var action); n--)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                EngineConsole.Exception(e);
-            }
-        }
-    }
-
-    internal static void DropQueued() => queue.Clear();
 }

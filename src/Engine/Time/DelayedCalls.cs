@@ -7,7 +7,7 @@ namespace Engine;
 /// Component methods called by name after a delay in scaled time. Pending calls fire whatever the
 /// component's enabled or active state; destroying the component drops them.
 /// </summary>
-internal static class DelayedCalls
+internal sealed class DelayedCalls
 {
     sealed class Entry
     {
@@ -20,15 +20,10 @@ internal static class DelayedCalls
     }
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
-    static readonly List<Entry?> pending = new();
-    static readonly List<Entry> firing = new();
-    static long nextOrder;
+    readonly List<Entry?> pending = new();
+    readonly List<Entry> firing = new();
+    long nextOrder;
 
-    internal static void Reset()
-    {
-        pending.Clear();
-        firing.Clear();
-    }
 
     internal static MethodInfo? FindMethod(Type type, string name) =>
         methods.GetOrAdd((type, name), static key =>
@@ -45,7 +40,7 @@ internal static class DelayedCalls
             return null;
         });
 
-    internal static void Schedule(Component c, string methodName, float seconds)
+    internal void Schedule(Component c, string methodName, float seconds)
     {
         ArgumentNullException.ThrowIfNull(methodName);
         if (!c.alive)
@@ -68,7 +63,7 @@ internal static class DelayedCalls
         });
     }
 
-    internal static void Cancel(Component c, string methodName)
+    internal void Cancel(Component c, string methodName)
     {
         for (var i = 0; i < pending.Count; i++)
         {
@@ -77,7 +72,7 @@ internal static class DelayedCalls
         }
     }
 
-    internal static void CancelAll(Component c)
+    internal void CancelAll(Component c)
     {
         for (var i = 0; i < pending.Count; i++)
         {
@@ -86,7 +81,7 @@ internal static class DelayedCalls
         }
     }
 
-    internal static bool IsPending(Component c, string methodName)
+    internal bool IsPending(Component c, string methodName)
     {
         foreach (var e in pending)
         {
@@ -98,7 +93,7 @@ internal static class DelayedCalls
     }
 
     /// <summary>Fires the calls that are due, earliest first, then drops the spent entries.</summary>
-    internal static void FireDue()
+    internal void FireDue()
     {
         if (pending.Count == 0)
             return;

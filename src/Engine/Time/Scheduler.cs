@@ -7,22 +7,17 @@ namespace Engine;
 /// Waits resume only on a frame after the one they were entered in. Seconds compare with a tiny
 /// tolerance so that frame deltas that add up to the wait in float arithmetic count as reaching it.
 /// </remarks>
-internal static class Scheduler
+internal sealed class Scheduler
 {
     internal const double TimeTolerance = 1e-5;
 
-    static readonly List<Routine?> active = new();
-    static int holes;
+    readonly List<Routine?> active = new();
+    int holes;
 
-    internal static int ActiveCount => active.Count - holes;
+    internal int ActiveCount => active.Count - holes;
 
-    internal static void Reset()
-    {
-        active.Clear();
-        holes = 0;
-    }
 
-    internal static Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
@@ -41,7 +36,7 @@ internal static class Scheduler
     }
 
     /// <summary>Steps the routine until it waits on something not yet finished, or ends.</summary>
-    static void Run(Routine r)
+    void Run(Routine r)
     {
         while (true)
         {
@@ -75,7 +70,7 @@ internal static class Scheduler
     }
 
     /// <summary>Records what the routine waits for; true when it can go on at once.</summary>
-    static bool EnterWait(Routine r, object? yielded)
+    bool EnterWait(Routine r, object? yielded)
     {
         r.YieldFrame = Clock.FrameCount;
         r.Condition = null;
@@ -111,7 +106,7 @@ internal static class Scheduler
         }
     }
 
-    static bool AwaitRoutine(Routine r, Routine child)
+    bool AwaitRoutine(Routine r, Routine child)
     {
         if (child.IsDone)
             return true;
@@ -121,7 +116,7 @@ internal static class Scheduler
         return false;
     }
 
-    static bool Ready(Routine r)
+    bool Ready(Routine r)
     {
         if (Clock.FrameCount <= r.YieldFrame)
             return false;
@@ -150,7 +145,7 @@ internal static class Scheduler
     }
 
     /// <summary>The once-per-frame resumption pass.</summary>
-    internal static void ResumeAll()
+    internal void ResumeAll()
     {
         var n = active.Count;
         for (var i = 0; i < n; i++)
@@ -165,7 +160,7 @@ internal static class Scheduler
         Compact();
     }
 
-    static void Compact()
+    void Compact()
     {
         if (holes == 0)
             return;
@@ -183,7 +178,7 @@ internal static class Scheduler
         holes = 0;
     }
 
-    internal static void Stop(Routine r)
+    internal void Stop(Routine r)
     {
         if (r.IsDone)
             return;
@@ -193,7 +188,7 @@ internal static class Scheduler
             Finish(r);
     }
 
-    internal static void StopAll(Component c)
+    internal void StopAll(Component c)
     {
         var list = c.Routines;
         if (list is null || list.Count == 0)
@@ -202,7 +197,7 @@ internal static class Scheduler
             Stop(r);
     }
 
-    static void Finish(Routine r)
+    void Finish(Routine r)
     {
         if (r.IsDone && r.Slot < 0)
             return;

@@ -10,9 +10,6 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> enabled = new();
-    static int sequence;
-
     public bool Orthographic = true;
 
     /// <summary>Half the view height in world units (orthographic).</summary>
@@ -52,7 +49,7 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in enabled)
+            foreach (var c in EngineInstance.Current.Renderers.Cameras)
             {
                 if (c.IsMainCamera && c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth))
                     best = c;
@@ -67,6 +64,7 @@ public sealed class Camera : Component
     {
         get
         {
+            var enabled = EngineInstance.Current.Renderers.Cameras;
             enabled.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.EnableSequence.CompareTo(b.EnableSequence));
             return enabled;
         }
@@ -78,19 +76,15 @@ public sealed class Camera : Component
 
     protected override void OnEnabled()
     {
-        EnableSequence = sequence++;
-        if (!enabled.Contains(this))
-            enabled.Add(this);
+        var world = EngineInstance.Current.Renderers;
+        EnableSequence = world.CameraSequence++;
+        if (!world.Cameras.Contains(this))
+            world.Cameras.Add(this);
         WorldSystem.EnsureHook();
     }
 
-    protected override void OnDisabled() => enabled.Remove(this);
+    protected override void OnDisabled() => EngineInstance.Current.Renderers.Cameras.Remove(this);
 
-    internal static void Reset()
-    {
-        enabled.Clear();
-        sequence = 0;
-    }
 
     /// <summary>World to the camera's space: origin at the camera, +z ahead, +y up.</summary>
     public Matrix4x4 WorldToView =>

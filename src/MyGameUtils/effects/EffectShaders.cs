@@ -10,15 +10,14 @@ public static class EffectShaders
     public const string CircleRect = "Unlit/CircleRect";
     public const string EyeBlink = "Unlit/EyeBlink";
 
-    static bool registered;
-
-    public static void Register()
+    // Engines on other threads may ask at the same time: none goes on before the sources are in.
+    static readonly Lazy<bool> registered = new(() =>
     {
-        if (registered)
-            return;
-        registered = true;
         var assembly = typeof(EffectShaders).Assembly;
         ShaderLibrary.RegisterEmbedded(assembly, "Shaders/CircleRect.frag", CircleRect);
         ShaderLibrary.RegisterEmbedded(assembly, "Shaders/EyeBlink.frag", EyeBlink);
-    }
+        return true;
+    });
+
+    public static void Register() => _ = registered.Value;
 }

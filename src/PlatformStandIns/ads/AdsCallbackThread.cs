@@ -5,11 +5,12 @@ namespace PlatformStandIns.Ads;
 
 /// <summary>
 /// The stand-in's own callback thread: every listener and event runs here, one at a time, in the order
-/// queued, as a real SDK calls back from its own thread.
+/// queued, as a real SDK calls back from its own thread. Each callback runs in the execution context of the
+/// call that queued it (as the thread pool's work does), so it reaches the engine that asked.
 /// </summary>
 internal sealed class AdsCallbackThread : IDisposable
 {
-    readonly BlockingCollection<Action> queue = new();
+    readonly BlockingCollection<(Action Callback, ExecutionContext? Context)> queue = new();
     readonly Thread thread;
     int busy;
 
@@ -29,7 +30,7 @@ internal sealed class AdsCallbackThread : IDisposable
         Interlocked.Increment(ref busy);
         try
         {
-            queue.Add(callback);
+            queue.Add((callback, ExecutionContext.Capture()));
         }
         catch (InvalidOperationException)
         {
@@ -39,11 +40,14 @@ internal sealed class AdsCallbackThread : IDisposable
 
     void Run()
     {
-        foreach (var callback in queue.GetConsumingEnumerable())
+        foreach (var (callback, context) in queue.GetConsumingEnumerable())
         {
             try
             {
-                callback();
+                if (context is null)
+                    callback();
+                else
+                    ExecutionContext.Run(context, static c => ((Action)c!)(), callback);
             }
             catch (Exception e)
             {

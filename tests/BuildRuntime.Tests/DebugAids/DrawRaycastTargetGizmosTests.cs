@@ -5,7 +5,6 @@ using Engine.UI;
 namespace BuildRuntime.Tests.DebugAids;
 
 /// <summary>The blue outlines of pointer targets in the debug overlay.</summary>
-[Collection("engine-serial")]
 public sealed class DrawRaycastTargetGizmosTests : IDisposable
 {
     public DrawRaycastTargetGizmosTests()

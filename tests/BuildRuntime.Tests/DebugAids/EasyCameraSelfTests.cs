@@ -5,7 +5,6 @@ using Engine;
 namespace BuildRuntime.Tests.DebugAids;
 
 /// <summary>The inspection camera: axis steps, drags, the wheel on orthographic and perspective main cameras, the three buttons.</summary>
-[Collection("engine-serial")]
 public sealed class EasyCameraSelfTests : IDisposable
 {
     static readonly IEqualityComparer<Vector3> Near = EqualityComparer<Vector3>.Create((a, b) => Vector3.Distance(a, b) < 1e-5f, _ => 0);

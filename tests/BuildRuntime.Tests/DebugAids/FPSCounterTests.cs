@@ -3,7 +3,6 @@ using Engine;
 namespace BuildRuntime.Tests.DebugAids;
 
 /// <summary>The frame-rate label: the target frame rate it sets, its text from the smoothed frame time, the clamp and the suffix.</summary>
-[Collection("engine-serial")]
 public sealed class FPSCounterTests : IDisposable
 {
     public FPSCounterTests()

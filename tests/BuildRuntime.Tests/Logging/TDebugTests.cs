@@ -4,10 +4,6 @@ using Engine;
 
 namespace BuildRuntime.Tests.Logging;
 
-[CollectionDefinition("engine-serial", DisableParallelization = true)]
-public sealed class EngineSerialCollection;
-
-[Collection("engine-serial")]
 public sealed class TDebugTests : IDisposable
 {
     const string Stamp = @"上述文本输出时间:\d\d-\d\d \d\d:\d\d:\d\d:\d{4}\r\n";

@@ -2,6 +2,7 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.App;
 
+[Collection(ProcessWide.Name)]
 public sealed class AppInfoTests : IDisposable
 {
     readonly TempDir temp = new();

@@ -138,8 +138,8 @@ public class LifecycleTests : EngineTest
         World.Create("a").AddComponent<Host>();
         World.Create("b").AddComponent<Probe>();
         Step();
-        Assert.Equal(1, Lifecycle.FrameList.Count);
-        Assert.Equal(0, Lifecycle.GuiList.Count);
+        Assert.Equal(1, EngineInstance.Current.Lifecycle.FrameList.Count);
+        Assert.Equal(0, EngineInstance.Current.Lifecycle.GuiList.Count);
     }
 
     [Fact]

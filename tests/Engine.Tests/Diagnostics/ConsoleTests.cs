@@ -2,6 +2,7 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.Diagnostics;
 
+[Collection(ProcessWide.Name)]
 public class ConsoleTests : EngineTest
 {
     [Fact]

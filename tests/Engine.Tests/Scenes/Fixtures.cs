@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tests.Scenes;
 
@@ -72,12 +73,20 @@ public class Holder : Component
 /// <summary>Stands for a start-up component: counts how often scenes created it.</summary>
 public class Starter : Component
 {
-    public static int Made;
-    public static readonly List<string> Ended = new();
+    public sealed class Record
+    {
+        public int Made;
+        public readonly List<string> Ended = new();
+    }
 
-    protected override void OnCreated() => Made++;
+    // One record per app: test classes run in parallel, each with an engine of its own.
+    static readonly ConditionalWeakTable<EngineSetup, Record> records = new();
 
-    protected override void OnDestroyed() => Ended.Add(Name);
+    public static Record Seen => records.GetValue(EngineInstance.Current.Setup, static _ => new());
+
+    protected override void OnCreated() => Seen.Made++;
+
+    protected override void OnDestroyed() => Seen.Ended.Add(Name);
 }
 
 public sealed class PanelSpatial : Spatial

@@ -13,8 +13,8 @@ public sealed class SceneLoadTests : EngineTest
 
     public SceneLoadTests()
     {
-        Starter.Made = 0;
-        Starter.Ended.Clear();
+        Starter.Seen.Made = 0;
+        Starter.Seen.Ended.Clear();
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class SceneLoadTests : EngineTest
     {
         var scene = Template.Parse(First, "first");
         World.LoadScene(scene);
-        Assert.Equal(2, Starter.Made);
+        Assert.Equal(2, Starter.Seen.Made);
 
         var bridge = World.Create("BridgeRoot");
         var kept = bridge.AddComponent<Holder>();
@@ -31,8 +31,8 @@ public sealed class SceneLoadTests : EngineTest
 
         World.LoadScene(scene);
 
-        Assert.Equal(4, Starter.Made);
-        Assert.Equal(["SceneEnKey", "Launcher"], Starter.Ended);
+        Assert.Equal(4, Starter.Seen.Made);
+        Assert.Equal(["SceneEnKey", "Launcher"], Starter.Seen.Ended);
         Assert.Equal(["created count=0", "enabled", "disabled", "destroyed"], plain.Hooks);
         Assert.True(kept.IsAlive);
         Assert.Equal(["created count=0", "enabled"], kept.Hooks);

@@ -1,9 +1,14 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tests.Support;
 
 /// <summary>A component that writes every hook it receives to a shared log as "name:hook".</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Log = new();
+    // One log per app: test classes run in parallel, each with an engine of its own.
+    static readonly ConditionalWeakTable<EngineSetup, List<string>> logs = new();
+
+    public static List<string> Log => logs.GetValue(EngineInstance.Current.Setup, static _ => new());
 
     /// <summary>Hook name that throws when reached, to check that failures stay contained.</summary>
     public string? ThrowIn;

@@ -54,6 +54,48 @@ public sealed class FontChainTests : IDisposable
     }
 
     [Fact]
+    public void A_chain_shared_by_engines_on_two_threads_looks_each_code_point_up_once()
+    {
+        var asked = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
+        var chain = new FontChain([new FontChain.Entry(Latin, "test")], cp =>
+        {
+            asked.AddOrUpdate(cp, 1, (_, n) => n + 1);
+            return null;
+        });
+        const int First = 0x4E00, Count = 5000;
+        using var start = new Barrier(2);
+        var glyphs = new FontGlyph[2][];
+        var failures = new Exception?[2];
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
+        {
+            try
+            {
+                // Each thread is an app of its own, whose console keeps its warnings to itself.
+                EngineConsole.EchoToStandardStreams = false;
+                start.SignalAndWait();
+                glyphs[t] = Enumerable.Range(First, Count).Select(chain.Glyph).ToArray();
+            }
+            catch (Exception e)
+            {
+                failures[t] = e;
+            }
+        })).ToArray();
+        using (ExecutionContext.SuppressFlow())
+        {
+            foreach (var t in threads)
+                t.Start();
+        }
+
+        foreach (var t in threads)
+            Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a thread did not finish");
+        Assert.Equal([null, null], failures);
+        Assert.Equal(Count, asked.Count);
+        Assert.All(asked.Values, n => Assert.Equal(1, n));
+        Assert.Equal(glyphs[0], glyphs[1]);
+        Assert.All(glyphs[0], g => Assert.Equal(FontGlyphKind.Replacement, g.Kind));
+    }
+
+    [Fact]
     public void A_code_point_no_face_has_is_a_box_reported_once_by_its_number()
     {
         var chain = Chain(Latin);

@@ -2,7 +2,6 @@ using Engine;
 
 namespace MyGameUtils.Tests.BigInt;
 
-[Collection("console capture")]
 public class SelfTestTests
 {
     /// <summary>Console lines logged by this thread while the action runs.</summary>

@@ -2,7 +2,7 @@ using PlatformStandIns;
 
 namespace MyGameUtils.Tests.Boot;
 
-[Collection("engine-serial")]
+[Collection(RuntimeLibraryState.Name)]
 public sealed class HotUpdateRuntimeTests : IDisposable
 {
     static readonly byte[] RealImage = File.ReadAllBytes(typeof(HotUpdateRuntime).Assembly.Location);

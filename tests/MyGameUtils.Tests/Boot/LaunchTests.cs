@@ -2,9 +2,6 @@ using Engine;
 
 namespace MyGameUtils.Tests.Boot;
 
-[CollectionDefinition("engine-serial", DisableParallelization = true)]
-public sealed class EngineSerialCollection;
-
 /// <summary>Start-up from a first scene like the player's; the server's logic is not newer, so the built-in logic is the entry.</summary>
 public sealed class LaunchTests : BootEnvironment
 {

@@ -3,7 +3,6 @@ using Engine;
 namespace MyGameUtils.Tests.Bridges;
 
 /// <summary>The engine callbacks forwarded to the game logic's fields, each on the engine's own pass.</summary>
-[Collection("engine-serial")]
 public sealed class MethodTriggerTests : IDisposable
 {
     readonly List<string> calls = new();

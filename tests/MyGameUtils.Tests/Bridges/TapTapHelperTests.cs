@@ -4,7 +4,7 @@ using PlatformStandIns.Login;
 namespace MyGameUtils.Tests.Bridges;
 
 /// <summary>The login helper over an SDK whose tasks complete on pool threads: results kept, SDK errors to the callback, other errors fail the task.</summary>
-[Collection("engine-serial")]
+[Collection(LoginStandInState.Name)]
 public sealed class TapTapHelperTests : IDisposable
 {
     readonly List<string> console = new();

@@ -1,6 +1,5 @@
 namespace MyGameUtils.Tests.Files;
 
-[Collection("engine-serial")]
 public sealed class LookupTests : IDisposable
 {
     readonly ConsoleRecorder console = new();

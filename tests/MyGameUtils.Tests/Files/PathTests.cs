@@ -1,8 +1,9 @@
 using Engine;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Files;
 
-[Collection("engine-serial")]
+[Collection(RuntimeLibraryState.Name)]
 public sealed class PathTests : IDisposable
 {
     readonly string streaming = FileBaseUtils.StreamingAssetsPath;

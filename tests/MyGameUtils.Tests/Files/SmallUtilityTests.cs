@@ -44,7 +44,6 @@ public sealed class SmallUtilityTests
     }
 }
 
-[Collection("engine-serial")]
 public sealed class AddChildTests : IDisposable
 {
     public AddChildTests()

@@ -5,7 +5,6 @@ using BuildRuntime.Settings;
 namespace MyGameUtils.Tests.Files;
 
 /// <summary>Random mutations of a valid package: each unpacking succeeds or throws, and never writes outside its target.</summary>
-[Collection("engine-serial")]
 public sealed class UnpackFuzzTests : IDisposable
 {
     const int Iterations = 1200;

@@ -3,7 +3,7 @@ using BuildRuntime.Settings;
 
 namespace MyGameUtils.Tests.Files;
 
-[Collection("engine-serial")]
+[Collection(RuntimeLibraryState.Name)]
 public sealed class UnpackTests : IDisposable
 {
     readonly TempFolder sandbox = new();

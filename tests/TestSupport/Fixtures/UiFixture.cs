@@ -5,13 +5,12 @@ using Engine.UI;
 namespace TestSupport;
 
 /// <summary>The engine fixture with the player's resources and an overlay canvas; <see cref="Console"/> is its message record.</summary>
-[Collection("engine-serial")]
 public abstract class UiFixture : EngineFixture
 {
     protected readonly UiCanvas Canvas;
 
     protected UiFixture()
-        : base(new AppConfig { ResourcesPath = RepositoryFiles.PlayerResources })
+        : base(new AppConfig { ResourcesPath = RepositoryFiles.PlayerResources, PersistentDataPath = PersistentFolderForTests.Dir })
     {
         UiSystem.UseMouse = false;
         Canvas = World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();

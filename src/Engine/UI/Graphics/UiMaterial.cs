@@ -18,7 +18,6 @@ public sealed class UiMaterial : EngineObject
     /// <summary>The shader that draws a picture in shades of grey (disabled buttons, locked icons).</summary>
     public const string GreyShaderName = "UI/Grey";
 
-    static UiMaterial? defaultMaterial;
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, ColorF> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
@@ -47,7 +46,7 @@ public sealed class UiMaterial : EngineObject
     }
 
     /// <summary>The material graphics use when none is set (read-only).</summary>
-    public static UiMaterial Default => defaultMaterial ??= new UiMaterial(DefaultShaderName) { IsReadOnly = true };
+    public static UiMaterial Default { get; } = new UiMaterial(DefaultShaderName) { IsReadOnly = true };
 
     public string Shader { get; }
 

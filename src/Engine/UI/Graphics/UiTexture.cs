@@ -6,7 +6,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiTexture : EngineObject
 {
-    static UiTexture? white;
 
     public UiTexture(string name, int width, int height, byte[]? rgba = null, string? filePath = null)
     {
@@ -22,7 +21,7 @@ public sealed class UiTexture : EngineObject
     }
 
     /// <summary>A 1×1 opaque white texture: what untextured graphics draw with.</summary>
-    public static UiTexture White => white ??= new UiTexture("White", 1, 1, [255, 255, 255, 255]);
+    public static UiTexture White { get; } = new("White", 1, 1, [255, 255, 255, 255]);
 
     public int Width { get; private set; }
 

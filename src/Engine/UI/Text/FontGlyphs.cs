@@ -12,8 +12,6 @@ public sealed class FontGlyphs : IUiGlyphSource
     // Height of the box standing in for a glyph's ink, in ems above the baseline.
     const float InkHeight = 0.7f;
 
-    static FontGlyphs? lastDefault;
-
     public FontGlyphs(FontChain chain) => Chain = chain ?? throw new ArgumentNullException(nameof(chain));
 
     public FontChain Chain { get; }
@@ -23,10 +21,11 @@ public sealed class FontGlyphs : IUiGlyphSource
     {
         get
         {
-            var chain = FontChain.Default;
-            var last = lastDefault;
+            var setup = EngineInstance.Current.Setup;
+            var chain = setup.FontChain;
+            var last = setup.DefaultGlyphs;
             if (last is null || !ReferenceEquals(last.Chain, chain))
-                lastDefault = last = new FontGlyphs(chain);
+                setup.DefaultGlyphs = last = new FontGlyphs(chain);
             return last;
         }
     }

@@ -3,7 +3,6 @@ namespace Engine.UI;
 /// <summary>A font for text labels: a name and the glyph source that measures and draws it.</summary>
 public sealed class UiFont : EngineObject
 {
-    static IUiGlyphSource? defaultSource;
     static readonly UiFont defaultFont = new("Default", null);
     readonly IUiGlyphSource? source;
 
@@ -23,8 +22,8 @@ public sealed class UiFont : EngineObject
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IUiGlyphSource DefaultSource
     {
-        get => defaultSource ?? FontGlyphs.Default;
-        set => defaultSource = value;
+        get => EngineInstance.Current.GlyphSource ?? FontGlyphs.Default;
+        set => EngineInstance.Current.GlyphSource = value;
     }
 
     public IUiGlyphSource Source => source ?? DefaultSource;

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// Lays out label text: rich-text tags (size, colour; bold and italic are accepted and drawn plain),
 /// line breaks ("\r\n" or "\n"), wrapping at the width, alignment, then glyph quads.
 /// </summary>
-/// <remarks>Main thread only: the scratch lists are shared.</remarks>
+/// <remarks>Main thread only: the scratch lists belong to the current engine.</remarks>
 public static class UiTextLayout
 {
     internal struct StyledChar
@@ -27,10 +27,11 @@ public static class UiTextLayout
         public float Height;
     }
 
-    static readonly List<StyledChar> chars = new();
-    static readonly List<Line> lines = new();
-    static readonly List<float> sizeStack = new();
-    static readonly List<ColorF> colorStack = new();
+    // Scratch lists of the current engine: two engines on two threads lay text out apart.
+    static List<StyledChar> chars => EngineInstance.Current.TextScratch.Chars;
+    static List<Line> lines => EngineInstance.Current.TextScratch.Lines;
+    static List<float> sizeStack => EngineInstance.Current.TextScratch.SizeStack;
+    static List<ColorF> colorStack => EngineInstance.Current.TextScratch.ColorStack;
 
     public readonly record struct Settings(IUiGlyphSource Source, float Size, ColorF Color, bool Rich, bool Wrap, float LineSpacing, UiTextAnchor Anchor);
 

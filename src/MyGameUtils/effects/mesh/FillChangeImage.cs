@@ -13,10 +13,6 @@ public class FillChangeImage : BaseImage
     public float YFillPercent = 0.1f;
     public bool m_FillCenter;
 
-    // Shared by every instance and rewritten at each build, so a build allocates nothing of its own.
-    static readonly Vector2[] s_VertScratch = new Vector2[4];
-    static readonly Vector2[] s_UVScratch = new Vector2[4];
-
     public override bool AcceptsHit(Vector2 screenPoint, UiCamera? camera) => true;
 
     protected override void BuildMesh(UiMeshBuilder vh)
@@ -29,21 +25,24 @@ public class FillChangeImage : BaseImage
         float fx = XFillPercent, fy = YFillPercent;
         float w = r.Width, h = r.Height;
 
-        s_VertScratch[0] = new Vector2(padding.X / p, padding.Y / p);
-        s_VertScratch[1] = new Vector2(fx * w, fy * h);
-        s_VertScratch[2] = new Vector2(w - fx * w, h - fy * h);
-        s_VertScratch[3] = new Vector2(w - padding.Z / p, h - padding.W / p);
+        // On the stack: two engines may build meshes on two threads at once, and a build allocates nothing.
+        Span<Vector2> verts = stackalloc Vector2[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        verts[0] = new Vector2(padding.X / p, padding.Y / p);
+        verts[1] = new Vector2(fx * w, fy * h);
+        verts[2] = new Vector2(w - fx * w, h - fy * h);
+        verts[3] = new Vector2(w - padding.Z / p, h - padding.W / p);
         for (var i = 0; i < 4; i++)
-            s_VertScratch[i] += new Vector2(r.X, r.Y);
+            verts[i] += new Vector2(r.X, r.Y);
 
         // A scaled slice can put a texel edge exactly on a pixel centre, where the two triangles of one quad
         // round to different texels and the edge shows notches. Sampling a thirty-second of a texel towards
         // the sprite's middle settles every such pixel the same way, on both sides alike.
         var nudge = s is null ? Vector2.Zero : new Vector2(1f / (32f * s.Texture.Width), 1f / (32f * s.Texture.Height));
-        s_UVScratch[0] = new Vector2(outer.X, outer.Y) + nudge;
-        s_UVScratch[1] = new Vector2(Lerp(outer.X, outer.Z, fx), Lerp(outer.Y, outer.W, fy)) + nudge;
-        s_UVScratch[2] = new Vector2(Lerp(outer.X, outer.Z, 1f - fx), Lerp(outer.Y, outer.W, 1f - fy)) - nudge;
-        s_UVScratch[3] = new Vector2(outer.Z, outer.W) - nudge;
+        uvs[0] = new Vector2(outer.X, outer.Y) + nudge;
+        uvs[1] = new Vector2(Lerp(outer.X, outer.Z, fx), Lerp(outer.Y, outer.W, fy)) + nudge;
+        uvs[2] = new Vector2(Lerp(outer.X, outer.Z, 1f - fx), Lerp(outer.Y, outer.W, 1f - fy)) - nudge;
+        uvs[3] = new Vector2(outer.Z, outer.W) - nudge;
 
         vh.Clear();
         Color32 c = Color;
@@ -55,11 +54,11 @@ public class FillChangeImage : BaseImage
                     continue;
                 AddQuad(
                     vh,
-                    new Vector2(s_VertScratch[x].X, s_VertScratch[y].Y),
-                    new Vector2(s_VertScratch[x + 1].X, s_VertScratch[y + 1].Y),
+                    new Vector2(verts[x].X, verts[y].Y),
+                    new Vector2(verts[x + 1].X, verts[y + 1].Y),
                     c,
-                    new Vector2(s_UVScratch[x].X, s_UVScratch[y].Y),
-                    new Vector2(s_UVScratch[x + 1].X, s_UVScratch[y + 1].Y));
+                    new Vector2(uvs[x].X, uvs[y].Y),
+                    new Vector2(uvs[x + 1].X, uvs[y + 1].Y));
             }
         }
     }
