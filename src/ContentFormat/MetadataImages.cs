@@ -16,7 +16,7 @@ public static class MetadataImages
         "System.Linq.dll.bytes",
         "MyGameUtils.dll.bytes",
         "System.Threading.Tasks.dll.bytes",
-        "PlatformStandIns.dll.bytes",
+        "Platform.dll.bytes",
         "Engine.dll.bytes",
         "Engine.Desktop.dll.bytes",
     ];

@@ -28,7 +28,7 @@ public sealed class LoginPage : IGalleryPage
         Button(page, "Sign in (token only)", 200, 125, () => state.Run("TapLoginAsync", () => helper.TapLoginAsync("desktop")), 240);
         Button(page, "Fetch profile", 200, 180, () => state.Run("FetchProfileAsync", () => helper.FetchProfileAsync("desktop")), 240);
         // A helper over an SDK that cannot reach its service: not the SDK's error type, so the task fails.
-        var offline = new TapTapHelper(new UnreachableLoginSdk());
+        var offline = new TapTapHelper(new OfflineLoginSdk());
         Button(page, "Sign in offline", 200, 235, () => state.Run("offline LoginWithTapTapAsync", offline.LoginWithTapTapAsync), 240);
 
         state.NameLabel = Label(page, "", 760, 50, 700, 36);
@@ -44,18 +44,6 @@ public sealed class LoginPage : IGalleryPage
         helper.ErrorCallback = state.OnSdkError;
         state.Helper = helper;
         state.Refresh();
-    }
-
-    /// <summary>An SDK whose service cannot be reached: every operation fails on a pool thread with an I/O error.</summary>
-    sealed class UnreachableLoginSdk : ILoginSdk
-    {
-        static Task<T> Unreachable<T>() => Task.Run(new Func<T>(() => throw new IOException("The sign-in service could not be reached.")));
-
-        public Task<LoginUser> LoginWithTapTapAsync(IReadOnlyList<string>? permissions = null, CancellationToken cancellation = default) => Unreachable<LoginUser>();
-
-        public Task<LoginAccessToken> LoginAsync(CancellationToken cancellation = default) => Unreachable<LoginAccessToken>();
-
-        public Task<LoginProfile> FetchProfileAsync(CancellationToken cancellation = default) => Unreachable<LoginProfile>();
     }
 
     /// <summary>The page's state: what the helper holds, shown on the main thread.</summary>
