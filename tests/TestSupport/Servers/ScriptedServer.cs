@@ -19,29 +19,30 @@ public sealed class ScriptedServer : IDisposable
         this.script = script;
         this.closeAtEnd = closeAtEnd;
         listener.Start();
-        _ = Task.Run(Accept);
+        // Threads of its own, not the thread pool: a pool busy with a whole test run must not stretch the pauses.
+        new Thread(Accept) { IsBackground = true, Name = "scripted server" }.Start();
     }
 
     public string Prefix => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
 
-    async Task Accept()
+    void Accept()
     {
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
             try
             {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
+                client = listener.AcceptTcpClient();
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is InvalidOperationException or SocketException or ObjectDisposedException)
             {
                 return;
             }
-            _ = Task.Run(() => Play(client));
+            new Thread(() => Play(client)) { IsBackground = true, Name = "scripted connection" }.Start();
         }
     }
 
-    async Task Play(TcpClient client)
+    void Play(TcpClient client)
     {
         using (client)
         {
@@ -53,20 +54,21 @@ public sealed class ScriptedServer : IDisposable
                 var buffer = new byte[4096];
                 while (!head.ToArray().AsSpan().EndsWith("\r\n\r\n"u8))
                 {
-                    int read = await stream.ReadAsync(buffer, stop.Token);
+                    int read = stream.Read(buffer);
                     if (read == 0)
                         return;
                     head.AddRange(buffer.AsSpan(0, read));
                 }
                 foreach (var (pause, bytes) in script)
                 {
-                    await Task.Delay(pause, stop.Token);
-                    await stream.WriteAsync(bytes, stop.Token);
+                    if (stop.Token.WaitHandle.WaitOne(pause))
+                        return;
+                    stream.Write(bytes);
                 }
                 if (!closeAtEnd)
-                    await Task.Delay(Timeout.Infinite, stop.Token);
+                    stop.Token.WaitHandle.WaitOne();
             }
-            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
             }
         }
