@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 using PlatformStandIns.Ads;
 using PlatformStandIns.Login;
@@ -7,10 +6,6 @@ using PlatformStandIns.Login;
 namespace Player;
 
 /// <summary>The player build's own settings (player-settings.json beside the program).</summary>
-/// <remarks>
-/// Settable, not init-only: generated reading code sets init-only members through a constructor call, which
-/// gives every member the file leaves out the type's default instead of the default written here.
-/// </remarks>
 public sealed class PlayerSettings
 {
     public string ProductName { get; set; } = "Resident Player";
@@ -65,7 +60,7 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), PlayerSettingsJson.Default.PlayerSettings)
+            var settings = PlayerSettingsReader.Read(File.ReadAllBytes(path))
                 ?? throw new InvalidDataException("the document is empty.");
             _ = settings.Axes();
             _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
@@ -80,22 +75,3 @@ public sealed class PlayerSettings
         }
     }
 }
-
-/// <summary>
-/// Generated reading code for <see cref="PlayerSettings"/>, options included: reflection-based reading cost
-/// tens of milliseconds of every start, and so did making options of its own.
-/// </summary>
-[JsonSourceGenerationOptions(
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    Converters = [
-        typeof(EnumNamesOnly<PlatformType>), typeof(EnumNamesOnly<EnviormentType>), typeof(EnumNamesOnly<LoginOutcomeKind>),
-        typeof(EnumNamesOnly<InputAxisSource>), typeof(EnumNamesOnly<Key>), typeof(EnumNamesOnly<AdOutcome>),
-        typeof(EnumNamesOnly<AdConsent>), typeof(EnumNamesOnly<AdPresentation>)])]
-[JsonSerializable(typeof(PlayerSettings))]
-internal sealed partial class PlayerSettingsJson : JsonSerializerContext;
-
-/// <summary>Enum members by name only: a number in the file is an error, not some member.</summary>
-internal sealed class EnumNamesOnly<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false)
-    where T : struct, Enum;

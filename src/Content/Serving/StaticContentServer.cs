@@ -55,6 +55,8 @@ public sealed class StaticContentServer : IAsyncDisposable
     int active;
     int refusing;
     int running;
+    // Set once the server is stopping and the last connection has ended.
+    readonly TaskCompletionSource connectionsEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public StaticContentServer(string root, IPAddress? address = null, int port = 0)
     {
@@ -191,7 +193,8 @@ public sealed class StaticContentServer : IAsyncDisposable
                     Release(peer);
                 else
                     Interlocked.Decrement(ref refusing);
-                Interlocked.Decrement(ref running);
+                if (Interlocked.Decrement(ref running) == 0 && stop.IsCancellationRequested)
+                    connectionsEnded.TrySetResult();
             }
         });
     }
@@ -515,10 +518,10 @@ public sealed class StaticContentServer : IAsyncDisposable
         listener.Stop();
         if (accepting is not null)
             await accepting.ConfigureAwait(false);
-        // Every connection watches the stop token; give them a moment to let go of their files.
-        var waited = Stopwatch.StartNew();
-        while (Volatile.Read(ref running) > 0 && waited.Elapsed < TimeSpan.FromSeconds(5))
-            await Task.Delay(10).ConfigureAwait(false);
+        // Every connection watches the stop token; give them a moment to let go of their files. The last one to
+        // end after the stop says so (the stop was set before the count is read here, so one side sees the other).
+        if (Volatile.Read(ref running) > 0)
+            await Task.WhenAny(connectionsEnded.Task, Task.Delay(TimeSpan.FromSeconds(5))).ConfigureAwait(false);
         stop.Dispose();
     }
 

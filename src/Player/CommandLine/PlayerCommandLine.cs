@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using System.Globalization;
 
 namespace Player.CommandLine;
 
@@ -14,146 +13,149 @@ public static class PlayerCommandLine
 {
     public const int UsageExitCode = 2;
 
-    static readonly Option<bool> Headless = new("--headless") { Description = "Run the same frame loop without a window." };
-
-    static readonly Option<int?> Frames = WholeNumber("--frames", "N", minimum: 1, "Stop after N frames.");
-
-    static readonly Option<int?> UntilHandover = WholeNumber("--until-handover", "N", minimum: 0,
-        "Run until the logic's entry has run, then N more frames (default 0), and exit 0; exit 1 with the text when the boot ends in the message box.", optionalValue: true);
-
-    static readonly Option<TimeSpan?> Timeout = new("--timeout")
-    {
-        HelpName = "SECONDS",
-        Description = "End the run with exit code 3 when it lasts longer than this.",
-        CustomParser = ParseSeconds,
-    };
-
-    static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "Write a PNG of the last frame.");
-
-    static readonly Option<string?> Font = Text("--font", "FILE", "Draw text with this font file first.");
-
-    static readonly Option<(int Width, int Height)?> WindowSize = new("--window-size")
-    {
-        HelpName = "WxH",
-        Description = $"Open the window this many pixels wide and high (such as 800x480; each from {MinWindowSide} to {MaxWindowSide}) instead of the player settings' size.",
-        CustomParser = ParseWindowSize,
-    };
-
     /// <summary>The smallest and largest window side "--window-size" takes.</summary>
     public const int MinWindowSide = 100;
 
     public const int MaxWindowSide = 16384;
 
-    static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
-
-    static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
-    static readonly Option<bool> BootTimings = new("--boot-timings")
-    {
-        Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
-    };
-
-    static readonly Option<bool> Verbose = new("--verbose")
-    {
-        Description = "Also print the engine console's info lines (the boot's steps, the content's preparation) on standard output; they always go to the log file.",
-    };
-
-    static readonly Option<string?> ContentServer = new("--content-server")
-    {
-        HelpName = "HOST:PORT",
-        Description = "Boot from this content server instead of the player's own.",
-        CustomParser = ParseContentServer,
-    };
-
     // Values handed to the game logic through AppInfo.LaunchOptions, named without the dashes:
-    // adding one is one line here (a string option carries its value, a switch carries "true").
-    static readonly Option[] LaunchValues =
+    // adding one is one line here (a value option carries its value, a switch carries "true").
+    internal static readonly (string Name, string HelpName, string Description, bool Switch)[] LaunchValues =
     [
-        Text("--gallery", "NAME", "Open the sample logic's gallery at this page."),
+        ("--gallery", "NAME", "Open the sample logic's gallery at this page.", false),
     ];
 
-    static Option<int?> WholeNumber(string name, string helpName, int minimum, string description, bool optionalValue = false) => new(name)
+    // The full parser's options, apart so that a plain command line never loads them.
+    static class Definitions
     {
-        HelpName = helpName,
-        Description = description,
-        Arity = optionalValue ? ArgumentArity.ZeroOrOne : ArgumentArity.ExactlyOne,
-        CustomParser = result =>
-        {
-            if (result.Tokens.Count == 0)
-                return optionalValue ? 0 : null;
-            string text = result.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= minimum)
-                return n;
-            result.AddError($"{name} needs a whole number of at least {minimum}, not '{text}'.");
-            return null;
-        },
-    };
+        public static readonly Option<bool> Headless = new("--headless") { Description = "Run the same frame loop without a window." };
 
-    static Option<string?> Text(string name, string helpName, string description) => new(name)
-    {
-        HelpName = helpName,
-        Description = description,
-        CustomParser = result =>
+        public static readonly Option<int?> Frames = WholeNumber("--frames", "N", minimum: 1, "Stop after N frames.");
+
+        public static readonly Option<int?> UntilHandover = WholeNumber("--until-handover", "N", minimum: 0,
+            "Run until the logic's entry has run, then N more frames (default 0), and exit 0; exit 1 with the text when the boot ends in the message box.", optionalValue: true);
+
+        public static readonly Option<TimeSpan?> Timeout = new("--timeout")
+        {
+            HelpName = "SECONDS",
+            Description = "End the run with exit code 3 when it lasts longer than this.",
+            CustomParser = ParseSeconds,
+        };
+
+        public static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "Write a PNG of the last frame.");
+
+        public static readonly Option<string?> Font = Text("--font", "FILE", "Draw text with this font file first.");
+
+        public static readonly Option<(int Width, int Height)?> WindowSize = new("--window-size")
+        {
+            HelpName = "WxH",
+            Description = $"Open the window this many pixels wide and high (such as 800x480; each from {MinWindowSide} to {MaxWindowSide}) instead of the player settings' size.",
+            CustomParser = ParseWindowSize,
+        };
+
+        public static readonly Option<string?> PersistentDir = Text("--persistent-dir", "DIR", "Where the log file, the stored settings and the downloaded logic go.");
+
+        public static readonly Option<bool> DebugOverlay = new("--debug-overlay") { Description = "Start with the debug overlay on (F3 switches it)." };
+        public static readonly Option<bool> BootTimings = new("--boot-timings")
+        {
+            Description = "Print on standard error how long each stage of the start-up took, once the logic's entry has run.",
+        };
+
+        public static readonly Option<bool> Verbose = new("--verbose")
+        {
+            Description = "Also print the engine console's info lines (the boot's steps, the content's preparation) on standard output; they always go to the log file.",
+        };
+
+        public static readonly Option<string?> ContentServer = new("--content-server")
+        {
+            HelpName = "HOST:PORT",
+            Description = "Boot from this content server instead of the player's own.",
+            CustomParser = ParseContentServer,
+        };
+
+        public static readonly Option[] LaunchOptions = LaunchValues.Select(v => v.Switch
+            ? (Option)new Option<bool>(v.Name) { Description = v.Description }
+            : Text(v.Name, v.HelpName, v.Description)).ToArray();
+
+        static Option<int?> WholeNumber(string name, string helpName, int minimum, string description, bool optionalValue = false) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            Arity = optionalValue ? ArgumentArity.ZeroOrOne : ArgumentArity.ExactlyOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                    return optionalValue ? 0 : null;
+                string text = result.Tokens[0].Value;
+                if (QuickCommandLine.TryWholeNumber(text, minimum, out int n))
+                    return n;
+                result.AddError($"{name} needs a whole number of at least {minimum}, not '{text}'.");
+                return null;
+            },
+        };
+
+        static Option<string?> Text(string name, string helpName, string description) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+                if (QuickCommandLine.IsText(text))
+                    return text;
+                result.AddError(text.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a value, not the option '{text}'." : $"{name} needs a value.");
+                return null;
+            },
+        };
+
+        static TimeSpan? ParseSeconds(ArgumentResult result)
         {
             string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
-            // A following option is not a value: "--screenshot --headless" is a mistake, not a file named "--headless".
-            if (!string.IsNullOrWhiteSpace(text) && !text.StartsWith("--", StringComparison.Ordinal))
-                return text;
-            result.AddError(text.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a value, not the option '{text}'." : $"{name} needs a value.");
+            if (QuickCommandLine.TrySeconds(text, out var seconds))
+                return seconds;
+            result.AddError($"--timeout needs a number of seconds above 0 (at most a day), not '{text}'.");
             return null;
-        },
-    };
+        }
 
-    static TimeSpan? ParseSeconds(ArgumentResult result)
-    {
-        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && seconds <= TimeSpan.FromDays(1).TotalSeconds)
-            return TimeSpan.FromSeconds(seconds);
-        result.AddError($"--timeout needs a number of seconds above 0 (at most a day), not '{text}'.");
-        return null;
-    }
-
-    static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
-    {
-        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
-        int x = text.IndexOfAny(['x', 'X']);
-        if (x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
-            return (w, h);
-        result.AddError($"--window-size needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 800x480), not '{text}'.");
-        return null;
-    }
-
-    static string? ParseContentServer(ArgumentResult result)
-    {
-        string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
-        if (ContentServerAddress.TryParse(text, out string? hostAndPort, out string problem))
-            return hostAndPort;
-        result.AddError("--content-server " + problem + ".");
-        return null;
-    }
-
-    static RootCommand Build()
-    {
-        var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
+        static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
         {
-            Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
-        };
-        foreach (var option in LaunchValues)
-            root.Options.Add(option);
-        root.Validators.Add(result =>
+            string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+            if (QuickCommandLine.TryWindowSize(text, out var size))
+                return size;
+            result.AddError($"--window-size needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 800x480), not '{text}'.");
+            return null;
+        }
+
+        static string? ParseContentServer(ArgumentResult result)
         {
-            if (result.GetResult(Frames) is not null && result.GetResult(UntilHandover) is not null)
-                result.AddError("--frames and --until-handover cannot be used together; bound a run to the hand-over with --timeout.");
-        });
-        return root;
+            string text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+            if (ContentServerAddress.TryParse(text, out string? hostAndPort, out string problem))
+                return hostAndPort;
+            result.AddError("--content-server " + problem + ".");
+            return null;
+        }
+
+        public static RootCommand Build()
+        {
+            var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
+            {
+                Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
+            };
+            foreach (var option in LaunchOptions)
+                root.Options.Add(option);
+            root.Validators.Add(result =>
+            {
+                if (result.GetResult(Definitions.Frames) is not null && result.GetResult(Definitions.UntilHandover) is not null)
+                    result.AddError("--frames and --until-handover cannot be used together; bound a run to the hand-over with --timeout.");
+            });
+            return root;
+        }
     }
 
     /// <summary>The help writes every value as required ("&lt;N&gt;"); one that may be left out shows as "[N]", as in the usage line (same width, so the columns stay).</summary>
     static string WithOptionalValues(string help)
     {
-        foreach (var o in Build().Options.Where(o => o.Arity is { MinimumNumberOfValues: 0, MaximumNumberOfValues: > 0 } && o.ValueType != typeof(bool)))
+        foreach (var o in Definitions.Build().Options.Where(o => o.Arity is { MinimumNumberOfValues: 0, MaximumNumberOfValues: > 0 } && o.ValueType != typeof(bool)))
             help = help.Replace($"{o.Name} <{o.HelpName}>", $"{o.Name} [{o.HelpName}]", StringComparison.Ordinal);
         return help;
     }
@@ -163,7 +165,7 @@ public static class PlayerCommandLine
     {
         get
         {
-            var parts = Build().Options.Where(o => o is not HelpOption and not VersionOption).Select(o =>
+            var parts = Definitions.Build().Options.Where(o => o is not HelpOption and not VersionOption).Select(o =>
                 o.Arity.MaximumNumberOfValues == 0 || o.ValueType == typeof(bool) ? $"[{o.Name}]"
                 : o.Arity.MinimumNumberOfValues == 0 ? $"[{o.Name} [{o.HelpName}]]"
                 : $"[{o.Name} {o.HelpName}]");
@@ -178,8 +180,14 @@ public static class PlayerCommandLine
     public static int? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out PlayerOptions options)
     {
         ArgumentNullException.ThrowIfNull(args);
+        return QuickCommandLine.TryRead(args, out options) ? null : ParseFully(args, output, error, out options);
+    }
+
+    /// <summary>What <see cref="Parse"/> does with a command line the quick reader declines.</summary>
+    internal static int? ParseFully(IReadOnlyList<string> args, TextWriter output, TextWriter error, out PlayerOptions options)
+    {
         options = new PlayerOptions { Args = args.ToArray() };
-        ParseResult result = Build().Parse(args);
+        ParseResult result = Definitions.Build().Parse(args);
         // The root has no action of its own: an action here is --help or --version (or the error report).
         if (result.Action is HelpAction)
         {
@@ -201,7 +209,7 @@ public static class PlayerCommandLine
         }
 
         var launch = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var option in LaunchValues)
+        foreach (var option in Definitions.LaunchOptions)
         {
             if (result.GetResult(option) is not { } given)
                 continue;
@@ -211,18 +219,18 @@ public static class PlayerCommandLine
 
         options = new PlayerOptions
         {
-            Headless = result.GetValue(Headless),
-            Frames = result.GetValue(Frames),
-            UntilHandover = result.GetResult(UntilHandover) is null ? null : result.GetValue(UntilHandover) ?? 0,
-            Timeout = result.GetValue(Timeout),
-            ScreenshotPath = result.GetValue(Screenshot),
-            FontPath = result.GetValue(Font),
-            WindowSize = result.GetValue(WindowSize),
-            PersistentDir = result.GetValue(PersistentDir),
-            ContentServer = result.GetValue(ContentServer),
-            DebugOverlay = result.GetValue(DebugOverlay),
-            BootTimings = result.GetValue(BootTimings),
-            Verbose = result.GetValue(Verbose),
+            Headless = result.GetValue(Definitions.Headless),
+            Frames = result.GetValue(Definitions.Frames),
+            UntilHandover = result.GetResult(Definitions.UntilHandover) is null ? null : result.GetValue(Definitions.UntilHandover) ?? 0,
+            Timeout = result.GetValue(Definitions.Timeout),
+            ScreenshotPath = result.GetValue(Definitions.Screenshot),
+            FontPath = result.GetValue(Definitions.Font),
+            WindowSize = result.GetValue(Definitions.WindowSize),
+            PersistentDir = result.GetValue(Definitions.PersistentDir),
+            ContentServer = result.GetValue(Definitions.ContentServer),
+            DebugOverlay = result.GetValue(Definitions.DebugOverlay),
+            BootTimings = result.GetValue(Definitions.BootTimings),
+            Verbose = result.GetValue(Definitions.Verbose),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

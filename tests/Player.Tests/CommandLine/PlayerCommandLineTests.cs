@@ -43,6 +43,53 @@ public sealed class PlayerCommandLineTests
         Assert.Equal(args, o.Args);
     }
 
+    // The quick reader takes these plain lines; each must give what the full parser gives.
+    [Theory]
+    [InlineData("")]
+    [InlineData("--headless --until-handover --timeout 120 --persistent-dir /tmp/p --boot-timings")]
+    [InlineData("--until-handover 30 --headless --debug-overlay")]
+    [InlineData("--until-handover=5 --gallery=buttons --font /f.ttf")]
+    [InlineData("--frames=7 --screenshot=a.png --persistent-dir=/a=b")]
+    [InlineData("--frames 120 --screenshot out/shot.png --timeout 2.5 --gallery buttons")]
+    [InlineData("--content-server cdn.example.com:080 --timeout=0.25")]
+    [InlineData("--content-server=[::1]:65535 --font=a:b")]
+    [InlineData("--window-size 800x480 --verbose --headless")]
+    [InlineData("--window-size=100X16384")]
+    public void A_plain_command_line_reads_as_the_full_parser_reads_it(string commandLine)
+    {
+        string[] args = commandLine.Length == 0 ? [] : commandLine.Split(' ');
+
+        Assert.True(QuickCommandLine.TryRead(args, out var quick));
+        Assert.Null(PlayerCommandLine.ParseFully(args, TextWriter.Null, TextWriter.Null, out var full));
+        Assert.Equal(Describe(full), Describe(quick));
+    }
+
+    // Forms only the full parser reads rightly (or refuses with its text): the quick reader leaves them to it.
+    [Theory]
+    [InlineData("--headless true")]
+    [InlineData("--headless=false")]
+    [InlineData("--frames:7")]
+    [InlineData("--frames 5 --frames 6")]
+    [InlineData("--gallery a --gallery b")]
+    [InlineData("@args.rsp")]
+    [InlineData("--font @f.ttf")]
+    [InlineData("--until-handover stray")]
+    [InlineData("--timeout 1e3")]
+    [InlineData("--window-size 99x480")]
+    [InlineData("--verbose true")]
+    [InlineData("--gallery=")]
+    [InlineData("--gallery= ")]
+    [InlineData("-h")]
+    [InlineData("--version")]
+    [InlineData("[diagram] --headless")]
+    public void Other_forms_are_left_to_the_full_parser(string commandLine)
+    {
+        Assert.False(QuickCommandLine.TryRead(commandLine.Split(' '), out _));
+    }
+
+    static string Describe(PlayerOptions o) => string.Join("|", o.Headless, o.Frames, o.UntilHandover, o.Timeout, o.ScreenshotPath, o.FontPath,
+        o.WindowSize, o.Verbose, o.PersistentDir, o.ContentServer, o.DebugOverlay, o.BootTimings, string.Join(",", o.LaunchOptions.Select(p => p.Key + "=" + p.Value)), string.Join(" ", o.Args));
+
     [Fact]
     public void Folder_font_timeout_and_the_logic_s_values_come_through()
     {
