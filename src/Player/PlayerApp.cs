@@ -7,7 +7,7 @@ namespace Player;
 /// <summary>Sets the app up from its settings and command line, and loads the first scene.</summary>
 public static class PlayerApp
 {
-    public static void Configure(PlayerSettings settings, PlayerOptions options)
+    public static void Configure(PlayerSettings settings, PlayerOptions options, PlayerBindings? bindings = null)
     {
         AppInfo.Configure(new AppConfig
         {
@@ -22,7 +22,7 @@ public static class PlayerApp
         Input.ConfigureAxes(settings.Axes());
         PlatformUtils.PlatformTy = settings.Platform;
         PlatformUtils.EnviormentTy = settings.Environment;
-        PlatformStandIns.Ads.AdsSdk.DefaultOptions = settings.Ads;
+        InstallBindings(bindings ?? PlayerBindings.StandIns);
         LoadDllHelper.OfflineStart = settings.OfflineStart;
 
         // The build's script assemblies: scene files name their types, and the entry call looks
@@ -32,14 +32,36 @@ public static class PlayerApp
         Assembly.Load("HotUpdate");
     }
 
-    /// <summary>Runs once the engine is booted: frame rate, the SDK stand-ins, then the first scene (read by <see cref="FirstScene.Load"/>), whose start-up boots the game.</summary>
+    static PlayerBindings installed = PlayerBindings.StandIns;
+
+    // A program's own bindings go in before anything can use an SDK; the empty slots get stand-ins in Start.
+    static void InstallBindings(PlayerBindings bindings)
+    {
+        installed = bindings;
+        if (bindings.Ads is { } ads)
+            PlatformStandIns.Ads.AdsSdk.Current = ads;
+        if (bindings.Login is { } login)
+            PlatformStandIns.Login.LoginSdk.Current = login;
+        if (bindings.AndroidPlugin is { } plugin)
+            PlatformStandIns.AndroidBridge.Plugin = plugin;
+        else
+            PlatformStandIns.AndroidBridge.Reset();
+    }
+
+    /// <summary>Runs once the engine is booted: frame rate, stand-ins for the SDKs no binding was given for, then the first scene (read by <see cref="FirstScene.Load"/>), whose start-up boots the game.</summary>
     public static void Start(PlayerSettings settings, Template firstScene, bool headless = false)
     {
         Clock.TargetFrameRate = settings.TargetFrameRate;
+        if (installed.Ads is null)
+            PlatformStandIns.Ads.AdsSdk.Current = new PlatformStandIns.Ads.StandInAdsSdk(settings.Ads);
         // A window asks who signs in with a panel; without one the settings say what happens.
-        PlatformStandIns.Login.LoginSdk.Current = new PlatformStandIns.Login.StandInLoginSdk(headless
-            ? new PlatformStandIns.Login.ScriptedLoginPrompt(settings.Login.ToOutcome())
-            : new PlatformStandIns.Login.SignInPanelPrompt());
+        if (installed.Login is null)
+        {
+            PlatformStandIns.Login.LoginSdk.Current = new PlatformStandIns.Login.StandInLoginSdk(headless
+                ? new PlatformStandIns.Login.ScriptedLoginPrompt(settings.Login.ToOutcome())
+                : new PlatformStandIns.Login.SignInPanelPrompt());
+        }
+
         World.LoadScene(firstScene);
     }
 

@@ -35,8 +35,15 @@ public static class Program
         }
     }
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, PlayerBindings.StandIns);
+
+    /// <summary>
+    /// The whole player run, with the platform SDKs a program installs in place of the stand-ins: this is the one
+    /// place to hand over real bindings (see <see cref="PlayerBindings"/>).
+    /// </summary>
+    public static int Run(string[] args, PlayerBindings bindings)
     {
+        ArgumentNullException.ThrowIfNull(bindings);
         long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
         // The app's engine setup before any thread starts, so that every thread started from here shares it.
@@ -71,7 +78,7 @@ public static class Program
         }
         StartupTimeline.Mark("player settings read");
 
-        PlayerApp.Configure(settings, options);
+        PlayerApp.Configure(settings, options, bindings);
         StartupTimeline.Mark("app configured");
         Template firstScene;
         try
@@ -124,6 +131,14 @@ public static class Program
                 settingsProblem = string.Format(SettingsFailed, e.Message);
             }
 
+            // Replacing the logic in place is for development: a player with a deployment's settings never does it.
+            if (settingsProblem is null && options.Reload && !BuildSettings.Current.IsDevelopment)
+            {
+                Console.Error.WriteLine($"player: --reload works only with the development build settings, not {BuildSettings.Current.FilePath}; unset {BuildSettings.EnvironmentVariable} to use them.");
+                return RunOutcome.FailedExitCode;
+            }
+
+            using var reload = options.Reload ? new LiveReload(Console.Out, Console.Error, Content.ContentSource.BuiltInVersion(settings)) : null;
             if (settingsProblem is not null)
             {
                 EngineConsole.Error(settingsProblem);

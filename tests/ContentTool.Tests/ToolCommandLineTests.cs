@@ -46,6 +46,9 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("serve --root {dir} --connections-per-peer 0", "--connections-per-peer '0' is not a positive number")]
     [InlineData("serve --root {dir} --connections-per-peer -3", "--connections-per-peer '-3' is not a positive number")]
     [InlineData("verify --root {dir} --public-key nonsense", "--public-key is")]
+    [InlineData("dev --project {file}", "--project '{file}' is neither a folder nor a .csproj file")]
+    [InlineData("dev --project {dir}", "--project '{dir}' holds no .csproj, nor does a folder in it (test projects aside)")]
+    [InlineData("dev --root {dir}/r", "Option '--project' is required")]
     public void Bad_usage_exits_2_with_the_fault_on_standard_error_and_builds_or_writes_nothing(string commandLine, string expected)
     {
         File.WriteAllText(Path.Combine(dir, "a-file"), "");
@@ -66,7 +69,7 @@ public sealed class ToolCommandLineTests : IDisposable
     {
         string text = Fill(commandLine);
         string[] words = text.Length == 0 ? [] : text.Split(' ');
-        return words.Length > 0 && words[0] is "pack" or "verify" or "keygen" ? [.. words, "--key", Key] : words;
+        return words.Length > 0 && words[0] is "pack" or "verify" or "keygen" or "dev" ? [.. words, "--key", Key] : words;
     }
 
     [Theory]
@@ -76,6 +79,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("serve --help", "--connections-per-peer <N>")]
     [InlineData("verify --help", "--public-key <BASE64>")]
     [InlineData("keygen --help", "--key <FILE>")]
+    [InlineData("dev --help", "--project <DIR>")]
     public void Each_verb_has_its_own_help_on_standard_output(string commandLine, string expected)
     {
         var (exit, results, diagnostics) = Run(commandLine.Split(' '));

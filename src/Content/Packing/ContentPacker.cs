@@ -80,6 +80,10 @@ public static class ContentPacker
 
     // A release outranks the folder's current one, and a tree rebuilt from nothing still outranks what
     // players accepted before: the sequence is never below the pack time in seconds.
+    /// <summary>The logic version the content folder advertises now; null when it advertises none.</summary>
+    public static float? AdvertisedLogicVersion(string root, string platform, string appVersion) =>
+        ReadCurrent(Path.Combine(ContentFolder(root, platform, appVersion), AppInfoFile), null).LogicVersion;
+
     static long NextSequence(long? previous) =>
         Math.Max((previous ?? 0) + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 

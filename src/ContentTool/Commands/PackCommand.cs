@@ -81,7 +81,7 @@ internal static class PackCommand
         return 0;
     }
 
-    static AssemblyType Mode(string text) => text switch
+    internal static AssemblyType Mode(string text) => text switch
     {
         nameof(AssemblyType.Ilr) => AssemblyType.Ilr,
         nameof(AssemblyType.Reflect) => AssemblyType.Reflect,

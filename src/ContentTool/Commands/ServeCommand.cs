@@ -27,9 +27,7 @@ internal static class ServeCommand
             string hostText = parsed.GetValue(host) ?? "127.0.0.1";
             if (!IPAddress.TryParse(hostText, out var address))
                 throw new UsageException($"--host '{hostText}' is not an IP address");
-            string portText = parsed.GetValue(port) ?? "8080";
-            if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int portNumber) || portNumber > 65535)
-                throw new UsageException($"--port '{portText}' is not a port number (0 to 65535)");
+            int portNumber = Port(parsed.GetValue(port) ?? "8080");
             int bytesPerSecond = 0;
             if (parsed.GetValue(rate) is { } rateText
                 && (!int.TryParse(rateText, NumberStyles.None, CultureInfo.InvariantCulture, out bytesPerSecond) || bytesPerSecond <= 0))
@@ -46,22 +44,8 @@ internal static class ServeCommand
             if (bytesPerSecond > 0)
                 server.RateLimit = _ => bytesPerSecond;
             server.RequestLogged += line => output.Progress($"{DateTime.Now:HH:mm:ss} {line}");
-            try
-            {
-                server.Start();
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied or SocketError.AddressNotAvailable)
-            {
-                server.DisposeAsync().AsTask().Wait();
-                string why = e.SocketErrorCode switch
-                {
-                    SocketError.AddressAlreadyInUse => "the port is already in use; choose another with --port (0 picks a free one)",
-                    SocketError.AccessDenied => "the port may not be used by this user; choose another with --port (0 picks a free one)",
-                    _ => $"{address} is not an address of this machine; choose one of its own with --host (127.0.0.1 always is)",
-                };
-                output.Error($"cannot listen on {address}:{portNumber}: {why}.");
+            if (!TryStart(server, address, portNumber, output))
                 return 1;
-            }
 
             using var stopped = new ManualResetEventSlim();
             // SIGTERM (a service manager, "kill") stops as cleanly as Ctrl+C: the listener closes and the folder is let go.
@@ -81,5 +65,34 @@ internal static class ServeCommand
             }
         });
         return command;
+    }
+
+    internal static int Port(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new UsageException($"--port '{text}' is not a port number (0 to 65535)");
+        return port;
+    }
+
+    /// <summary>Starts the server; a port that cannot be had is told, with what to do, and the server let go.</summary>
+    internal static bool TryStart(StaticContentServer server, IPAddress address, int port, ToolOutput output)
+    {
+        try
+        {
+            server.Start();
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied or SocketError.AddressNotAvailable)
+        {
+            server.DisposeAsync().AsTask().Wait();
+            string why = e.SocketErrorCode switch
+            {
+                SocketError.AddressAlreadyInUse => "the port is already in use; choose another with --port (0 picks a free one)",
+                SocketError.AccessDenied => "the port may not be used by this user; choose another with --port (0 picks a free one)",
+                _ => $"{address} is not an address of this machine; choose one of its own with --host (127.0.0.1 always is)",
+            };
+            output.Error($"cannot listen on {address}:{port}: {why}.");
+            return false;
+        }
     }
 }

@@ -6,7 +6,7 @@ using BuildRuntime.Settings;
 namespace ContentTool.Commands;
 
 /// <summary>
-/// The content tool's command line: the verbs pack, serve, verify and keygen, each with its own --help;
+/// The content tool's command line: the verbs pack, serve, dev, verify and keygen, each with its own --help;
 /// --version; --quiet and --verbose on every verb. Exit codes: 0 success, 1 failure (verify: problems
 /// found), 2 bad usage (unknown verbs and options among it).
 /// </summary>
@@ -26,6 +26,7 @@ public static class ToolCommandLine
         };
         root.Subcommands.Add(PackCommand.Create(results, diagnostics));
         root.Subcommands.Add(ServeCommand.Create(results, diagnostics));
+        root.Subcommands.Add(DevCommand.Create(results, diagnostics));
         root.Subcommands.Add(VerifyCommand.Create(results, diagnostics));
         root.Subcommands.Add(KeygenCommand.Create(results, diagnostics));
         return root;

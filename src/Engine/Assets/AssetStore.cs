@@ -20,6 +20,7 @@ public static class AssetStore
     static readonly object gate = new();
     // Loaded resources belong to the engine that loaded them; overrides are the host's and outlive resets.
     static Dictionary<string, EngineObject> cache => EngineInstance.Current.Assets.Cache;
+    static Dictionary<string, Task<Loaded>> decoding => EngineInstance.Current.Assets.Decoding;
     static readonly List<(string Suffix, Func<string, string, EngineObject?> Load)> loaders = new();
     static Dictionary<string, EngineObject> overrides => EngineInstance.Current.Setup.AssetOverrides;
 
@@ -145,7 +146,11 @@ public static class AssetStore
     public static void ClearCache()
     {
         lock (gate)
+        {
             cache.Clear();
+            decoding.Clear();
+            EngineInstance.Current.Assets.Generation = new object();
+        }
     }
 
     /// <summary>The asset name of a file: its name without the kind suffix.</summary>
@@ -197,17 +202,33 @@ public static class AssetStore
 
     static EngineObject? Get(string file)
     {
+        Task<Loaded>? ahead;
         lock (gate)
         {
             if (cache.TryGetValue(file, out var known))
                 return known;
+            ahead = decoding.GetValueOrDefault(file);
         }
 
-        var asset = LoadFile(file);
-        if (asset is null)
-            return null;
+        EngineObject? asset;
+        if (ahead is not null)
+        {
+            // Waiting runs the decode here when no worker has started it yet.
+            var loaded = ahead.GetAwaiter().GetResult();
+            asset = loaded.Error is null ? loaded.Asset : Report(file, loaded.Error);
+        }
+        else
+            asset = LoadFile(file);
+
         lock (gate)
         {
+            if (ahead is not null && decoding.TryGetValue(file, out var same) && same == ahead)
+            {
+                decoding.Remove(file);
+                EngineInstance.Current.Assets.TakenFromWorkers++;
+            }
+            if (asset is null)
+                return null;
             if (cache.TryGetValue(file, out var raced))
                 return raced;
             cache[file] = asset;
@@ -216,53 +237,143 @@ public static class AssetStore
         return asset;
     }
 
-    static EngineObject? LoadFile(string file)
+    internal readonly record struct Loaded(EngineObject? Asset, Exception? Error);
+
+    /// <summary>
+    /// Whether the images and sprite sheets a scene or template names start decoding on worker threads
+    /// when it is built (on by default; off, each decodes on the building thread when its field is read).
+    /// </summary>
+    internal static bool DecodeImagesAhead
     {
-        var fileName = Path.GetFileName(file);
-        var name = AssetNameOf(fileName);
-        Func<string, string, EngineObject?>? custom = null;
+        get => EngineInstance.Current.Assets.DecodeAhead;
+        set => EngineInstance.Current.Assets.DecodeAhead = value;
+    }
+
+    /// <summary>How many files a load has taken from a decode started ahead (for tests).</summary>
+    internal static int TakenFromWorkers => EngineInstance.Current.Assets.TakenFromWorkers;
+
+    /// <summary>
+    /// Starts decoding, on worker threads, each image or sprite sheet file that <paramref name="doc"/> names
+    /// and that is not loaded yet; what the builder then loads waits for its own file only. Errors are
+    /// reported by the load that takes the result, on its thread, as a load without decoding ahead would.
+    /// </summary>
+    internal static void DecodeAhead(TemplateDocument doc)
+    {
+        if (!DecodeImagesAhead)
+            return;
+        lock (gate)
+        {
+            var generation = EngineInstance.Current.Assets.Generation;
+            if (ReferenceEquals(doc.DecodedAheadIn, generation))
+                return;
+            doc.DecodedAheadIn = generation;
+        }
+
+        foreach (var path in doc.AssetPaths)
+        {
+            var clean = Clean(path);
+            var hash = clean.IndexOf('#');
+            var resource = hash < 0 ? clean : clean[..hash];
+            lock (gate)
+            {
+                if (overrides.ContainsKey(resource))
+                    continue;
+            }
+
+            if (!Split(resource, out var folder, out var name))
+                continue;
+            foreach (var file in FilesIn(folder))
+            {
+                var fileName = Path.GetFileName(file);
+                // "Folder/Sheet#sprite" names a sheet, "Folder/Picture" an image (a sheet of that name would decode its
+                // image a second time, for a field that is rarely a sheet).
+                var decodes = hash >= 0
+                    ? fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase)
+                    : imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase));
+                if (!decodes || AssetNameOf(fileName) != name || CustomLoader(fileName) is not null)
+                    continue;
+                lock (gate)
+                {
+                    if (cache.ContainsKey(file) || decoding.ContainsKey(file))
+                        continue;
+                    decoding[file] = Task.Run(() =>
+                    {
+                        try
+                        {
+                            return new Loaded(Read(file), null);
+                        }
+                        catch (Exception e) when (e is not OutOfMemoryException)
+                        {
+                            return new Loaded(null, e);
+                        }
+                    });
+                }
+            }
+        }
+    }
+
+    static Func<string, string, EngineObject?>? CustomLoader(string fileName)
+    {
         lock (gate)
         {
             foreach (var (suffix, load) in loaders)
             {
                 if (fileName.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
-                {
-                    custom = load;
-                    break;
-                }
+                    return load;
             }
         }
 
+        return null;
+    }
+
+    static EngineObject? LoadFile(string file)
+    {
         try
         {
-            if (custom is not null)
-                return custom(name, file);
-            if (fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase))
-                return SpriteSheet.Load(name, file);
-            if (fileName.EndsWith(UI.MaterialFile.FileSuffix, StringComparison.OrdinalIgnoreCase))
-                return UI.MaterialFile.Parse(name, File.ReadAllText(file), file);
-            if (imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
-                return ImageDecoder.Decode(name, File.ReadAllBytes(file), file);
-            if (templateSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
-                return new Template(name, TemplateDocument.Parse(File.ReadAllText(file), file));
-            if (textSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
-                return new TextAsset(name, File.ReadAllBytes(file));
-            return new DataAsset(name, file);
+            return Read(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneFormatException or AssetFormatException)
         {
-            EngineConsole.Error($"Resource '{file}' could not be read: {e.Message}");
-            return null;
+            return Report(file, e);
         }
-        catch (SceneFormatException e)
+    }
+
+    static EngineObject? Read(string file)
+    {
+        var fileName = Path.GetFileName(file);
+        var name = AssetNameOf(fileName);
+        if (CustomLoader(fileName) is { } custom)
+            return custom(name, file);
+        if (fileName.EndsWith(SpriteSheet.FileSuffix, StringComparison.OrdinalIgnoreCase))
+            return SpriteSheet.Load(name, file);
+        if (fileName.EndsWith(UI.MaterialFile.FileSuffix, StringComparison.OrdinalIgnoreCase))
+            return UI.MaterialFile.Parse(name, File.ReadAllText(file), file);
+        if (imageSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+            return ImageDecoder.Decode(name, File.ReadAllBytes(file), file);
+        if (templateSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+            return new Template(name, TemplateDocument.Parse(File.ReadAllText(file), file));
+        if (textSuffixes.Any(s => fileName.EndsWith(s, StringComparison.OrdinalIgnoreCase)))
+            return new TextAsset(name, File.ReadAllBytes(file));
+        return new DataAsset(name, file);
+    }
+
+    /// <summary>Reports a file that did not load (it counts as missing); any other failure goes on to the caller.</summary>
+    static EngineObject? Report(string file, Exception e)
+    {
+        switch (e)
         {
-            EngineConsole.Error(e.Message);
-            return null;
-        }
-        catch (AssetFormatException e)
-        {
-            EngineConsole.Error("Resource " + e.Message);
-            return null;
+            case IOException or UnauthorizedAccessException:
+                EngineConsole.Error($"Resource '{file}' could not be read: {e.Message}");
+                return null;
+            case SceneFormatException:
+                EngineConsole.Error(e.Message);
+                return null;
+            case AssetFormatException:
+                EngineConsole.Error("Resource " + e.Message);
+                return null;
+            default:
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+                return null;
         }
     }
 }

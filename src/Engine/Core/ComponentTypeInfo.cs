@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -6,7 +5,7 @@ namespace Engine;
 /// <summary>What the engine needs to know about a component type, worked out once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly ConcurrentDictionary<Type, ComponentTypeInfo> cache = new();
+    static readonly TypeCache<ComponentTypeInfo> cache = new();
 
     public readonly bool HasFrame;
     public readonly bool HasLate;

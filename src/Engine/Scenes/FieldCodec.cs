@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -19,8 +18,8 @@ internal static class FieldCodec
 {
     internal const int MaxDepth = 24;
 
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> fields = new();
-    static readonly ConcurrentDictionary<Type, bool> supported = new();
+    static readonly TypeCache<FieldInfo[]> fields = new();
+    static readonly TypeCache<bool> supported = new();
 
     static readonly HashSet<Type> leafTypes =
     [

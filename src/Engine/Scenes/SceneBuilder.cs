@@ -6,6 +6,8 @@ internal static class SceneBuilder
     /// <summary>Instantiates every root of the document under <paramref name="parent"/> (null: as root objects).</summary>
     public static List<SceneObject> Build(TemplateDocument doc, Spatial? parent)
     {
+        // Images and sheets decode on worker threads while the objects are made; the fields wait for them.
+        AssetStore.DecodeAhead(doc);
         var ids = new Dictionary<string, EngineObject>(StringComparer.Ordinal);
         var built = new List<(TemplateDocument.Node Node, SceneObject Obj)>();
         var components = new List<(TemplateDocument.ComponentEntry Entry, Component Component)>();

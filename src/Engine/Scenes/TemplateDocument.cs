@@ -47,6 +47,57 @@ internal sealed class TemplateDocument
 
     public IReadOnlyList<Node> Roots { get; }
 
+    string[]? assetPaths;
+
+    /// <summary>The distinct paths that the fields name as <c>{ "asset": "path" }</c>, in document order.</summary>
+    public string[] AssetPaths => assetPaths ??= FindAssetPaths();
+
+    /// <summary>The resource cache's generation (of its engine) in which this document's images were last decoded ahead.</summary>
+    internal object? DecodedAheadIn;
+
+    string[] FindAssetPaths()
+    {
+        var found = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Walk(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var m in e.EnumerateObject())
+                    {
+                        if (m.Name == "asset" && m.Value.ValueKind == JsonValueKind.String && seen.Add(m.Value.GetString()!))
+                            found.Add(m.Value.GetString()!);
+                        Walk(m.Value);
+                    }
+
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var x in e.EnumerateArray())
+                        Walk(x);
+                    break;
+            }
+        }
+
+        void Visit(Node node)
+        {
+            if (node.SpatialFields is { } sf)
+                Walk(sf);
+            foreach (var c in node.Components)
+            {
+                if (c.Fields is { } f)
+                    Walk(f);
+            }
+
+            foreach (var child in node.Children)
+                Visit(child);
+        }
+
+        foreach (var root in Roots)
+            Visit(root);
+        return found.ToArray();
+    }
+
     public static TemplateDocument Parse(string json, string source)
     {
         JsonDocument doc;

@@ -15,7 +15,10 @@ internal static class TypeResolver
         var type = Type.GetType(fullName, throwOnError: false);
         if (type is null)
         {
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            // Assemblies that stay first, in load order; then collectible ones newest first: a logic reloaded at
+            // run time defines the names the copy it replaced did, and its own types are the ones meant.
+            var all = AppDomain.CurrentDomain.GetAssemblies();
+            foreach (var asm in all.Where(a => !a.IsCollectible).Concat(all.Where(a => a.IsCollectible).Reverse()))
             {
                 type = SafeGetType(asm, fullName);
                 if (type is not null)
@@ -23,8 +26,9 @@ internal static class TypeResolver
             }
         }
 
-        // Misses are not cached: the assembly may be loaded later.
-        if (type is not null)
+        // Misses are not cached: the assembly may be loaded later. Nor are types of unloadable assemblies, which
+        // the cache would keep alive and hand out after a newer copy replaced them.
+        if (type is not null && !type.IsCollectible)
             found[fullName] = type;
         return type;
     }

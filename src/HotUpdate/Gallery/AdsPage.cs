@@ -59,6 +59,8 @@ public sealed class AdsPage : IGalleryPage
         GalleryUi.Image(logPanel, GalleryUi.Panel);
         screen.LogLabel = GalleryUi.Label(GalleryUi.Fill("Lines", logPanel, 12, 12, 10, 10), "", 18, UiTextAnchor.UpperLeft);
         screen.Begin(sdk);
+        // The SDK refuses loads until it is initialised, so a game starts it before its first ad.
+        sdk.Init("desktop-stand-in", "desktop-stand-in", new SelfATSDKInitListener());
     }
 
     public enum Format

@@ -79,7 +79,7 @@ public sealed class GalleryApp : Component
         back = GalleryUi.Button(backRect, "首页 Home", () => Open(HomeName), 24);
 
         area = GalleryUi.Fill("PageArea", root, top: StatusBand + TitleHeight);
-        var asked = RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
+        var asked = AppInfo.LaunchOption("gallery") ?? RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
         Open(asked);
     }
 

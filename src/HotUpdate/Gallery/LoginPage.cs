@@ -28,7 +28,7 @@ public sealed class LoginPage : IGalleryPage
         Button(page, "Sign in (token only)", 200, 125, () => state.Run("TapLoginAsync", () => helper.TapLoginAsync("desktop")), 240);
         Button(page, "Fetch profile", 200, 180, () => state.Run("FetchProfileAsync", () => helper.FetchProfileAsync("desktop")), 240);
         // A helper over an SDK that cannot reach its service: not the SDK's error type, so the task fails.
-        var offline = new TapTapHelper(new StandInLoginSdk(new ScriptedLoginPrompt(new LoginOutcome(LoginOutcomeKind.NetworkFailure))));
+        var offline = new TapTapHelper(new OfflineLoginSdk());
         Button(page, "Sign in offline", 200, 235, () => state.Run("offline LoginWithTapTapAsync", offline.LoginWithTapTapAsync), 240);
 
         state.NameLabel = Label(page, "", 760, 50, 700, 36);

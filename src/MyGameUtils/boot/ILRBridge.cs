@@ -25,7 +25,7 @@ public partial class ILRBridge : Component
         "System.Linq.dll.bytes",
         "MyGameUtils.dll.bytes",
         "System.Threading.Tasks.dll.bytes",
-        "PlatformStandIns.dll.bytes",
+        "Platform.dll.bytes",
         "Engine.dll.bytes",
         "Engine.Desktop.dll.bytes",
     ];

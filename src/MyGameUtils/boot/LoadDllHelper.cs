@@ -10,7 +10,7 @@ using Engine;
 /// </summary>
 public partial class LoadDllHelper : Component
 {
-    const string UrlBase = "http://{0}/{1}/{2}/{3}";
+    internal const string UrlBase = "http://{0}/{1}/{2}/{3}";
     const string AppInfoStatus = "获取游戏信息<size=32>（若长时间卡住，请检查网络信息或稍后重试）</size>";
     const string AppInfoFailedMessage = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:{0}";
@@ -323,7 +323,7 @@ public partial class LoadDllHelper : Component
     /// The package URL with the signed package digest as its query instead of the time: a cache between the
     /// players and the server keeps one copy per release, and a new release never meets an old copy.
     /// </summary>
-    static string PackageUrl(string host, string appVersion, string channel, string packageSha256)
+    internal static string PackageUrl(string host, string appVersion, string channel, string packageSha256)
     {
         string url = string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/" + gameLogicName + ".bytes?" + packageSha256;
         TDebug.LogFormat("url:{0}", url);
@@ -331,9 +331,13 @@ public partial class LoadDllHelper : Component
     }
 
     static bool TryReadAppInfo(HostedFetch fetch, string appVersion, AppSettings settings, string logicRoot,
+        out string text, out AppInfoDocument? document, out string problem) =>
+        TryReadAppInfo(fetch.Request!, appVersion, settings, logicRoot, out text, out document, out problem);
+
+    /// <summary>Reads, verifies and checks for replay the app info <paramref name="request"/> brought, and disposes the request.</summary>
+    internal static bool TryReadAppInfo(WebRequest request, string appVersion, AppSettings settings, string logicRoot,
         out string text, out AppInfoDocument? document, out string problem)
     {
-        var request = fetch.Request!;
         text = "";
         document = null;
         problem = request.Error;
@@ -382,7 +386,7 @@ public partial class LoadDllHelper : Component
     /// Checks the downloaded package over the whole file, unpacks it beside the target and moves it into place;
     /// only then do older versions and cut downloads go. Empty on success, else what failed.
     /// </summary>
-    static string CheckAndInstall(string partial, string packageSha256, string versionFolder)
+    internal static string CheckAndInstall(string partial, string packageSha256, string versionFolder)
     {
         try
         {

@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>
 /// The one door the advertising handlers report through: each event becomes a short "|"-joined message
 /// handed to whichever callbacks the game logic has set.
@@ -14,12 +16,34 @@ public class TopOn_AdsReceiver
     /// <summary>(message).</summary>
     public static Action<string>? ResultCallback2;
 
-    /// <summary>Runs <see cref="ResultCallback"/>, then <see cref="ResultCallback2"/>, then <see cref="ResultCallback3"/>; unset ones are skipped.</summary>
+    /// <summary>
+    /// Runs <see cref="ResultCallback"/>, then <see cref="ResultCallback2"/>, then <see cref="ResultCallback3"/>;
+    /// unset ones are skipped. A game callback that throws is reported on the console and the ones after it
+    /// still run: one faulty listener must not silence the others for that event.
+    /// </summary>
     public static void OnADCallBack_Pangle(string result, object? obj, object? senderObj)
     {
-        ResultCallback?.Invoke(result, obj);
-        ResultCallback2?.Invoke(result);
-        ResultCallback3?.Invoke(result, obj, senderObj);
+        Each(ResultCallback, nameof(ResultCallback), result, c => ((Action<string, object?>)c)(result, obj));
+        Each(ResultCallback2, nameof(ResultCallback2), result, c => ((Action<string>)c)(result));
+        Each(ResultCallback3, nameof(ResultCallback3), result, c => ((Action<string, object?, object?>)c)(result, obj, senderObj));
+    }
+
+    static void Each(Delegate? callbacks, string name, string result, Action<Delegate> call)
+    {
+        if (callbacks is null)
+            return;
+        foreach (var callback in callbacks.GetInvocationList())
+        {
+            try
+            {
+                call(callback);
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Error($"TopOn_AdsReceiver.{name} failed on \"{result}\": {e.GetType().Name}: {e.Message}");
+                EngineConsole.Exception(e);
+            }
+        }
     }
 
     /// <summary>A two-field message: format tag and event name.</summary>

@@ -8,7 +8,7 @@ public static class GameTools
     /// <summary>
     /// A new instance of <paramref name="template"/> with the template's local placement (position, rotation,
     /// scale), so a copy made under a scaled canvas is not shrunk or grown by it. With a live parent it becomes
-    /// the parent's child and takes the layer of the parent's object; <paramref name="keepWorld"/> keeps the
+    /// the parent's child and takes the layer of the parent's object; the overload with keepWorld keeps the
     /// template's world placement there instead of its local one.
     /// </summary>
     public static SceneObject AddChild(Spatial? parent, SceneObject template) => AddChild(parent, template, keepWorld: false);

@@ -22,6 +22,9 @@ internal sealed class AdsCallbackThread : IDisposable
 
     public int ManagedThreadId => thread.ManagedThreadId;
 
+    /// <summary>False once disposed and the thread has finished.</summary>
+    public bool IsRunning => thread.IsAlive;
+
     /// <summary>True while nothing is queued or running.</summary>
     public bool IsIdle => queue.Count == 0 && Volatile.Read(ref busy) == 0;
 

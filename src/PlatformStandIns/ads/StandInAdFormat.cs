@@ -14,6 +14,18 @@ public abstract class StandInAdFormat
     /// <summary>The message of a load that no ad source could fill.</summary>
     public const string NoFillMessage = "No fill: no ad source had an ad for this request";
 
+    /// <summary>The code of a load asked for before the SDK was initialised.</summary>
+    public const string NotInitialisedCode = "1001";
+
+    /// <summary>The message of a load asked for before the SDK was initialised.</summary>
+    public const string NotInitialisedMessage = "The ad SDK is not initialised: call Init before loading an ad";
+
+    /// <summary>The code of a show with no ad loaded for the placement.</summary>
+    public const string NotLoadedCode = "4002";
+
+    /// <summary>The message of a show with no ad loaded for the placement.</summary>
+    public const string NotLoadedMessage = "No ad is loaded for this placement: call LoadAd and wait for its load event";
+
     readonly HashSet<string> ready = new(StringComparer.Ordinal);
 
     private protected StandInAdFormat(StandInAdsSdk sdk, string format)
@@ -38,6 +50,9 @@ public abstract class StandInAdFormat
     public string Format { get; }
 
     private protected abstract AdOutcome Outcome { get; }
+
+    /// <summary>The step whose event tells the game that a shown ad could not play.</summary>
+    private protected virtual AdStep ShowFailStep => AdStep.VideoFail;
 
     /// <summary>Raises the format's event for <paramref name="step"/>; runs on the callback thread.</summary>
     private protected abstract void Raise(AdStep step, AdEventArgs args);
@@ -69,6 +84,13 @@ public abstract class StandInAdFormat
     public void LoadAd(string placementId)
     {
         ArgumentNullException.ThrowIfNull(placementId);
+        if (!Sdk.IsInitialised)
+        {
+            // As the SDK does: the load fails through its event, and nothing is asked of an ad source.
+            Queue(AdStep.LoadFail, placementId, NotInitialisedCode, NotInitialisedMessage);
+            return;
+        }
+
         var outcome = Outcome;
         var options = Sdk.Options;
         switch (outcome)
@@ -108,7 +130,10 @@ public abstract class StandInAdFormat
         }
     }
 
-    /// <summary>Takes the loaded ad of a placement for showing; false (with a warning) when none is loaded.</summary>
+    /// <summary>
+    /// Takes the loaded ad of a placement for showing; false when none is loaded, after a warning and the
+    /// format's playback failure event (<see cref="ShowFailStep"/>), as the SDK reports such a show.
+    /// </summary>
     private protected bool TakeReady(string placementId, bool keep = false)
     {
         ArgumentNullException.ThrowIfNull(placementId);
@@ -123,6 +148,7 @@ public abstract class StandInAdFormat
         }
 
         EngineConsole.Warning($"Ads stand-in: no {Format} ad is loaded for placement \"{placementId}\"; call LoadAd and wait for its load event.");
+        Queue(ShowFailStep, placementId, NotLoadedCode, NotLoadedMessage);
         return false;
     }
 

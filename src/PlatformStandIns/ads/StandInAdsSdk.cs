@@ -13,6 +13,7 @@ public sealed class StandInAdsSdk : IAdsSdk, IDisposable
     volatile StandInAdsOptions options;
     int gdprLevel;
     int consentDialogs;
+    volatile bool initialised;
 
     public StandInAdsSdk(StandInAdsOptions? options = null)
     {
@@ -40,8 +41,14 @@ public sealed class StandInAdsSdk : IAdsSdk, IDisposable
     /// <summary>The managed id of the thread every callback runs on.</summary>
     public int CallbackThreadId => Callbacks.ManagedThreadId;
 
+    /// <summary>True until the stand-in is disposed: its callback thread then ends.</summary>
+    public bool CallbacksRunning => Callbacks.IsRunning;
+
     /// <summary>True when no callback is queued or running (tests wait for this).</summary>
     public bool IsIdle => Callbacks.IsIdle;
+
+    /// <summary>True once <see cref="Init"/> was called with no initialisation failure configured; loads before fail.</summary>
+    public bool IsInitialised => initialised;
 
     /// <summary>How often the consent dialog was asked for.</summary>
     public int ConsentDialogsShown => Volatile.Read(ref consentDialogs);
@@ -76,9 +83,10 @@ public sealed class StandInAdsSdk : IAdsSdk, IDisposable
             throw new ArgumentException("The ad SDK needs the app's identifier.", nameof(appId));
         if (string.IsNullOrEmpty(appKey))
             throw new ArgumentException("The ad SDK needs the app's key.", nameof(appKey));
+        var failure = options.InitFailure;
+        initialised = failure is null;
         if (listener is null)
             return;
-        var failure = options.InitFailure;
         Callbacks.Queue(failure is null ? listener.initSuccess : () => listener.initFail(failure));
     }
 

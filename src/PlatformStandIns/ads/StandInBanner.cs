@@ -18,6 +18,9 @@ public sealed class StandInBanner : StandInAdFormat, IBannerAds
 
     private protected override AdOutcome Outcome => Sdk.Options.Banner;
 
+    // A banner has no playback event: a banner that cannot show fails as its refresh does.
+    private protected override AdStep ShowFailStep => AdStep.AutoRefreshFail;
+
     /// <summary>Shows the loaded banner of the placement (it stays loaded: hide and show again as often as wanted).</summary>
     public void ShowAd(string placementId)
     {

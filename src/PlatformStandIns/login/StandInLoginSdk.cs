@@ -48,9 +48,12 @@ public sealed class StandInLoginSdk : ILoginSdk
         // Stable ids per name, as the service gives the same player the same ids.
         var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..24];
         var profile = new LoginProfile(name, "https://avatar.invalid/" + id[..8] + ".png", "open-" + id[..16], "union-" + id[8..24]);
-        var user = new LoginUser(id, profile, LoginAccessToken.Issue());
+        var user = new LoginUser(id, profile, IssueToken());
         lock (gate)
             current = user;
         return user;
     }
+
+    static LoginAccessToken IssueToken() =>
+        new(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)), Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)));
 }

@@ -66,6 +66,11 @@ public static class PlayerCommandLine
             Description = "Also print the engine console's info lines (the boot's steps, the content's preparation) on standard output; they always go to the log file.",
         };
 
+        public static readonly Option<bool> Reload = new("--reload")
+        {
+            Description = "Development: look for a new logic release every second and on F5, and run it in place (development build settings only).",
+        };
+
         public static readonly Option<string?> ContentServer = new("--content-server")
         {
             HelpName = "HOST:PORT",
@@ -139,7 +144,7 @@ public static class PlayerCommandLine
         {
             var root = new RootCommand("Boots the game: checks the logic version with the content server, fetches a newer logic and hands over to it.")
             {
-                Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose,
+                Headless, Frames, UntilHandover, Timeout, Screenshot, Font, WindowSize, PersistentDir, ContentServer, DebugOverlay, BootTimings, Verbose, Reload,
             };
             foreach (var option in LaunchOptions)
                 root.Options.Add(option);
@@ -231,6 +236,7 @@ public static class PlayerCommandLine
             DebugOverlay = result.GetValue(Definitions.DebugOverlay),
             BootTimings = result.GetValue(Definitions.BootTimings),
             Verbose = result.GetValue(Definitions.Verbose),
+            Reload = result.GetValue(Definitions.Reload),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

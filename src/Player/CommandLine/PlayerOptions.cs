@@ -32,6 +32,9 @@ public sealed class PlayerOptions
     /// <summary>Print the start-up's stage timings once the logic's entry has run (or the boot ends in the message box).</summary>
     public bool BootTimings { get; init; }
 
+    /// <summary>Reload the logic in place when a new release is served (development build settings only).</summary>
+    public bool Reload { get; init; }
+
     /// <summary>Echo the engine console's info lines on the terminal too (they always go to the log file).</summary>
     public bool Verbose { get; init; }
 

@@ -17,7 +17,7 @@ internal static class QuickCommandLine
     [
         ("--headless", Kind.Switch), ("--frames", Kind.Value), ("--until-handover", Kind.OptionalValue), ("--timeout", Kind.Value),
         ("--screenshot", Kind.Value), ("--font", Kind.Value), ("--window-size", Kind.Value), ("--persistent-dir", Kind.Value),
-        ("--content-server", Kind.Value), ("--debug-overlay", Kind.Switch), ("--boot-timings", Kind.Switch), ("--verbose", Kind.Switch),
+        ("--content-server", Kind.Value), ("--debug-overlay", Kind.Switch), ("--boot-timings", Kind.Switch), ("--verbose", Kind.Switch), ("--reload", Kind.Switch),
     ];
 
     /// <summary>The options of a plain command line, or false when the full parser must read it.</summary>
@@ -135,6 +135,7 @@ internal static class QuickCommandLine
             DebugOverlay = Switch("--debug-overlay"),
             BootTimings = Switch("--boot-timings"),
             Verbose = Switch("--verbose"),
+            Reload = Switch("--reload"),
             LaunchOptions = launch,
             Args = args.ToArray(),
         };

@@ -102,7 +102,7 @@ public sealed class RunOutcome : IDisposable
     }
 
     // The boot leaves the app-info document in force in FileBaseUtils.gameLogicName.
-    static string? DeliveredVersion()
+    internal static string? DeliveredVersion()
     {
         try
         {

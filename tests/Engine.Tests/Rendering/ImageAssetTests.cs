@@ -18,6 +18,7 @@ public sealed class ImageAssetTests : EngineTest
 
     public override void Dispose()
     {
+        AssetStore.DecodeImagesAhead = true;
         AppInfo.Reset();
         temp.Dispose();
         base.Dispose();
@@ -158,5 +159,61 @@ public sealed class ImageAssetTests : EngineTest
         Assert.Equal(0.25f, a.Material.GetFloat("_RadiusRatio"));
         var world = World.Find("World")!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(("a", 3), (world.Sprite!.Name, world.SortingOrder));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_of_many_images_and_sheets_shows_the_same_pixels_whether_they_decode_ahead_or_not(bool ahead)
+    {
+        AssetStore.DecodeImagesAhead = ahead;
+        Directory.CreateDirectory(Res("Art"));
+        var children = new List<string>();
+        void Show(string asset) => children.Add($$"""
+            { "name": "I{{children.Count}}", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiImage", "fields": { "sprite": { "asset": "{{asset}}" } } } ] }
+            """);
+        var expected = new Dictionary<string, string>();
+        for (var i = 0; i < 12; i++)
+        {
+            var maker = new PngMaker { Width = 40 + i, Height = 30, ColorType = i % 3 == 0 ? 2 : 6, Interlaced = i % 4 == 1 };
+            File.WriteAllBytes(Res($"Art/P{i}.png"), maker.Encode(maker.RandomSamples(i, smooth: true)));
+            Show($"Art/P{i}");
+            expected[$"I{children.Count - 1}"] = Res($"Art/P{i}.png");
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var maker = new PngMaker { Width = 64, Height = 64 };
+            File.WriteAllBytes(Res($"Art/S{i}.png"), maker.Encode(maker.RandomSamples(100 + i)));
+            temp.Write($"Art/Sheet{i}.sheet.json", $$"""{ "image": "S{{i}}.png", "sprites": [ { "name": "a", "rect": [0, 0, 8, 8] }, { "name": "b", "rect": [8, 0, 8, 8] } ] }""");
+            foreach (var sprite in "ab")
+            {
+                Show($"Art/Sheet{i}#{sprite}");
+                expected[$"I{children.Count - 1}"] = Res($"Art/S{i}.png");
+            }
+        }
+
+        Show("Art/P3");
+        expected[$"I{children.Count - 1}"] = Res("Art/P3.png");
+        temp.Write("Art/Broken.png", "\x89PNG not really");
+        Show("Art/Broken");
+        temp.Write("Scenes/Many.scene.json", $$"""
+            { "objects": [ { "name": "Canvas", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiCanvas" } ],
+              "children": [ {{string.Join(",", children)}} ] } ] }
+            """);
+        var taken = AssetStore.TakenFromWorkers;
+
+        World.LoadScene("Scenes/Many");
+
+        // Twelve pictures, three sheets and the broken file: each decoded once, ahead when asked.
+        Assert.Equal(ahead ? 16 : 0, AssetStore.TakenFromWorkers - taken);
+        foreach (var (name, file) in expected)
+        {
+            var shown = World.Find(name)!.GetComponent<UiImage>()!.Sprite!.Texture;
+            Assert.Equal(ImageDecoder.Load(file).Pixels, shown.Pixels);
+        }
+
+        Assert.Null(World.Find($"I{children.Count - 1}")!.GetComponent<UiImage>()!.Sprite);
+        Assert.Single(Texts(LogKind.Error), e => e.Contains(Res("Art/Broken.png"), StringComparison.Ordinal));
     }
 }

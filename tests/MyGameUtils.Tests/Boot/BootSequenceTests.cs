@@ -45,7 +45,7 @@ public sealed class BootSequenceTests : BootEnvironment
         "LoadMetadataForAOTAssembly:System.Linq.dll.bytes. mode:SuperSet ret:Success",
         "LoadMetadataForAOTAssembly:MyGameUtils.dll.bytes. mode:SuperSet ret:Success",
         "LoadMetadataForAOTAssembly:System.Threading.Tasks.dll.bytes. mode:SuperSet ret:Success",
-        "LoadMetadataForAOTAssembly:PlatformStandIns.dll.bytes. mode:SuperSet ret:Success",
+        "LoadMetadataForAOTAssembly:Platform.dll.bytes. mode:SuperSet ret:Success",
         "LoadMetadataForAOTAssembly:Engine.dll.bytes. mode:SuperSet ret:Success",
         "LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success",
         "GameLauncher.AddGameLauncher AppLauncher", "appdomain初始完成",

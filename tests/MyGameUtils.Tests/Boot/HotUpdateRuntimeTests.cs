@@ -45,7 +45,7 @@ public sealed class HotUpdateRuntimeTests : IDisposable
         Assert.Equal(MetadataResult.UnknownMode, HotUpdateRuntime.RegisterMetadata(RealImage, (MetadataMode)9));
 
         var entry = Assert.Single(HotUpdateRuntime.Registered);
-        Assert.Equal(("PlatformStandIns", RealImage.Length, MetadataMode.SuperSet), (entry.AssemblyName, entry.ImageLength, entry.Mode));
+        Assert.Equal(("Platform", RealImage.Length, MetadataMode.SuperSet), (entry.AssemblyName, entry.ImageLength, entry.Mode));
     }
 
     [Fact]

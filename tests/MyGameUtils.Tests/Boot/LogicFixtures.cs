@@ -24,6 +24,21 @@ public static class LogicFixtures
         return stream.ToArray();
     }
 
+    /// <summary>An assembly "HotUpdate" whose entry GameLauncher.AddGameLauncher throws InvalidOperationException(<paramref name="message"/>).</summary>
+    public static byte[] ThrowingEntry(string message)
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName("HotUpdate"), typeof(object).Assembly);
+        TypeBuilder type = builder.DefineDynamicModule("HotUpdate").DefineType("GameLauncher", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        ILGenerator il = type.DefineMethod("AddGameLauncher", MethodAttributes.Public | MethodAttributes.Static, typeof(void), [typeof(Engine.SceneObject)]).GetILGenerator();
+        il.Emit(OpCodes.Ldstr, message);
+        il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+        il.Emit(OpCodes.Throw);
+        type.CreateType();
+        using var stream = new MemoryStream();
+        builder.Save(stream);
+        return stream.ToArray();
+    }
+
     /// <summary>Logic files a player cannot start: what the content tool's check says, and the error the player's loader meets.</summary>
     public static TheoryData<string, byte[], string, string> Unstartable => new()
     {

@@ -171,6 +171,26 @@ public sealed class AdsHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_throws_is_reported_and_the_callbacks_after_it_still_run()
+    {
+        TopOn_AdsReceiver.ResultCallback = (_, _) => throw new InvalidOperationException("game bug 1");
+        TopOn_AdsReceiver.ResultCallback2 = m => throw new FormatException("game bug 2");
+        TopOn_AdsReceiver.ResultCallback2 += m => received.Add(("2b", m, null, null));
+        TopOn_AdsReceiver.ResultCallback3 = (m, a, s) => received.Add(("3", m, a, s));
+
+        TopOn_AdsReceiver.OnADCallBack_Pangle("RewardedVideo|onReward", null, null);
+        TopOn_AdsReceiver.OnADCallBack_Pangle("RewardedVideo|onAdVideoClosedEvent", null, null);
+
+        Assert.Equal(["2b RewardedVideo|onReward", "3 RewardedVideo|onReward", "2b RewardedVideo|onAdVideoClosedEvent", "3 RewardedVideo|onAdVideoClosedEvent"],
+            received.Select(r => r.Callback + " " + r.Message));
+        lock (lines)
+        {
+            Assert.Contains("Error: TopOn_AdsReceiver.ResultCallback failed on \"RewardedVideo|onReward\": InvalidOperationException: game bug 1", lines);
+            Assert.Contains("Error: TopOn_AdsReceiver.ResultCallback2 failed on \"RewardedVideo|onAdVideoClosedEvent\": FormatException: game bug 2", lines);
+        }
+    }
+
+    [Fact]
     public void An_interstitial_playback_failure_and_bidding_failure_send_the_same_text_with_their_own_arguments()
     {
         ListenToAll();

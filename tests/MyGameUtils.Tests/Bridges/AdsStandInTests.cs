@@ -49,10 +49,12 @@ public sealed class AdsStandInTests : IDisposable
             EngineRuntime.Shutdown();
     }
 
-    StandInAdsSdk Sdk(StandInAdsOptions options)
+    StandInAdsSdk Sdk(StandInAdsOptions options, bool init = true)
     {
         sdk = new StandInAdsSdk(options);
         registration = AdsRegistration.Register(sdk);
+        if (init)
+            sdk.Init("a5f1", "secret-app-key", null);
         return sdk;
     }
 
@@ -118,9 +120,95 @@ public sealed class AdsStandInTests : IDisposable
 
         ads.RewardedVideo.ShowAd(P);
         Settle();
-        Assert.Equal(expected, Messages()); // nothing more
+        Assert.Equal([.. expected, "RewardedVideo|onAdVideoPlayFail|" + P], Messages()); // the show fails, nothing plays
         lock (lines)
             Assert.Contains(lines, l => l.StartsWith("Ads stand-in: no RewardedVideo ad is loaded for placement \"" + P + "\"", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> ShowsWithNothingLoaded() => new()
+    {
+        { "RewardedVideo", "RewardedVideo|onAdVideoPlayFail|" + P },
+        // The interstitial handler sends its playback failure as the bidding failure's text.
+        { "Interstitial", "Interstital|failBiddingADSource" },
+        { "Banner", "BannerAd|onAdAutoRefreshFail" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowsWithNothingLoaded))]
+    public void A_show_with_nothing_loaded_fails_through_the_formats_failure_event(string format, string message)
+    {
+        var ads = Sdk(new StandInAdsOptions { Presentation = AdPresentation.Instant });
+        var errors = new List<AdErrorEventArgs>();
+        void Failed(object? sender, AdErrorEventArgs e)
+        {
+            lock (errors)
+                errors.Add(e);
+        }
+
+        ads.RewardedVideo.OnAdVideoPlayFail += Failed;
+        ads.Interstitial.OnAdVideoFail += Failed;
+        ads.Banner.OnAdAutoRefreshFail += Failed;
+        IPlacementAds shown = format switch { "RewardedVideo" => ads.RewardedVideo, "Interstitial" => ads.Interstitial, _ => ads.Banner };
+        shown.ShowAd(P);
+        Settle();
+
+        Assert.Equal([message], Messages());
+        var error = Assert.Single(errors);
+        Assert.Equal((P, StandInAdFormat.NotLoadedCode, StandInAdFormat.NotLoadedMessage), (error.PlacementId, error.ErrorCode, error.ErrorMessage));
+        Assert.Empty(AdPanels.OpenVideos);
+    }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "app key rejected")]
+    public void A_load_before_a_successful_initialisation_fails_as_not_initialised(bool callInit, string? initFailure)
+    {
+        var ads = Sdk(new StandInAdsOptions { InitFailure = initFailure, Presentation = AdPresentation.Instant }, init: false);
+        if (callInit)
+            ads.Init("a5f1", "secret-app-key", null);
+        var errors = new List<AdErrorEventArgs>();
+        ads.Banner.OnAdLoadFail += (_, e) => errors.Add(e);
+        ads.RewardedVideo.LoadAd(P);
+        ads.Banner.LoadAd("b");
+        Settle();
+
+        Assert.False(ads.IsInitialised);
+        Assert.Equal(["RewardedVideo|onAdLoadFail|" + P, "BannerAd|onAdLoadFail"], Messages());
+        Assert.Equal(StandInAdFormat.NotInitialisedCode + " " + StandInAdFormat.NotInitialisedMessage, errors.Single().ErrorCode + " " + errors.Single().ErrorMessage);
+        lock (lines)
+            Assert.Contains("Developer callback onAdLoadFail :" + P + "--erg.code:" + StandInAdFormat.NotInitialisedCode + "--msg:" + StandInAdFormat.NotInitialisedMessage, lines);
+        Assert.False(ads.RewardedVideo.HasAdReady(P));
+
+        // Once initialised, the same load fills.
+        ads.Options = ads.Options with { InitFailure = null };
+        ads.Init("a5f1", "secret-app-key", null);
+        ads.RewardedVideo.LoadAd(P);
+        Settle();
+        Assert.True(ads.RewardedVideo.HasAdReady(P));
+    }
+
+    [Fact]
+    public void Replacing_the_current_sdk_disposes_the_replaced_stand_in_and_ends_its_thread()
+    {
+        var first = new StandInAdsSdk();
+        var second = new StandInAdsSdk();
+        try
+        {
+            AdsSdk.Current = first;
+            AdsSdk.Current = first; // the same one again is no replacement
+            Assert.True(first.CallbacksRunning);
+            AdsSdk.Current = second;
+            Assert.False(first.CallbacksRunning, "the replaced stand-in's callback thread ended");
+            Assert.True(second.CallbacksRunning);
+            Assert.Same(second, AdsSdk.Current);
+        }
+        finally
+        {
+            AdsSdk.Reset();
+            first.Dispose();
+        }
+
+        Assert.False(second.CallbacksRunning);
     }
 
     [Fact]

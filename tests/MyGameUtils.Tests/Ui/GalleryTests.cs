@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using PlatformStandIns.Ads;
 
 namespace MyGameUtils.Tests.Ui;
 
@@ -12,10 +13,19 @@ public class GalleryTests : UiFixture
 
     public GalleryTests()
     {
+        // The SDKs a program installs before the logic runs (the ads page initialises its SDK at once).
+        AdsSdk.Current = new StandInAdsSdk(new StandInAdsOptions { Presentation = AdPresentation.Instant });
         // The fixture's own canvas would sit under the gallery and catch nothing; take it away.
         World.Destroy(Canvas.Owner);
         gallery = World.Create("AppLauncher").AddComponent<GalleryApp>();
         Step(2);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        TopOn_AdsReceiver.ResultCallback2 = null;
+        AdsSdk.Reset();
     }
 
     [Theory]

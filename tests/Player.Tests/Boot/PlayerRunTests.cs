@@ -217,6 +217,21 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void Reload_is_refused_with_build_settings_other_than_the_development_ones()
+    {
+        // The development values under another name: a deployment's settings as far as the player can tell.
+        string path = Path.Combine(dir, "build-settings.studio.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "config", "build-settings.development.json"), path);
+
+        var run = PlayerProcess.Start(Key, new Dictionary<string, string?> { ["GAME_BUILD_SETTINGS"] = path },
+            "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--reload");
+
+        Assert.True(run.ExitCode == RunOutcome.FailedExitCode, run.Output);
+        Assert.Contains($"player: --reload works only with the development build settings, not {path}; unset GAME_BUILD_SETTINGS to use them.", run.StandardError);
+        Assert.DoesNotContain("boot:", run.StandardOutput);
+    }
+
+    [Fact]
     public void A_second_player_on_the_same_persistent_folder_is_refused_and_the_first_keeps_it()
     {
         Directory.CreateDirectory(Persistent());

@@ -174,7 +174,7 @@ public sealed class PlayerCommandLineTests
     {
         Assert.Equal(
             "Usage: Player [--headless] [--frames N] [--until-handover [N]] [--timeout SECONDS] [--screenshot FILE] [--font FILE] [--window-size WxH]"
-            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--boot-timings] [--verbose] [--gallery NAME]",
+            + " [--persistent-dir DIR] [--content-server HOST:PORT] [--debug-overlay] [--boot-timings] [--verbose] [--reload] [--gallery NAME]",
             PlayerCommandLine.Usage);
     }
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace PlatformStandIns.Login;
 
 /// <summary>
@@ -28,7 +26,4 @@ public sealed class LoginAccessToken
     public string RevealSecret() => secret;
 
     public override string ToString() => $"AccessToken(kid {Kid}, secret hidden)";
-
-    internal static LoginAccessToken Issue() =>
-        new(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)), Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)));
 }

@@ -1,0 +1,62 @@
+namespace PlatformStandIns.Ads;
+
+/// <summary>
+/// Where the game reaches the advertising SDK. The program installs one before the logic runs (the player
+/// installs the binding it was given, else its desktop stand-in); reading it before that is an error.
+/// </summary>
+public static class AdsSdk
+{
+    static readonly Lock gate = new();
+    static IAdsSdk? current;
+
+    /// <summary>True once an SDK is installed.</summary>
+    public static bool IsInstalled
+    {
+        get
+        {
+            lock (gate)
+                return current is not null;
+        }
+    }
+
+    /// <summary>The SDK in use. Setting it disposes the one it replaces when that is disposable (a stand-in's callback thread ends).</summary>
+    /// <exception cref="InvalidOperationException">No SDK is installed yet.</exception>
+    public static IAdsSdk Current
+    {
+        get
+        {
+            lock (gate)
+            {
+                return current ?? throw new InvalidOperationException(
+                    "No advertising SDK is installed: the program sets AdsSdk.Current before the logic runs (the player does so at start).");
+            }
+        }
+
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            IAdsSdk? old;
+            lock (gate)
+            {
+                old = current;
+                current = value;
+            }
+
+            if (!ReferenceEquals(old, value))
+                (old as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>Drops the SDK in use and disposes it when it is disposable (a stand-in's thread ends).</summary>
+    public static void Reset()
+    {
+        IAdsSdk? old;
+        lock (gate)
+        {
+            old = current;
+            current = null;
+        }
+
+        (old as IDisposable)?.Dispose();
+    }
+}
