@@ -18,6 +18,13 @@ static class UiCellGrid
         return World.Create<UiRect>("Canvas").AddComponent<UiCanvas>();
     }
 
+    /// <summary>Off, the UI pass visits every object on any move, rebuilds graphics out of sight at once and asks labels their size anew at every question (the path a run compares with).</summary>
+    public static void UseSubtreeBounds(bool on)
+    {
+        World.Ui.UseSubtreeBounds = on;
+        World.Ui.Layout.CacheAnswers = on;
+    }
+
     /// <summary>Adds <paramref name="count"/> cells under <paramref name="parent"/>; <paramref name="font"/> null keeps the labels' default.</summary>
     public static void AddCells(Spatial parent, int count, UiFont? font, List<UiImage> images, List<UiLabel> labels, Action<UiImage>? eachImage = null)
     {

@@ -8,7 +8,9 @@ namespace Benchmarks.UI;
 /// <summary>
 /// One UI frame at a growing element count: cells of four images under a label, 25 to a row, so most
 /// of a large layout lies below the window. Each frame changes 1% of the elements, 25 of them, or
-/// none, or scrolls the whole grid, then runs the UI pass and a pointer raycast.
+/// none, or scrolls the whole grid, then runs the UI pass and a pointer raycast. With
+/// <see cref="SubtreeBounds"/> off the pass takes the path that visits every object on any move and
+/// rebuilds what is out of sight at once, as a reference in the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameScaleBenchmark
@@ -21,10 +23,14 @@ public class UiFrameScaleBenchmark
     [Params(2_500, 5_000, 20_000)]
     public int Images { get; set; }
 
+    [Params(false, true)]
+    public bool SubtreeBounds { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var canvas = UiCellGrid.Boot();
+        UiCellGrid.UseSubtreeBounds(SubtreeBounds);
         var font = new UiFont("Atlas", new UiCellGrid.OwnAtlas());
         grid = UiRect.Create("Grid", canvas.Spatial);
         grid.SizeDelta = new Vector2(1280, 720);

@@ -148,12 +148,13 @@ public class Spatial : EngineObject
         }
     }
 
-    // Only a placement inside a UI tree can change what the UI draws; a world object moving every
-    // frame leaves the UI's kept draw list alone (cameras that canvases follow are checked by the UI).
+    // Only a placement inside a UI tree can change what the UI draws, and then only of the subtree
+    // that moved; a world object moving every frame leaves the UI alone (cameras that canvases follow
+    // are checked by the UI).
     void NotePlacement()
     {
-        if (InUiTree)
-            World.NoteChange();
+        if (Engine.UI.UiContext.MarkPlaced(this, own: false))
+            World.Ui.NoteVisitPending();
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -26,6 +26,8 @@ public class RetainedDrawListTests : UiTest
         public UiLabel Overflow = null!;
         public UiLabel Watched = null!;
         public UiLabel Wide = null!;
+        public UiImage Hidden = null!;
+        public UiLabel HiddenLabel = null!;
         public Spatial Holder = null!;
         public UiCamera Camera = null!;
         public Spatial Rig = null!;
@@ -59,10 +61,47 @@ public class RetainedDrawListTests : UiTest
     {
         ["move"] = (s, p) => s.Images[3].Rect.AnchoredPosition += new Vector2(30, p == 0 ? 10 : -25),
         ["move out of the window and back"] = (s, p) => s.Images[1].Rect.AnchoredPosition = p == 0 ? new Vector2(-3000, 0) : new Vector2(5, 0),
+        ["one leaves the window, then one drawn after it moves"] = (s, p) =>
+        {
+            if (p == 0)
+                s.Images[1].Rect.AnchoredPosition = new Vector2(-3000, 0);
+            else
+                s.Images[3].Rect.AnchoredPosition += new Vector2(0, 12);
+        },
+        ["a move and a recolour elsewhere in one frame"] = (s, p) =>
+        {
+            s.Images[3].Rect.AnchoredPosition += new Vector2(p == 0 ? 8 : -8, 0);
+            s.Images[8].Color = new ColorF(0.1f, p, 0.9f, 1f);
+        },
         ["move one from below into the window"] = (s, p) => s.Cells[^1].AnchoredPosition = p == 0 ? new Vector2(0, 300) : new Vector2(120, 310),
         ["recolour"] = (s, p) => s.Images[p * 5].Color = new ColorF(0.2f, 0.4f, p, 0.8f),
         ["recolour below the window"] = (s, p) => s.Images[^(p + 1)].Color = new ColorF(1f, 0f, 0f, 1f),
         ["recolour to transparent and back"] = (s, p) => s.Images[2].Color = new ColorF(1f, 1f, 1f, p == 0 ? 0f : 1f),
+        ["text of fewer glyphs and a recolour after it in one frame"] = (s, p) =>
+        {
+            s.Labels[5].Text = p == 0 ? "Item" : "Item 5";
+            s.Images[7].Color = new ColorF(p, 1f, 0f, 1f);
+        },
+        ["recolour below the window, then scroll to it"] = (s, p) =>
+        {
+            if (p == 0)
+                s.Images[^1].Color = new ColorF(1f, 0f, 0f, 1f);
+            else
+                s.Grid.AnchoredPosition += new Vector2(0, 1100);
+        },
+        ["recolour and new text under a mask, then shown"] = (s, p) =>
+        {
+            if (p == 0)
+            {
+                s.Hidden.Color = new ColorF(0f, 0f, 1f, 1f);
+                s.HiddenLabel.Text = "Now a longer text";
+            }
+            else
+            {
+                s.Hidden.Rect.AnchoredPosition = new Vector2(0, 0);
+                s.HiddenLabel.Rect.AnchoredPosition = new Vector2(0, -20);
+            }
+        },
         ["text of the same length"] = (s, p) => s.Labels[4].Text = p == 0 ? "Item 99" : "Item 77",
         ["text longer then empty"] = (s, p) => s.Labels[5].Text = p == 0 ? "A much longer text that wraps" : "",
         ["text reaching into the window from outside"] = (s, p) => s.Overflow.Text = p == 0 ? new string('W', 120) : "W",
@@ -270,7 +309,9 @@ public class RetainedDrawListTests : UiTest
         s.Mask = s.Panel.Owner.AddComponent<UiRectMask>();
         Rect("InPanel", new Vector2(-50, 0), new Vector2(150, 60), s.Panel).Owner.AddComponent<UiImage>();
         Rect("HalfOut", new Vector2(90, 0), new Vector2(80, 60), s.Panel).Owner.AddComponent<UiImage>();
-        Rect("Hidden", new Vector2(300, 0), new Vector2(80, 60), s.Panel).Owner.AddComponent<UiImage>();
+        s.Hidden = Rect("Hidden", new Vector2(300, 0), new Vector2(80, 60), s.Panel).Owner.AddComponent<UiImage>();
+        s.HiddenLabel = Rect("HiddenLabel", new Vector2(0, 200), new Vector2(150, 30), s.Panel).Owner.AddComponent<UiLabel>();
+        s.HiddenLabel.Text = "Hidden";
 
         var faded = Rect("Faded", new Vector2(-400, -250), new Vector2(200, 100), canvas);
         s.Group = faded.Owner.AddComponent<UiGroupAlpha>();

@@ -13,9 +13,9 @@ public abstract class UiGraphic : Component
     [EditorField] UiMaterial? material;
     [EditorField] bool raycastTarget = true;
 
-    bool verticesDirty = true;
-    bool layoutDirty = true;
-    bool materialDirty = true;
+    // Each flag is cleared by the step that consumes it: layout input by the layout step, vertices by
+    // the rebuild, material by the draw list's batching.
+    UiChange dirty = UiChange.LayoutInput | UiChange.Vertices | UiChange.Material;
     RectF builtRect = new(float.NaN, 0f, 0f, 0f);
 
     // The built mesh in local space.
@@ -34,6 +34,11 @@ public abstract class UiGraphic : Component
 
     // In the UI's rebuild queue.
     internal bool Queued;
+
+    // The pending rebuild changes colours only: the mesh keeps its bounds. A modifier that ran at the
+    // last build may reshape by colour; one enabled or disabled since marks the vertices anyway.
+    internal bool ShapeKept;
+    bool builtWithModifier;
 
     // The pass of the last hierarchy visit that reached it.
     internal int VisitStamp;
@@ -56,7 +61,11 @@ public abstract class UiGraphic : Component
             if (color == value)
                 return;
             color = value;
+            // A new colour keeps the mesh's shape (unless a modifier may reshape it), so a graphic out of
+            // sight keeps its bounds and can wait for a visit to rebuild it.
+            var shapeKept = (dirty & UiChange.Vertices) == 0 || ShapeKept;
             SetVerticesDirty();
+            ShapeKept = shapeKept && !builtWithModifier;
         }
     }
 
@@ -70,9 +79,6 @@ public abstract class UiGraphic : Component
                 return;
             material = value;
             SetMaterialDirty();
-            // The draw list looks again at what it is batched with.
-            if (IsAlive)
-                World.Ui.QueueRebuild(this);
         }
     }
 
@@ -117,11 +123,14 @@ public abstract class UiGraphic : Component
     /// <summary>The local rectangle used for the mesh (not snapped: the backend draws at sub-pixel positions).</summary>
     public RectF PixelAdjustedRect => Rect.Rect;
 
-    public bool IsVerticesDirty => verticesDirty;
+    /// <summary>The changes not yet consumed by the steps of the UI pass.</summary>
+    public UiChange Dirty => dirty;
 
-    public bool IsLayoutDirty => layoutDirty;
+    public bool IsVerticesDirty => (dirty & UiChange.Vertices) != 0;
 
-    public bool IsMaterialDirty => materialDirty;
+    public bool IsLayoutDirty => (dirty & UiChange.LayoutInput) != 0;
+
+    public bool IsMaterialDirty => (dirty & UiChange.Material) != 0;
 
     /// <summary>Where this graphic stood in the last frame's drawing order; -1 when it was not drawn.</summary>
     public int LastDrawOrder => DrawOrder;
@@ -136,20 +145,45 @@ public abstract class UiGraphic : Component
     /// <summary>Queues the mesh for this frame's rebuild step.</summary>
     public void SetVerticesDirty()
     {
-        verticesDirty = true;
+        dirty |= UiChange.Vertices;
+        ShapeKept = false;
         if (IsAlive)
             World.Ui.QueueRebuild(this);
     }
 
-    /// <summary>The graphic's size answers changed: the layout above it runs again this frame.</summary>
+    /// <summary>
+    /// The graphic's size answers may have changed: the layout step asks it again and re-lays the
+    /// layout above it only when an answer differs from what that layout last read.
+    /// </summary>
     public void SetLayoutDirty()
     {
-        layoutDirty = true;
+        dirty |= UiChange.LayoutInput;
+        LayoutInputChanged();
         if (IsAlive && Owner.Spatial is UiRect r)
-            UiSystem.MarkLayoutForRebuild(r);
+            World.Ui.Layout.MarkInput(r);
     }
 
-    public void SetMaterialDirty() => materialDirty = true;
+    /// <summary>The material or texture changed: the draw list batches the graphic again; its mesh stays.</summary>
+    public void SetMaterialDirty()
+    {
+        dirty |= UiChange.Material;
+        if (IsAlive)
+            World.Ui.QueueRebuild(this);
+    }
+
+    /// <summary>Subclasses that cache their size answers drop them here.</summary>
+    protected virtual void LayoutInputChanged()
+    {
+    }
+
+    internal void ConsumeLayoutInput() => dirty &= ~UiChange.LayoutInput;
+
+    internal bool ConsumeMaterial()
+    {
+        var was = (dirty & UiChange.Material) != 0;
+        dirty &= ~UiChange.Material;
+        return was;
+    }
 
     protected override void OnEnabled() => SetAllDirty();
 
@@ -185,11 +219,10 @@ public abstract class UiGraphic : Component
     internal bool Rebuild(UiMeshBuilder builder)
     {
         var rect = Rect.Rect;
-        layoutDirty = false;
-        materialDirty = false;
-        if (!verticesDirty && rect == builtRect && !NeedsRebuild())
+        if ((dirty & UiChange.Vertices) == 0 && rect == builtRect && !NeedsRebuild())
             return false;
-        verticesDirty = false;
+        dirty &= ~UiChange.Vertices;
+        ShapeKept = false;
         builtRect = rect;
         builder.Clear();
         BuildMesh(builder);
@@ -204,13 +237,40 @@ public abstract class UiGraphic : Component
     /// <summary>The glyph source whose new version makes <see cref="NeedsRebuild"/> true without the graphic being marked.</summary>
     internal virtual IUiGlyphSource? WatchedSource => null;
 
-    void RunModifiers(UiMeshBuilder builder)
+    /// <summary>
+    /// The extent the next mesh would have in local space, found without building it (empty when it
+    /// would have no vertices); false when only a build can tell.
+    /// </summary>
+    internal virtual bool TryNextMeshBounds(out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = false;
+        return false;
+    }
+
+    private protected bool HasMeshModifier()
     {
         var components = Owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is IUiMeshModifier)
+                return true;
+        }
+
+        return false;
+    }
+
+    void RunModifiers(UiMeshBuilder builder)
+    {
+        builtWithModifier = false;
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is IUiMeshModifier m && components[i].IsActiveAndEnabled)
+            {
                 m.ModifyMesh(builder);
+                builtWithModifier = true;
+            }
         }
     }
 

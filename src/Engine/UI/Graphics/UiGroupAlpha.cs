@@ -15,8 +15,15 @@ public sealed class UiGroupAlpha : Component
             if (blocksRaycasts == value)
                 return;
             blocksRaycasts = value;
-            World.NoteChange();
+            NoteChange();
         }
+    }
+
+    // What is drawn below stays where it is; only its colours and hits change.
+    void NoteChange()
+    {
+        if (IsAlive)
+            World.Ui.NotePlaced(Owner.Spatial, own: true);
     }
 
     public float Alpha
@@ -28,7 +35,7 @@ public sealed class UiGroupAlpha : Component
             if (a == alpha)
                 return;
             alpha = a;
-            World.NoteChange();
+            NoteChange();
         }
     }
 }

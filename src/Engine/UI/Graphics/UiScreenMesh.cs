@@ -28,6 +28,12 @@ internal sealed class UiScreenMesh
     /// <summary>The graphic lay wholly outside the window in the last visit.</summary>
     public bool OutsideWindow;
 
+    /// <summary>
+    /// A visit left out the whole subtree the graphic is in, without reaching it: the placement above
+    /// is stale and the graphic is not drawn.
+    /// </summary>
+    public bool Skipped;
+
     /// <summary>Window-pixel bounds of the graphic's rectangle (not its mesh), for hit pre-tests.</summary>
     public RectF RectBounds;
 

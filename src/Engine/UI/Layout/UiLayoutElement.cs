@@ -78,9 +78,10 @@ public sealed class UiLayoutElement : Component, ILayoutElement, ILayoutIgnorer
         Mark();
     }
 
+    // Only this object's answers change: the layout above runs when one of them differs.
     void Mark()
     {
         if (IsAlive && Owner.Spatial is UiRect r)
-            UiSystem.MarkLayoutForRebuild(r);
+            World.Ui.Layout.MarkInput(r);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Numerics;
 
 namespace Engine.UI;
 
@@ -7,10 +8,13 @@ namespace Engine.UI;
 /// the unbroken chain of layout groups above it, or the rectangle itself when it has a controller);
 /// each root is queued once. Running a root measures its subtree bottom-up and arranges it top-down,
 /// horizontal before vertical, stepping only into children that a group on the parent places.
+/// A change of an object's own size answers (<see cref="MarkInput"/>) is asked again first: the layout
+/// above runs only when an answer differs from the one it last read.
 /// </summary>
 internal sealed class UiLayoutQueue
 {
     readonly List<UiRect> queue = new();
+    readonly List<UiRect> inputs = new();
     readonly HashSet<UiRect> queued = new(ReferenceEqualityComparer.Instance);
     readonly List<UiRect> running = new();
     readonly HashSet<UiRect> done = new(ReferenceEqualityComparer.Instance);
@@ -20,7 +24,55 @@ internal sealed class UiLayoutQueue
     /// <summary>Controllers run by the last layout step (and immediate rebuilds since).</summary>
     public int LastControllerCount { get; private set; }
 
-    public int PendingCount => queue.Count;
+    public int PendingCount => queue.Count + inputs.Count;
+
+    /// <summary>
+    /// Off, labels measure their text at every question and a change of an object's answers re-lays
+    /// the layout above it whatever they are (the reference the cached answers are measured against).
+    /// </summary>
+    public bool CacheAnswers { get; set; } = true;
+
+    /// <summary>The size answers of the object's own elements may have changed (not its children or its place).</summary>
+    public void MarkInput(UiRect rect)
+    {
+        if (!rect.IsAlive || rect.LayoutInputQueued)
+            return;
+        rect.LayoutInputQueued = true;
+        inputs.Add(rect);
+    }
+
+    // Marks of changed answers become layout roots, or nothing when every answer is what the layout read.
+    void TakeInputs()
+    {
+        for (var i = 0; i < inputs.Count; i++)
+        {
+            var r = inputs[i];
+            r.LayoutInputQueued = false;
+            if (!r.IsAlive)
+                continue;
+            ConsumeGraphics(r);
+            if (!r.Owner.ActiveInHierarchy)
+                continue;
+            if (CacheAnswers && r.LayoutAnswersKnown == 3 && !Has<ILayoutGroup>(r) && Answers(r, 0) == r.LayoutAnswersX && Answers(r, 1) == r.LayoutAnswersY)
+                continue;
+            Mark(r);
+        }
+
+        inputs.Clear();
+    }
+
+    static void ConsumeGraphics(UiRect r)
+    {
+        var components = r.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiGraphic g)
+                g.ConsumeLayoutInput();
+        }
+    }
+
+    static Vector3 Answers(UiRect r, int axis) =>
+        new(UiLayoutUtility.GetMinSize(r, axis), UiLayoutUtility.GetPreferredSize(r, axis), UiLayoutUtility.GetFlexibleSize(r, axis));
 
     public void Mark(UiRect rect)
     {
@@ -68,8 +120,11 @@ internal sealed class UiLayoutQueue
         LastControllerCount = 0;
         done.Clear();
         // A layout may mark further roots (a fitter that resizes a group's parent); a few rounds settle them.
-        for (var round = 0; round < 4 && queue.Count > 0; round++)
+        for (var round = 0; round < 4; round++)
         {
+            TakeInputs();
+            if (queue.Count == 0)
+                break;
             running.Clear();
             running.AddRange(queue);
             queue.Clear();
@@ -159,6 +214,15 @@ internal sealed class UiLayoutQueue
                     e.CalculateLayoutInputVertical();
             }
         }
+
+        // What the layout above reads of this object now.
+        if (!CacheAnswers)
+            return;
+        if (horizontal)
+            rect.LayoutAnswersX = Answers(rect, 0);
+        else
+            rect.LayoutAnswersY = Answers(rect, 1);
+        rect.LayoutAnswersKnown |= horizontal ? 1 : 2;
     }
 
     void Arrange(UiRect rect, bool horizontal)

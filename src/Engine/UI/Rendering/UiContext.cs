@@ -15,7 +15,9 @@ namespace Engine.UI;
 public sealed class UiContext
 {
     readonly List<UiCanvas> canvases = new();
-    readonly List<UiGraphic> drawn = new();
+    // The draw order of this visit and of the one before, whose ranges kept subtrees copy from.
+    List<UiGraphic> drawn = new();
+    List<UiGraphic> previousDrawn = new();
     readonly List<UiGraphic> rebuildQueue = new();
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
@@ -36,6 +38,11 @@ public sealed class UiContext
     int builtHeight;
     int visitStamp;
     bool forceBuild = true;
+
+    // A subtree moved, resized or changed its alpha since the last visit (a change of what is drawn
+    // at all bumps the world's stamp instead). Subtree bounds are valid while their epoch stands.
+    bool visitPending;
+    int boundsEpoch;
 
     record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
 
@@ -62,11 +69,34 @@ public sealed class UiContext
     /// <summary>Graphics left out of the last draw list because they lie wholly outside the window.</summary>
     public int LastOutsideCount { get; private set; }
 
+    /// <summary>UI objects the last visit of the hierarchy reached (0 when the pass kept the list).</summary>
+    public int LastVisitedCount { get; private set; }
+
+    /// <summary>Subtrees the last visit left out whole, outside the window or a mask, without reaching inside.</summary>
+    public int LastSkippedSubtrees { get; private set; }
+
+    /// <summary>Subtrees the last visit took as they were drawn before (nothing in or above them moved), without reaching inside.</summary>
+    public int LastKeptSubtrees { get; private set; }
+
+    /// <summary>Off, a move visits every object and out-of-sight graphics are rebuilt at once (the reference that leaving subtrees out must match).</summary>
+    internal bool UseSubtreeBounds { get; set; } = true;
+
+    /// <summary>When set, every object a visit reaches is added (for tests of what a change visits).</summary>
+    internal List<Spatial>? VisitLog { get; set; }
+
+    /// <summary>Whether the last pass visited the hierarchy (rather than only rewriting rebuilt graphics).</summary>
+    public bool LastPassVisited { get; private set; }
+
     /// <summary>Whether the last pass laid the draw list out anew (rather than keeping it, rewriting only rebuilt graphics).</summary>
     public bool LastPassRebuiltList { get; private set; }
 
     /// <summary>Off, every pass builds the draw list from the hierarchy (the reference the kept list must match).</summary>
     internal bool RetainDrawList { get; set; } = true;
+
+    /// <summary>Label texts measured for their size answers since the last pass began (cached answers are not counted).</summary>
+    public int LastTextMeasureCount { get; private set; }
+
+    internal void TextMeasured() => LastTextMeasureCount++;
 
     /// <summary>Layout controllers run by the last pass (and immediate rebuilds since).</summary>
     public int LastLayoutCount => Layout.LastControllerCount;
@@ -117,6 +147,39 @@ public sealed class UiContext
 
     internal void RemoveScrollView(UiScrollView v) => scrollViews.Remove(v);
 
+    /// <summary>
+    /// A transform moved (or, with <paramref name="own"/>, a rectangle changed size): the subtrees
+    /// above it are visited again at the next pass; the others keep their bounds and may be left out whole.
+    /// </summary>
+    internal void NotePlaced(Spatial s, bool own)
+    {
+        if (MarkPlaced(s, own))
+            visitPending = true;
+    }
+
+    /// <summary>Marks the rectangles above a moved transform (and, with <paramref name="own"/>, itself); false when it is not in a UI tree.</summary>
+    internal static bool MarkPlaced(Spatial s, bool own)
+    {
+        var inUi = s is UiRect;
+        if (own && s is UiRect self)
+            self.SubtreeDirty = true;
+        for (var p = s.Parent; p is not null; p = p.Parent)
+        {
+            if (p is not UiRect r)
+                continue;
+            inUi = true;
+            // Every rectangle above a dirty one is dirty already.
+            if (r.SubtreeDirty)
+                break;
+            r.SubtreeDirty = true;
+        }
+
+        return inUi;
+    }
+
+    /// <summary>A placement inside a UI tree changed: the next pass visits what the marks cannot leave out.</summary>
+    internal void NoteVisitPending() => visitPending = true;
+
     internal void QueueRebuild(UiGraphic g)
     {
         if (g.Queued)
@@ -135,6 +198,7 @@ public sealed class UiContext
         var height = Viewport.Height;
         PassCount++;
         LastRebuildCount = 0;
+        LastTextMeasureCount = 0;
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -147,22 +211,30 @@ public sealed class UiContext
         for (var i = 0; i < scrollViews.Count; i++)
             scrollViews[i].AfterLayout();
 
-        var full = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || width != builtWidth || height != builtHeight || CanvasesChanged(height);
-        if (full)
+        // A change of what is drawn at all (or of the glyph sources) visits everything, trusting no
+        // subtree bounds; a move, a new size or a window resize visits what the bounds cannot leave out.
+        var presence = !RetainDrawList || forceBuild || World.ChangeStamp != builtStamp || SourcesChanged() || visitPending && !UseSubtreeBounds;
+        var visit = presence || visitPending || width != builtWidth || height != builtHeight || CanvasesChanged(height);
+        LastPassVisited = false;
+        LastVisitedCount = 0;
+        if (!visit && !PatchDrawList(width, height, out presence))
+            visit = true;
+        if (presence)
+            boundsEpoch++;
+        if (visit)
         {
-            RunRebuildQueue();
-            BuildDrawList(width, height);
-        }
-        else if (!PatchDrawList(width, height))
-        {
-            RunRebuildQueue();
-            BuildDrawList(width, height);
+            RunRebuildQueue(!presence, width, height);
+            BuildDrawList(width, height, skip: !presence);
         }
 
         // Text that asked for glyphs the source had not made yet is rebuilt with them; a rebuild may
         // ask for more, so go round until it settles.
         for (var round = 0; round < 3 && UiFont.DefaultSource is IUiPendingGlyphs pending && pending.CommitPending(); round++)
-            BuildDrawList(width, height);
+        {
+            // New glyphs may widen text anywhere: no bounds are trusted.
+            boundsEpoch++;
+            BuildDrawList(width, height, skip: false);
+        }
         builtStamp = World.ChangeStamp;
         builtWidth = width;
         builtHeight = height;
@@ -194,12 +266,12 @@ public sealed class UiContext
     }
 
     // Nothing moved, showed or hid since the list was built: rebuild the queued graphics and write
-    // each over its own range. False when one of them needs the list built again.
-    bool PatchDrawList(int width, int height)
+    // each over its own range. False when one of them needs a visit, with everything set when that
+    // visit cannot trust what the last one left.
+    bool PatchDrawList(int width, int height, out bool everything)
     {
-        if (SourcesChanged())
-            return false;
         LastPassRebuiltList = false;
+        everything = false;
         var relayout = false;
         var visit = false;
         var kept = 0;
@@ -213,42 +285,65 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!g.IsActiveAndEnabled || g.Screen.Culled)
+            if (!g.IsActiveAndEnabled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
-            // Enabled but not reached by the last visit: the hierarchy changed after all.
-            if (g.VisitStamp != visitStamp)
+            var screen = g.Screen;
+            // Enabled but not reached by the last visit of everything: the hierarchy changed after all.
+            if (g.VisitStamp != boundsEpoch)
             {
-                visit = true;
+                everything = true;
                 break;
             }
 
+            if (!UseSubtreeBounds && g.Screen.Culled)
+            {
+                rebuildQueue[kept++] = g;
+                continue;
+            }
+
             g.Queued = false;
+            if (UseSubtreeBounds && Defer(g, width, height))
+                continue;
+            g.ConsumeMaterial();
             if (g.Rebuild(Builder))
+            {
                 LastRebuildCount++;
-            var screen = g.Screen;
+                // A mesh that grew past what its subtree drew before: the bounds above are visited again.
+                if (!WithinSubtree(g))
+                {
+                    visit = true;
+                    i++;
+                    break;
+                }
+            }
+
+            if (screen.Skipped)
+                continue;
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
             if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
             {
+                MarkStale(g.Rect);
                 visit = true;
                 i++;
                 break;
             }
 
-            if (screen.OutsideWindow || relayout)
+            if (screen.OutsideWindow)
                 continue;
+            // Every rebuilt graphic is placed, also after one that the list cannot take in place.
             screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
-            if (!UiBatcher.TryPatch(g, drawList))
+            if (!relayout && !UiBatcher.TryPatch(g, drawList))
                 relayout = true;
         }
 
         for (; i < rebuildQueue.Count; i++)
             rebuildQueue[kept++] = rebuildQueue[i];
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
-        if (visit)
+        if (visit || everything)
             return false;
         if (relayout)
         {
@@ -285,9 +380,10 @@ public sealed class UiContext
         sources.Add((source, source.Version));
     }
 
-    void RunRebuildQueue()
+    void RunRebuildQueue(bool trustBounds, int width, int height)
     {
-        // Graphics a mask hid last frame stay queued (dirty) until they show.
+        // Graphics a mask hid last frame wait, dirty, for the visit that shows them (queued, without
+        // subtree bounds).
         var kept = 0;
         for (var i = 0; i < rebuildQueue.Count; i++)
         {
@@ -298,30 +394,123 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!g.IsActiveAndEnabled || g.Screen.Culled)
+            if (!g.IsActiveAndEnabled)
+            {
+                rebuildQueue[kept++] = g;
+                continue;
+            }
+
+            if (!UseSubtreeBounds && g.Screen.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
             g.Queued = false;
+            if ((trustBounds || g.Screen.Culled) && Defer(g, width, height))
+                continue;
+            g.ConsumeMaterial();
             if (g.Rebuild(Builder))
+            {
                 LastRebuildCount++;
+                // Its subtree cannot be taken as drawn before, nor left out on old bounds.
+                if (trustBounds && WithinSubtree(g))
+                    MarkStale(g.Rect);
+            }
         }
 
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
     }
 
-    void BuildDrawList(int width, int height)
+    // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
+    // (culling reads its rectangle, not its mesh), or one outside the window or in a subtree left out
+    // whose new mesh stays out of sight: new colours keep its bounds, and a label finds its new
+    // bounds without making its quads. The subtrees above a hidden one whose shape changes are no
+    // longer left out on its old bounds.
+    bool Defer(UiGraphic g, int width, int height)
     {
+        var screen = g.Screen;
+        if (screen.Culled)
+        {
+            if (!g.ShapeKept)
+                MarkStale(g.Rect);
+            return true;
+        }
+
+        if (!screen.Skipped && !screen.OutsideWindow)
+            return false;
+        if (g.ShapeKept)
+            return true;
+        if (!g.TryNextMeshBounds(out var next, out var empty))
+            return false;
+        var r = g.Rect;
+        var local = empty ? r.Rect : Union(r.Rect, next);
+        // The bounds the subtrees above were left out or kept with must still hold the new mesh.
+        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !Contains(r.SubtreeBounds, local))
+            return false;
+        return screen.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
+    }
+
+    // The subtrees from the rectangle up are visited at the next visit, without asking for one.
+    static void MarkStale(UiRect r)
+    {
+        r.SubtreeDirty = true;
+        for (var p = r.Parent; p is not null; p = p.Parent)
+        {
+            if (p is not UiRect pr)
+                continue;
+            if (pr.SubtreeDirty)
+                break;
+            pr.SubtreeDirty = true;
+        }
+    }
+
+    // Whether a rebuilt graphic still lies within the bounds its rectangle's subtree drew with; when
+    // not, that subtree and those above are dirty, so the next visit does not leave them out on old bounds.
+    bool WithinSubtree(UiGraphic g)
+    {
+        var r = g.Rect;
+        if (r.SubtreeDirty)
+            return false;
+        var b = LocalBounds(g);
+        if (r.SubtreeHasBounds && r.SubtreeBoundsEpoch == boundsEpoch && Contains(r.SubtreeBounds, b) && Contains(r.SubtreeRectBounds, r.Rect))
+            return true;
+        NotePlaced(r, own: true);
+        return false;
+    }
+
+    static bool Contains(RectF outer, RectF inner) =>
+        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
+
+    // The rectangle with the mesh, in the graphic's local space.
+    static RectF LocalBounds(UiGraphic g)
+    {
+        var r = g.Rect.Rect;
+        if (g.MeshVertexCount == 0)
+            return r;
+        var b = g.MeshBounds;
+        return RectF.FromMinMax(MathF.Min(r.XMin, b.XMin), MathF.Min(r.YMin, b.YMin), MathF.Max(r.XMax, b.XMax), MathF.Max(r.YMax, b.YMax));
+    }
+
+    void BuildDrawList(int width, int height, bool skip)
+    {
+        (previousDrawn, drawn) = (drawn, previousDrawn);
         drawn.Clear();
-        sources.Clear();
+        // Sources of text left out by bounds are kept from the visits that reached it.
+        if (!skip)
+            sources.Clear();
         builtDefaultSource = UiFont.DefaultSource;
         canvasStates.Clear();
         visitStamp++;
+        visitPending = false;
+        LastPassVisited = true;
+        LastVisitedCount = 0;
+        LastSkippedSubtrees = 0;
+        LastKeptSubtrees = 0;
         LastCulledCount = 0;
         LastOutsideCount = 0;
         LastPassRebuiltList = true;
+        var visit = new VisitScope(width, height, skip, skip && width == builtWidth && height == builtHeight);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
@@ -336,20 +525,110 @@ public sealed class UiContext
             }
             else
                 root = Matrix4x4.Identity;
-            Visit(canvas.Spatial, root, 1f, null, false, camera, width, height);
+            Visit(canvas.Spatial, root, 1f, null, false, camera, visit, new Kept(visitStamp - 1, 0), out _);
         }
 
         batcher.Build(drawn, drawList, width, height);
     }
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, int width, int height)
+    // Skip: subtree bounds are trusted; Keep: the window is as the last visit saw it, so subtrees it drew
+    // may be taken as they were.
+    readonly record struct VisitScope(int Width, int Height, bool Skip, bool Keep);
+
+    // The extent of a visited subtree in its parent's space: everything drawn, and the graphics' rectangles.
+    struct Extent
     {
+        public RectF Bounds;
+        public RectF Rects;
+        public bool Any;
+        public int Graphics;
+        public int Culled;
+        public int Outside;
+
+        public void Add(RectF bounds, RectF rects)
+        {
+            if (!Any)
+            {
+                Bounds = bounds;
+                Rects = rects;
+                Any = true;
+                return;
+            }
+
+            Bounds = Union(Bounds, bounds);
+            Rects = Union(Rects, rects);
+        }
+    }
+
+    static RectF Union(RectF a, RectF b) =>
+        RectF.FromMinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+
+    // Where the ranges recorded under a parent stand in the last draw order: a child whose range was
+    // recorded at visit Stamp sits Shift places on from it (the parent was kept whole since).
+    readonly record struct Kept(int Stamp, int Shift);
+
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, Kept kept, out Extent extent)
+    {
+        extent = default;
         var o = s.Owner;
         if (!o.ActiveInHierarchy)
             return;
-        if (s is UiRect rect)
-            rect.Sync();
+        var rect = s as UiRect;
+        // A local position written directly is taken in before the placement is composed.
+        rect?.Sync();
         var m = Compose(s, parent);
+        var height = scope.Height;
+        // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
+        // above it or the window: left out without reaching inside.
+        if (rect is not null && scope.Skip && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch)
+        {
+            var kind = UiSkip.None;
+            if (!rect.SubtreeHasBounds)
+                kind = UiSkip.Outside;
+            else if (clip is { } outer && Outside(UiMath.ScreenBounds(rect.SubtreeRectBounds, m, height), outer))
+                kind = UiSkip.Culled;
+            else if (Outside(UiMath.ScreenBounds(rect.SubtreeBounds, m, height), new RectF(0f, 0f, scope.Width, height)))
+                kind = UiSkip.Outside;
+            if (kind != UiSkip.None)
+            {
+                if (rect.SubtreeSkipped != kind)
+                    MarkSkipped(rect, kind);
+                LastSkippedSubtrees++;
+                extent.Any = rect.SubtreeHasBounds;
+                extent.Bounds = rect.SubtreeBounds;
+                extent.Rects = rect.SubtreeRectBounds;
+                extent.Graphics = rect.SubtreeGraphics;
+                if (kind == UiSkip.Culled)
+                    extent.Culled = rect.SubtreeGraphics;
+                else
+                    extent.Outside = rect.SubtreeGraphics;
+                LastCulledCount += extent.Culled;
+                LastOutsideCount += extent.Outside;
+                ToParent(s, ref extent);
+                return;
+            }
+        }
+
+        // Nothing in or above it changed since the last visit drew it: its graphics go in again as they were.
+        if (rect is not null && scope.Keep && !rect.SubtreeDirty && rect.SubtreeBoundsEpoch == boundsEpoch
+            && rect.DrawnStamp == kept.Stamp && rect.DrawnAlpha == alpha && rect.DrawnBlocked == blocked && rect.DrawnClip == clip
+            && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m)
+            && KeepDrawn(rect, kept.Shift, ref extent))
+        {
+            ToParent(s, ref extent);
+            return;
+        }
+
+        LastVisitedCount++;
+        VisitLog?.Add(s);
+        var drawnStart = drawn.Count;
+        // What came from above, before this object's own groups and masks apply.
+        var fromAbove = (alpha, blocked, clip);
+        // The children's ranges were recorded when this rectangle was last reached; they can be kept
+        // when it was drawn (reached or kept whole) by the last visit.
+        var below = rect is not null && rect.DrawnStamp == visitStamp - 1
+            ? new Kept(rect.ReachedStamp, rect.DrawnStart - rect.ReachedStart)
+            : new Kept(-2, 0);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -375,14 +654,20 @@ public sealed class UiContext
             if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             var screen = g.Screen;
-            g.VisitStamp = visitStamp;
+            if (!scope.Skip)
+                g.VisitStamp = boundsEpoch;
+            screen.Skipped = false;
             screen.LocalToScreen = m;
+            extent.Graphics++;
             // Wholly outside the clip of an enclosing mask: neither rebuilt nor drawn nor hit.
             if (clip is { } c && Outside(UiMath.ScreenBounds(g.Rect.Rect, m, height), c))
             {
                 screen.Culled = true;
                 screen.OutsideWindow = false;
                 LastCulledCount++;
+                extent.Culled++;
+                // Not rebuilt, so its last mesh stands for it in the bounds.
+                extent.Add(LocalBounds(g), g.Rect.Rect);
                 continue;
             }
 
@@ -391,11 +676,14 @@ public sealed class UiContext
                 LastRebuildCount++;
             if (g.WatchedSource is { } source)
                 NoteSource(source);
+            var local = LocalBounds(g);
+            extent.Add(local, g.Rect.Rect);
             // Wholly outside the window, rectangle and mesh: not drawn, not hit.
-            screen.OutsideWindow = OutsideWindow(g, m, width, height);
+            screen.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
             if (screen.OutsideWindow)
             {
                 LastOutsideCount++;
+                extent.Outside++;
                 continue;
             }
 
@@ -409,7 +697,133 @@ public sealed class UiContext
 
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, width, height);
+        {
+            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, below, out var child);
+            if (child.Any)
+                extent.Add(child.Bounds, child.Rects);
+            extent.Graphics += child.Graphics;
+            extent.Culled += child.Culled;
+            extent.Outside += child.Outside;
+        }
+
+        if (rect is not null)
+        {
+            rect.SubtreeBounds = extent.Bounds;
+            rect.SubtreeRectBounds = extent.Rects;
+            rect.SubtreeHasBounds = extent.Any;
+            rect.SubtreeGraphics = extent.Graphics;
+            rect.SubtreeBoundsEpoch = boundsEpoch;
+            rect.SubtreeDirty = false;
+            rect.SubtreeSkipped = UiSkip.None;
+            rect.SubtreeCulled = extent.Culled;
+            rect.SubtreeOutside = extent.Outside;
+            // What this visit drew of the subtree, and from where, for the next visit to take as it is.
+            rect.DrawnStamp = rect.ReachedStamp = visitStamp;
+            rect.DrawnStart = rect.ReachedStart = drawnStart;
+            rect.DrawnCount = drawn.Count - drawnStart;
+            rect.DrawnMatrix = m;
+            (rect.DrawnAlpha, rect.DrawnBlocked, rect.DrawnClip) = fromAbove;
+            rect.DrawnCamera = camera;
+        }
+
+        ToParent(s, ref extent);
+    }
+
+    // A subtree that nothing in or above changed since the last visit drew it: its graphics go into the
+    // draw order again as they were, without visiting it.
+    bool KeepDrawn(UiRect rect, int shift, ref Extent extent)
+    {
+        var start = drawn.Count;
+        var from = rect.DrawnStart + shift;
+        var n = rect.DrawnCount;
+        if (from < 0 || from + n > previousDrawn.Count)
+            return false;
+        for (var i = 0; i < n; i++)
+        {
+            var g = previousDrawn[from + i];
+            g.DrawOrder = start + i;
+            drawn.Add(g);
+        }
+
+        rect.DrawnStamp = visitStamp;
+        rect.DrawnStart = start;
+        LastKeptSubtrees++;
+        extent.Any = rect.SubtreeHasBounds;
+        extent.Bounds = rect.SubtreeBounds;
+        extent.Rects = rect.SubtreeRectBounds;
+        extent.Graphics = rect.SubtreeGraphics;
+        extent.Culled = rect.SubtreeCulled;
+        extent.Outside = rect.SubtreeOutside;
+        LastCulledCount += extent.Culled;
+        LastOutsideCount += extent.Outside;
+        return true;
+    }
+
+    // Takes a subtree's extent from its local space into its parent's.
+    static void ToParent(Spatial s, ref Extent e)
+    {
+        if (!e.Any)
+            return;
+        if (s.LocalRotation.IsIdentity)
+        {
+            var k = s.LocalScale;
+            var p = s.LocalPosition;
+            e.Bounds = Scaled(e.Bounds, k, p);
+            e.Rects = Scaled(e.Rects, k, p);
+            return;
+        }
+
+        var m = s.LocalMatrix;
+        e.Bounds = Transformed(e.Bounds, m);
+        e.Rects = Transformed(e.Rects, m);
+    }
+
+    static RectF Scaled(RectF r, Vector3 k, Vector3 p)
+    {
+        float x0 = r.XMin * k.X + p.X, x1 = r.XMax * k.X + p.X, y0 = r.YMin * k.Y + p.Y, y1 = r.YMax * k.Y + p.Y;
+        return RectF.FromMinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    static RectF Transformed(RectF r, in Matrix4x4 m)
+    {
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+        return RectF.FromMinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    // A subtree newly left out: its graphics are not drawn and their placement goes stale; a culled
+    // one is not rebuilt until it shows. Rectangles inside forget their own skip, so it is taken again.
+    static void MarkSkipped(UiRect root, UiSkip kind)
+    {
+        root.SubtreeSkipped = kind;
+        MarkSkippedBelow(root, kind);
+    }
+
+    static void MarkSkippedBelow(Spatial s, UiSkip kind)
+    {
+        var components = s.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiGraphic g)
+                continue;
+            g.Screen.Skipped = true;
+            g.Screen.Culled = kind == UiSkip.Culled;
+            g.Screen.OutsideWindow = kind == UiSkip.Outside;
+        }
+
+        for (var i = 0; i < s.ChildCount; i++)
+        {
+            var child = s.GetChild(i);
+            if (child is UiRect r)
+                r.SubtreeSkipped = UiSkip.None;
+            MarkSkippedBelow(child, kind);
+        }
     }
 
     // The local matrix times the parent's, without the products by zero when the transform is not

@@ -26,6 +26,41 @@ public class UiRect : Spatial
     // parent's, so the parent's new size cannot tell what it was before.
     Vector2 placedSize = new(float.NaN, float.NaN);
 
+    // The size answers (min, preferred, flexible) the layout last read per axis, so a change of the
+    // object's own input re-lays its parent only when an answer differs.
+    internal Vector3 LayoutAnswersX;
+    internal Vector3 LayoutAnswersY;
+    internal int LayoutAnswersKnown;
+    internal bool LayoutInputQueued;
+
+    // The extent of what this subtree drew at its last visit, in local space: the graphics' rectangles
+    // with their meshes (window culling) and the rectangles alone (mask culling, as for one graphic).
+    // Dirty when something inside moved, grew or changed size since; the draw step then visits it.
+    internal RectF SubtreeBounds;
+    internal RectF SubtreeRectBounds;
+    internal bool SubtreeHasBounds;
+    internal int SubtreeGraphics;
+    internal int SubtreeBoundsEpoch = -1;
+    internal bool SubtreeDirty = true;
+    internal UiSkip SubtreeSkipped;
+    internal int SubtreeCulled;
+    internal int SubtreeOutside;
+
+    // Where the last visit that reached or kept this subtree put its graphics in the draw order, and
+    // what it was placed with from above; while all of it stands, the next visit keeps the range.
+    internal int DrawnStamp = -1;
+    internal int DrawnStart;
+    // The last visit that reached inside, and where the subtree started then: the ranges of the
+    // children were recorded against it.
+    internal int ReachedStamp = -1;
+    internal int ReachedStart;
+    internal int DrawnCount;
+    internal Matrix4x4 DrawnMatrix;
+    internal float DrawnAlpha;
+    internal bool DrawnBlocked;
+    internal RectF? DrawnClip;
+    internal UiCamera? DrawnCamera;
+
     internal override bool PlacesUi => true;
 
     /// <summary>Makes an active UI object, under <paramref name="parent"/> when given (local values kept).</summary>
@@ -244,7 +279,7 @@ public class UiRect : Spatial
         WriteLocal();
         if (Rect != before)
         {
-            World.NoteChange();
+            World.Ui.NotePlaced(this, own: true);
             ChildrenFollow();
             if (before.Size != Rect.Size)
                 SizeChanged();
@@ -311,7 +346,7 @@ public class UiRect : Spatial
         var now = Size;
         if (now != before)
         {
-            World.NoteChange();
+            World.Ui.NotePlaced(this, own: true);
             placedSize = now;
             ChildrenFollow();
             SizeChanged();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -18,6 +20,13 @@ public class UiLabel : UiPreferredSizeGraphic
     int builtFontVersion = -1;
     IUiGlyphSource? builtSource;
 
+    // The size answers as last measured: the unwrapped width and the height wrapped at measuredWidth.
+    // They stand until the label's own input changes (or, for the height of wrapped text, its width).
+    Vector2 measured;
+    float measuredWidth = float.NaN;
+    IUiGlyphSource? measuredSource;
+    int measuredVersion;
+
     public string Text
     {
         get => text;
@@ -27,7 +36,7 @@ public class UiLabel : UiPreferredSizeGraphic
             if (text == value)
                 return;
             text = value;
-            SetAllDirty();
+            Reshape();
         }
     }
 
@@ -50,7 +59,7 @@ public class UiLabel : UiPreferredSizeGraphic
             if (fontSize == value)
                 return;
             fontSize = Math.Max(1, value);
-            SetAllDirty();
+            Reshape();
         }
     }
 
@@ -71,7 +80,7 @@ public class UiLabel : UiPreferredSizeGraphic
         set
         {
             wrap = value;
-            SetAllDirty();
+            Reshape();
         }
     }
 
@@ -81,7 +90,7 @@ public class UiLabel : UiPreferredSizeGraphic
         set
         {
             richText = value;
-            SetAllDirty();
+            Reshape();
         }
     }
 
@@ -91,7 +100,7 @@ public class UiLabel : UiPreferredSizeGraphic
         set
         {
             lineSpacing = value;
-            SetAllDirty();
+            Reshape();
         }
     }
 
@@ -100,14 +109,48 @@ public class UiLabel : UiPreferredSizeGraphic
     UiTextLayout.Settings Settings => new(Font.Source, fontSize, Color, richText, wrap, lineSpacing, alignment);
 
     /// <summary>The width of the widest line, unwrapped, from the current text.</summary>
-    public override float PreferredWidth => UiTextLayout.Measure(text, Settings, Rect.Width).X;
+    public override float PreferredWidth => Measured().X;
 
     /// <summary>The height of the text wrapped at the current width.</summary>
-    public override float PreferredHeight => UiTextLayout.Measure(text, Settings, Rect.Width).Y;
+    public override float PreferredHeight => Measured().Y;
+
+    // A new text or text setting: new size answers and a new mesh, same material.
+    void Reshape()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+    }
+
+    protected override void LayoutInputChanged() => measuredWidth = float.NaN;
+
+    Vector2 Measured()
+    {
+        var width = Rect.Width;
+        var source = Font.Source;
+        if (!float.IsNaN(measuredWidth) && (width == measuredWidth || !wrap) && (!IsAlive || World.Ui.Layout.CacheAnswers) && ReferenceEquals(source, measuredSource) && source.Version == measuredVersion)
+            return measured;
+        measured = UiTextLayout.Measure(text, Settings, width);
+        measuredWidth = width;
+        measuredSource = source;
+        measuredVersion = source.Version;
+        if (IsAlive)
+            World.Ui.TextMeasured();
+        return measured;
+    }
 
     internal override IUiGlyphSource? WatchedSource => Font.Source;
 
     protected override bool NeedsRebuild() => !ReferenceEquals(builtSource, Font.Source) || builtFontVersion != Font.Source.Version;
+
+    internal override bool TryNextMeshBounds(out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = true;
+        if (HasMeshModifier())
+            return false;
+        empty = text.Length == 0 || !UiTextLayout.Bounds(text, Settings, PixelAdjustedRect, out bounds);
+        return true;
+    }
 
     protected override void BuildMesh(UiMeshBuilder mesh)
     {

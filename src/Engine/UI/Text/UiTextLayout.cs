@@ -53,6 +53,25 @@ public static class UiTextLayout
     /// <summary>Appends one quad per visible glyph, corners top-left, top-right, bottom-right, bottom-left.</summary>
     public static void Build(string text, in Settings s, RectF rect, UiMeshBuilder mesh)
     {
+        var bounds = Empty;
+        Lay(text, s, rect, mesh, ref bounds);
+    }
+
+    /// <summary>The extent of the quads <see cref="Build"/> would append, without making them; false when there are none.</summary>
+    internal static bool Bounds(string text, in Settings s, RectF rect, out RectF bounds)
+    {
+        var b = Empty;
+        Lay(text, s, rect, null, ref b);
+        bounds = b.X0 <= b.X1 ? RectF.FromMinMax(b.X0, b.Y0, b.X1, b.Y1) : default;
+        return b.X0 <= b.X1;
+    }
+
+    record struct Extent(float X0, float Y0, float X1, float Y1);
+
+    static Extent Empty => new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+    static void Lay(string text, in Settings s, RectF rect, UiMeshBuilder? mesh, ref Extent bounds)
+    {
         Parse(text, s);
         BreakLines(s, s.Wrap ? rect.Width : float.PositiveInfinity);
         var total = 0f;
@@ -88,6 +107,14 @@ public static class UiTextLayout
                     var y1 = cellTop - g.OffsetY;
                     var x1 = x0 + g.Width;
                     var y0 = y1 - g.Height;
+                    if (mesh is null)
+                    {
+                        bounds = new Extent(MathF.Min(bounds.X0, MathF.Min(x0, x1)), MathF.Min(bounds.Y0, MathF.Min(y0, y1)),
+                            MathF.Max(bounds.X1, MathF.Max(x0, x1)), MathF.Max(bounds.Y1, MathF.Max(y0, y1)));
+                        x += g.Advance;
+                        continue;
+                    }
+
                     Color32 c = ch.HasColor ? new ColorF(ch.Color.R, ch.Color.G, ch.Color.B, ch.Color.A * s.Color.A) : s.Color;
                     var uv = g.Uv;
                     mesh.AddQuad(
