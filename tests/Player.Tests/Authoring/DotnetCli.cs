@@ -29,6 +29,21 @@ public sealed class DotnetCli(IReadOnlyDictionary<string, string> environment)
 
     public (int ExitCode, string Output) Try(string workingDir, params string[] args)
     {
+        using var process = Process.Start(StartInfo(workingDir, environment, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"dotnet {string.Join(' ', args)} did not finish in 4 minutes");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>dotnet with <paramref name="args"/> in <paramref name="workingDir"/>, its streams redirected; <paramref name="environment"/> adds variables.</summary>
+    public static ProcessStartInfo StartInfo(string workingDir, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -46,15 +61,6 @@ public sealed class DotnetCli(IReadOnlyDictionary<string, string> environment)
         info.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
         foreach (var (name, value) in environment)
             info.Environment[name] = value;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"dotnet {string.Join(' ', args)} did not finish in 4 minutes");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return info;
     }
 }

@@ -13,19 +13,7 @@ public sealed class LiveProcess : IDisposable
     /// <summary>Starts dotnet with <paramref name="args"/>; <paramref name="environment"/> adds variables.</summary>
     public static LiveProcess Start(string workingDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDir,
-        };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        info.Environment["DOTNET_NOLOGO"] = "1";
-        info.Environment["DOTNET_EnableDiagnostics"] = "0";
-        foreach (var (name, value) in environment)
-            info.Environment[name] = value;
+        var info = DotnetCli.StartInfo(workingDir, environment, args);
         var live = new LiveProcess(new Process { StartInfo = info });
         live.process.OutputDataReceived += live.OnLine;
         live.process.ErrorDataReceived += live.OnLine;
