@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Runs every test of the solution (headless; window tests use a virtual display).
+# Runs every test of the solution (headless; window tests use a virtual display of their own).
+# The whole solution is built first, so that no test runs while another project is still being built.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
-dotnet test Game.slnx -c Release "$@"
+dotnet build Game.slnx -c Release
+dotnet test Game.slnx -c Release --no-build "$@"

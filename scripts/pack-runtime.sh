@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Packs the libraries a game's logic compiles against (engine, build runtime, runtime library, platform
-# interfaces) as NuGet packages of one version, with their XML docs, into out/packages (or the folder given).
+# Packs the libraries a game's logic compiles against (engine, build runtime, content format, runtime library,
+# platform interfaces) as NuGet packages of one version, with their XML docs, into out/packages (or the folder given).
 # Usage: scripts/pack-runtime.sh [--version X.Y.Z] [--output DIR]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,7 +19,7 @@ done
 mkdir -p "$output"
 args=(-c Release -o "$output" --nologo -v quiet)
 [ -n "$version" ] && args+=("-p:RuntimePackageVersion=$version")
-for project in Engine BuildRuntime Platform MyGameUtils; do
+for project in Engine BuildRuntime ContentFormat Platform MyGameUtils; do
   echo "pack-runtime: packing $project ..." >&2
   # The package descriptions go to out/nuspec, so the projects' obj folders stay as the build left them.
   dotnet pack "src/$project/$project.csproj" "${args[@]}" "-p:NuspecOutputPath=$PWD/out/nuspec/$project/"

@@ -17,7 +17,7 @@ public static class MetadataWriter
         string target = Path.Combine(streamingPlatformFolder, FolderName);
         Directory.CreateDirectory(target);
         var written = new List<string>();
-        foreach (string name in ILRBridge.AOTMetaAssemblyFiles)
+        foreach (string name in MetadataImages.Files)
         {
             string assemblyFile = name[..^".bytes".Length];
             string source = searchFolders.Select(f => Path.Combine(f, assemblyFile)).FirstOrDefault(File.Exists)
@@ -26,7 +26,7 @@ public static class MetadataWriter
             if (!File.Exists(output) || File.GetLastWriteTimeUtc(output) < File.GetLastWriteTimeUtc(source))
             {
                 progress?.Invoke($"scrambling {assemblyFile}");
-                ContentPacker.WriteAtomically(output, ILRBridge.ParseBytesAOT(File.ReadAllBytes(source)));
+                ContentPacker.WriteAtomically(output, MetadataImages.Scrambled(File.ReadAllBytes(source)));
             }
             written.Add(output);
         }

@@ -110,9 +110,9 @@ public static class ContentVerifier
         }
         // What a player would not take is a problem, and is not read whole here either.
         long packageLength = new FileInfo(packagePath).Length;
-        if (packageLength > LoadDllHelper.PackageBound())
+        if (packageLength > PackageLimits.MaxBytes())
         {
-            problems.Add($"{folder}: {ContentPacker.PackageFile} has {packageLength} bytes, more than the players' bound of {LoadDllHelper.PackageBound()}");
+            problems.Add($"{folder}: {ContentPacker.PackageFile} has {packageLength} bytes, more than the players' bound of {PackageLimits.MaxBytes()}");
             return;
         }
         byte[] package = File.ReadAllBytes(packagePath);

@@ -31,6 +31,8 @@ public static class DesktopHost
             throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "The frame count must be at least 1.");
         if (!(options.HeadlessFrameDelta > 0f) || float.IsInfinity(options.HeadlessFrameDelta))
             throw new ArgumentOutOfRangeException(nameof(options), options.HeadlessFrameDelta, "The headless frame duration must be above 0 seconds.");
+        if (options.FixedFrameDelta is { } delta && (!(delta > 0f) || float.IsInfinity(delta)))
+            throw new ArgumentOutOfRangeException(nameof(options), delta, "The fixed frame duration must be above 0 seconds.");
         using IHostWindow window = options.Headless ? new HeadlessWindow() : new RaylibWindow(options);
         return Run(options, onBooted, window);
     }
@@ -64,7 +66,7 @@ public static class DesktopHost
         using var signals = new QuitSignals();
         EngineRuntime.Boot(new EngineOptions
         {
-            FixedFrameDelta = options.Headless ? options.HeadlessFrameDelta : null,
+            FixedFrameDelta = options.FixedFrameDelta ?? (options.Headless ? options.HeadlessFrameDelta : null),
             Args = options.Args,
         });
         Engine.DebugOverlay.Enabled = options.DebugOverlay;
@@ -125,7 +127,9 @@ public static class DesktopHost
                     break;
                 }
 
-                window.Pace(Clock.TargetFrameRate);
+                // On a test clock the frames follow each other as fast as they are drawn.
+                if (options.FixedFrameDelta is null)
+                    window.Pace(Clock.TargetFrameRate);
             }
         }
         catch (Exception e)

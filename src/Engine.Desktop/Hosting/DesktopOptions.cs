@@ -33,6 +33,13 @@ public sealed class DesktopOptions
     /// <summary>Duration of every headless frame in seconds; headless runs step as fast as they can.</summary>
     public float HeadlessFrameDelta { get; init; } = 1f / DefaultFrameRate;
 
+    /// <summary>
+    /// A test clock: every frame lasts this many seconds, with a window too, and windowed frames are not paced to
+    /// real time, so timers advance by frames however fast the machine draws. Null: a window measures its frames
+    /// and paces them to the target rate; a headless run uses <see cref="HeadlessFrameDelta"/>.
+    /// </summary>
+    public float? FixedFrameDelta { get; init; }
+
     /// <summary>Start with the debug overlay on (its key, F3, still switches it).</summary>
     public bool DebugOverlay { get; init; }
 

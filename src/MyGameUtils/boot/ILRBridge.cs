@@ -16,21 +16,7 @@ public partial class ILRBridge : Component
     public static bool loadPdb = true;
     public static bool isEncrypt = true;
 
-    // Roles in registration order: base class library, its system library, core extensions,
-    // tweening, async tasks, the platform bridge, the engine core and the engine's UI drawing.
-    static readonly List<string> s_aotMetaAssemblyFiles =
-    [
-        "System.Private.CoreLib.dll.bytes",
-        "System.Runtime.dll.bytes",
-        "System.Linq.dll.bytes",
-        "MyGameUtils.dll.bytes",
-        "System.Threading.Tasks.dll.bytes",
-        "Platform.dll.bytes",
-        "Engine.dll.bytes",
-        "Engine.Desktop.dll.bytes",
-    ];
-
-    public static IReadOnlyList<string> AOTMetaAssemblyFiles => s_aotMetaAssemblyFiles;
+    public static IReadOnlyList<string> AOTMetaAssemblyFiles => MetadataImages.Files;
 
     public void Init()
     {

@@ -296,8 +296,8 @@ public partial class LoadDllHelper : Component
         return false;
     }
 
-    /// <summary>The largest package taken: what the build settings let a package unpack to, and room for its headers.</summary>
-    public static long PackageBound() => BuildSettings.Current.Unpack.MaxTotalBytes + 1024L * 1024;
+    /// <summary>The largest package taken (see <see cref="PackageLimits.MaxBytes"/>).</summary>
+    public static long PackageBound() => PackageLimits.MaxBytes();
 
     WebRequest AppInfoRequest(string host, string appVersion, string channel)
     {

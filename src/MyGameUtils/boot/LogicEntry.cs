@@ -21,10 +21,10 @@ internal static class LogicEntry
     /// <exception cref="MissingMethodException">No such method, or it does not take one scene object.</exception>
     public static MethodInfo Find(Assembly logic)
     {
-        MethodInfo entry = HotUpdateRuntime.FindStaticMethod(logic, "GameLauncher", "AddGameLauncher");
+        MethodInfo entry = HotUpdateRuntime.FindStaticMethod(logic, LogicAssemblyInspector.EntryType, LogicAssemblyInspector.EntryMethod);
         ParameterInfo[] parameters = entry.GetParameters();
         if (parameters.Length != 1 || !parameters[0].ParameterType.IsAssignableFrom(typeof(SceneObject)))
-            throw new MissingMethodException("GameLauncher.AddGameLauncher does not take one scene object.");
+            throw new MissingMethodException($"{LogicAssemblyInspector.EntryType}.{LogicAssemblyInspector.EntryMethod} does not take one scene object.");
         return entry;
     }
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Tests.Support;
+using TestSupport;
 
 namespace Engine.Tests.Net;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Tests.Support;
 using Engine.Text;
+using TestSupport;
 
 namespace Engine.Tests.Text;
 

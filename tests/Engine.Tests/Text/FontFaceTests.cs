@@ -1,5 +1,6 @@
 using Engine.Tests.Support;
 using Engine.Text;
+using TestSupport;
 
 namespace Engine.Tests.Text;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Tests.Support;
 using Engine.Text;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Content.Packing;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 
@@ -75,7 +76,7 @@ public abstract class BootEnvironment : IDisposable
 
     protected void WriteResources(string? appSetting)
     {
-        string player = PlayerResources();
+        string player = RepositoryFiles.PlayerResources;
         Directory.CreateDirectory(Path.Combine(Resources, "Data", "Android"));
         File.Copy(Path.Combine(player, "InitRoot.template.json"), Path.Combine(Resources, "InitRoot.template.json"), overwrite: true);
         File.Copy(Path.Combine(player, "Data", "t.txt"), Path.Combine(Resources, "Data", "t.txt"), overwrite: true);
@@ -85,17 +86,6 @@ public abstract class BootEnvironment : IDisposable
         else
             File.WriteAllText(settingPath, appSetting);
         AssetStore.ClearCache();
-    }
-
-    static string PlayerResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Player", "Resources");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Player/Resources was not found above the test folder.");
     }
 
     static string MakeStreamingAssets()

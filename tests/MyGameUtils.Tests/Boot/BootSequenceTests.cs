@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Content.Packing;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

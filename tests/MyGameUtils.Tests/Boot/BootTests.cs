@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Content.Packing;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

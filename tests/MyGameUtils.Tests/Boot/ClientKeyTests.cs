@@ -1,5 +1,6 @@
 using BuildRuntime.Settings;
 using Engine;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

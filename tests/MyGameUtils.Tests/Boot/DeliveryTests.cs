@@ -6,6 +6,7 @@ using BuildRuntime.Crypto;
 using Content.Packing;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

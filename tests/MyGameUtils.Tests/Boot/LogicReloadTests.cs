@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

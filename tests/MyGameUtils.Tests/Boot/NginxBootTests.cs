@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace MyGameUtils.Tests.Boot;
 
 /// <summary>The boot's happy path against nginx over a packed tree: any static web server will do for the content.</summary>

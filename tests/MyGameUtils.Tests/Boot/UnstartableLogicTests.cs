@@ -1,6 +1,7 @@
 using BuildRuntime.Crypto;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Boot;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using MyGameUtils.Tests.Ui;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Effects;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using PlatformStandIns;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Files;
 

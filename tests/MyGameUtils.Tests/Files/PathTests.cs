@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Files;
 

@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>What the trigger-button tests share: a clock of their own for the buttons and a log of the gestures seen.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Ui;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TestSupport;
 
 namespace MyGameUtils.Tests.Ui;
 

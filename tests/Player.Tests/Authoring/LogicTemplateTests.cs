@@ -19,7 +19,7 @@ public sealed class TemplateProject : IDisposable
         var plain = new DotnetCli(new Dictionary<string, string>());
         // The package descriptions go below the test's folder too: the source tree stays as built, which other
         // tests and the player's publish look at.
-        foreach (var library in new[] { "Engine", "BuildRuntime", "Platform", "MyGameUtils" })
+        foreach (var library in new[] { "Engine", "BuildRuntime", "ContentFormat", "Platform", "MyGameUtils" })
             plain.Run(root, "pack", Path.Combine("src", library, library + ".csproj"), "--no-build", "-c", "Release", "-o", packages,
                 "-p:RuntimePackageVersion=" + version, "-p:NuspecOutputPath=" + Path.Combine(Dir, "nuspec", library) + Path.DirectorySeparatorChar);
         PackageCount = Directory.GetFiles(packages, "Resident.*." + version + ".nupkg").Length;
@@ -93,7 +93,7 @@ public sealed class LogicTemplateTests(TemplateProject template) : IClassFixture
     [Fact]
     public async Task A_project_from_the_template_builds_packs_and_boots_to_its_screen()
     {
-        Assert.Equal(4, template.PackageCount);
+        Assert.Equal(5, template.PackageCount);
         Assert.True(File.Exists(Path.Combine(template.Project, "Demo", "Demo.csproj")), "the project is named after -n");
         Assert.Contains(template.PackagesFolder, template.GeneratedNugetConfig);
         Assert.True(File.Exists(Path.Combine(template.Project, "README.md")), "the project has a README of its own");

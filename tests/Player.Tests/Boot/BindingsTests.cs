@@ -3,7 +3,6 @@ using Engine;
 using PlatformStandIns;
 using PlatformStandIns.Ads;
 using PlatformStandIns.Login;
-using Player.Tests.Desktop;
 
 namespace Player.Tests.Boot;
 
@@ -11,7 +10,7 @@ namespace Player.Tests.Boot;
 /// A program hands its own SDK bindings to the player: the whole headless boot runs in this process, and the
 /// boot and the logic reach the test's bindings, not stand-ins the player made.
 /// </summary>
-[Collection(DesktopCollection.Name)]
+[Collection(SerialCollection.Name)]
 public sealed class BindingsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("player-bindings-").FullName;

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
 using Engine;
-using Player.Tests.Desktop;
+using Player.Running;
+using TestSupport;
 using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Boot;
@@ -14,8 +16,7 @@ namespace Player.Tests.Boot;
 /// slowly: screenshots of separate runs show the loading bar growing during the download, with the bytes and
 /// the speed beside the percentage, and the hot-updated logic's screen once it is through.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class BootWindowTests : IDisposable
 {
     // The package takes some 20 s at this rate, whatever the logic's size, so both shots fall well inside the download.
     const int DownloadSeconds = 20;
@@ -25,9 +26,8 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     readonly StaticContentServer server;
     readonly ConcurrentQueue<string> served = new();
 
-    public BootWindowTests(VirtualDisplay display)
+    public BootWindowTests()
     {
-        _ = display;
         // Signed with the key the player is given as the developer's: a development build whose settings name
         // no key trusts it, so nothing of the player build is rewritten.
         using var key = SigningKeyStore.LoadOrCreate(SigningKey, out _);
@@ -48,16 +48,17 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 
     string SigningKey => Path.Combine(dir, "signing-key.pem");
 
-    // The download shots are taken during a download that lasts far longer than the frames asked for.
-    (PngImage Image, string Output, string Persistent) Shot(string name, int frames) =>
-        Shot(name, "--frames", frames.ToString());
+    // The download shots are taken when a run's time is up, some seconds into a download that lasts far longer:
+    // what the bar shows then depends on the seconds the download ran, not on how many frames the machine drew.
+    Task<(PngImage Image, string Output, string Persistent)> ShotAfter(string name, int seconds) => Task.Run(() =>
+        Shot(name, RunOutcome.TimeoutExitCode, "--until-handover", "--timeout", seconds.ToString(CultureInfo.InvariantCulture)));
 
-    (PngImage Image, string Output, string Persistent) Shot(string name, params string[] until)
+    (PngImage Image, string Output, string Persistent) Shot(string name, int expectedExit, params string[] until)
     {
         string shot = Path.Combine(dir, name + ".png"), persistent = Path.Combine(dir, name);
         var (exitCode, output) = PlayerProcess.Run(SigningKey,
             [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort]);
-        Assert.True(exitCode == 0, output);
+        Assert.True(exitCode == expectedExit, output);
         return (PngImage.Load(shot), output, persistent);
     }
 
@@ -72,12 +73,14 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Equal(0, LogicText(image, LogicScreen.TitleRect));
     }
 
-    [Fact]
-    public void The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
+    [WindowFact]
+    public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
-        var early = Shot("early", frames: 90);
-        var later = Shot("later", frames: 240);
+        // Side by side: each run's own clock decides how far its download got.
+        var earlyRun = ShotAfter("early", seconds: 7);
+        var laterRun = ShotAfter("later", seconds: 14);
+        var (early, later) = (await earlyRun, await laterRun);
 
         AssertDownloading(early.Image, early.Output);
         AssertDownloading(later.Image, later.Output);
@@ -87,7 +90,7 @@ public sealed class BootWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(fillLater < FullBar * 0.95, $"the download is still running ({fillLater} of {FullBar} pixels)");
 
         server.RateLimit = null;
-        var end = Shot("end", "--until-handover", "5", "--timeout", "90");
+        var end = Shot("end", 0, "--until-handover", "5", "--timeout", "90");
 
         Assert.Contains(served, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", end.Output);

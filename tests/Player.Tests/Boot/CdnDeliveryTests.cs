@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Content.Packing;
 using Content.Serving;
 using Content.Signing;
-using MyGameUtils.Tests.Boot;
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace Player.Tests.Boot;
@@ -83,7 +83,7 @@ public sealed class CdnDeliveryTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData("nginx")]
     [InlineData("content server")]
     public async Task Twenty_players_through_the_edge_cost_the_origin_one_package_download_and_a_new_release_one_more(string originKind)

@@ -3,6 +3,7 @@ using Content.Packing;
 using Content.Serving;
 using Content.Signing;
 using Player.Running;
+using TestSupport;
 
 namespace Player.Tests.Boot;
 
@@ -38,7 +39,7 @@ public sealed class PlayerRunTests : IDisposable
         return new StaticContentServer(root).Start();
     }
 
-    [Fact]
+    [ParallelFact]
     public void Boot_timings_list_the_stages_in_order_on_standard_error_once_the_entry_has_run()
     {
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--boot-timings");
@@ -56,7 +57,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("boot timings", run.StandardOutput);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(ContentPacker.PackageFile)]
     [InlineData(ContentPacker.AppInfoFile)]
     public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
@@ -76,7 +77,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Contains("content: packing ", third.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -98,7 +99,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("/l.bytes", again.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
     {
         var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
@@ -121,7 +122,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Matches(@"content: the embedded release \d+ is older than release \d+ this persistent folder has accepted", back.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public async Task Until_handover_against_a_server_without_the_content_exits_1_with_the_box_text()
     {
         using var key = SigningKeyStore.LoadOrCreate(Key, out _);
@@ -134,7 +135,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.EndsWith($": {AppInfoFailed} (cause: http://{server.HostAndPort}/Android/1.0.0/Self/AppInfo.html: HTTP 404 Not Found)\n", run.StandardOutput);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(2f, "boot: logic version 2 (hot update) started")]
     [InlineData(1f, "boot: logic version 1 (built-in) started")]
     public async Task An_external_server_signed_with_the_developer_key_is_trusted_without_a_key_in_the_app_settings(float served, string outcome)
@@ -147,7 +148,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Contains(outcome, run.StandardOutput);
     }
 
-    [Fact]
+    [ParallelFact]
     public async Task A_run_that_outlasts_its_timeout_exits_3_saying_what_it_waited_for()
     {
         await using var server = Serve();
@@ -164,7 +165,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
     }
 
-    [Fact]
+    [ParallelFact]
     public void By_default_the_terminal_shows_the_outcome_and_the_info_lines_go_to_the_log_file()
     {
         var run = PlayerProcess.StartAsGiven(Key, null, "--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
@@ -185,7 +186,7 @@ public sealed class PlayerRunTests : IDisposable
         { "not a permutation", "member 'substitutionTables.net'" },
     };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(BadSettings))]
     public void A_bad_build_settings_file_is_told_once_at_start_naming_file_and_member(string fault, string expected)
     {
@@ -216,7 +217,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("Exception", run.Output);
     }
 
-    [Fact]
+    [ParallelFact]
     public void Reload_is_refused_with_build_settings_other_than_the_development_ones()
     {
         // The development values under another name: a deployment's settings as far as the player can tell.
@@ -231,7 +232,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("boot:", run.StandardOutput);
     }
 
-    [Fact]
+    [ParallelFact]
     public void A_second_player_on_the_same_persistent_folder_is_refused_and_the_first_keeps_it()
     {
         Directory.CreateDirectory(Persistent());
@@ -245,7 +246,7 @@ public sealed class PlayerRunTests : IDisposable
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void A_persistent_folder_that_cannot_be_written_is_told_at_start_naming_it()
     {
         File.WriteAllText(Path.Combine(dir, "a-file"), "");
@@ -258,7 +259,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("获取信息", run.Output);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData("Scenes/Nope", "there is no scene file {resources}/Scenes/Nope.scene.json")]
     [InlineData("../../Launch", "it names no scene inside the resources folder {resources}")]
     [InlineData("Scenes/Cut", "{resources}/Scenes/Cut.scene.json is not a whole scene (line ")]
@@ -286,7 +287,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.False(Directory.Exists(Persistent()), "refused before the persistent folder is touched");
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData("missing/shot.png", "': there is no folder {dir}/missing to write it in; make the folder first or choose another file.")]
     [InlineData("", "' is a folder; give the file to write, such as '{dir}/shot.png'.")]
     public void A_screenshot_into_a_folder_that_is_not_there_is_refused_before_the_run(string relative, string expected)
@@ -300,7 +301,7 @@ public sealed class PlayerRunTests : IDisposable
         Assert.False(Directory.Exists(Persistent()));
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(2, "--frame 5")]
     [InlineData(2, "--headless --persistent-dir")]
     [InlineData(2, "--content-server http://127.0.0.1:8080")]

@@ -1,19 +1,17 @@
 using Engine;
-using Player.Tests.Desktop;
+using TestSupport;
 
 namespace Player.Tests.Boot;
 
 /// <summary>The real player in a window: it boots from its first scene and the logic's text shows.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class PlayerWindowTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("player-window-").FullName;
 
-    public PlayerWindowTests(VirtualDisplay display) => _ = display;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [WindowFact]
     public void Shortly_after_the_hand_over_the_screenshot_shows_the_logic_text()
     {
         var shot = Path.Combine(_dir, "shot.png");
@@ -34,7 +32,7 @@ public sealed class PlayerWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.Equal(0, InTextColour(new RectF(0, 400, 1280, 320)));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_bad_build_settings_file_shows_in_the_loading_window_s_message_box()
     {
         var shot = Path.Combine(_dir, "settings.png");

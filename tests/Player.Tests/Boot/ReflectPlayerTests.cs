@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Player.Tests.Desktop;
 
 namespace Player.Tests.Boot;
 
@@ -9,7 +8,7 @@ namespace Player.Tests.Boot;
 /// that mode, and the player downloads, deciphers and starts it.
 /// </summary>
 // Serial with the tests that edit the build's own AppSetting, which this one copies.
-[Collection(DesktopCollection.Name)]
+[Collection(SerialCollection.Name)]
 public sealed class ReflectPlayerTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("player-reflect-").FullName;

@@ -4,7 +4,7 @@ using Player.Running;
 namespace Player.Tests.Boot;
 
 /// <summary>The outcome lines and the progress lines the player prints, on a clock of the test's own.</summary>
-[Collection(Desktop.DesktopCollection.Name)] // the document in force is the boot's, shared
+[Collection(SerialCollection.Name)] // the document in force is the boot's, shared
 public sealed class RunOutcomeTests
 {
     [Theory]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
-using Player.Tests.Desktop;
+using TestSupport;
 
 namespace Player.Tests.Rendering;
 
@@ -10,8 +10,7 @@ namespace Player.Tests.Rendering;
 /// Mesh effects, shader materials and the camera's post-effect in a real 1280×720 window, read back from
 /// a screenshot. The UI sits in the top half; the bottom half shows only the camera's world picture.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class EffectWindowTests : RecordingWindowTestBase
 {
     static readonly Color32 Ring = new(255, 0, 0);
     static readonly Color32 Rounded = new(0, 255, 0);
@@ -19,8 +18,10 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
     static readonly Color32 Sky = new(200, 200, 200);
     static readonly Color32 Sun = new(255, 220, 0);
 
-    public EffectWindowTests(VirtualDisplay display)
-        : base("effect-window-") => _ = display;
+    public EffectWindowTests()
+        : base("effect-window-")
+    {
+    }
 
     /// <summary>Window pixels of a canvas point given from the centre, y up.</summary>
     static (int X, int Y) At(float x, float y) => ((int)(640 + x), (int)(360 - y));
@@ -84,7 +85,7 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
 
     static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance = 6) => PngImage.Near(p, c, tolerance);
 
-    [Fact]
+    [WindowFact]
     public void Rings_rounded_rectangles_outlines_and_gradients_draw_as_their_shapes_over_the_world()
     {
         var png = Run("effects", () =>
@@ -130,7 +131,7 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
         Assert.DoesNotContain(messages, m => m.Kind is LogKind.Error or LogKind.Exception);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_blink_post_effect_darkens_the_frame_at_its_peak_and_leaves_the_ui_above_it()
     {
         EyeBlinkEffect? blink = null;
@@ -169,7 +170,7 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
         Assert.True(open[640, 10].R < 12 && open[640, 710].R < 12, $"edges {open[640, 10]} {open[640, 710]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_camera_renders_upright_into_its_target_which_a_raw_image_shows_and_the_grey_shader_greys()
     {
         var png = Run("target", () =>
@@ -206,7 +207,7 @@ public sealed class EffectWindowTests : RecordingWindowTestBase, IClassFixture<V
         Assert.DoesNotContain(messages, m => m.Kind is LogKind.Error or LogKind.Exception);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compiler_message_and_draws_with_the_default()
     {
         ShaderLibrary.Register(new ShaderSource("Test/Broken", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0) + undefinedThing; }\n"));

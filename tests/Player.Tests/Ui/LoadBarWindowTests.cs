@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
-using Player.Tests.Desktop;
+using TestSupport;
 using static Player.Tests.Ui.LoadBarLayout;
 
 namespace Player.Tests.Ui;
@@ -10,14 +10,15 @@ namespace Player.Tests.Ui;
 /// The loading-bar window in a real window: the bar fills frame by frame under a Chinese status line,
 /// then a message box appears and a click injected on its OK button hides it and runs its callback.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class LoadBarWindowTests : RecordingWindowTestBase, IClassFixture<VirtualDisplay>
+public sealed class LoadBarWindowTests : RecordingWindowTestBase
 {
     const int MessageFrame = 30;
     const int ClickFrame = 45;
 
-    public LoadBarWindowTests(VirtualDisplay display)
-        : base("loadbar-window-") => _ = display;
+    public LoadBarWindowTests()
+        : base("loadbar-window-")
+    {
+    }
 
     /// <summary>Drives the window by frame: progress frame/60, the message box, then a click on OK.</summary>
     sealed class Driver : Component
@@ -53,7 +54,7 @@ public sealed class LoadBarWindowTests : RecordingWindowTestBase, IClassFixture<
 
     static int Count(PngImage png, RectF area, Color32 colour) => png.Count(area, colour, 3);
 
-    [Fact]
+    [WindowFact]
     public void The_bar_fills_the_status_shows_and_the_message_box_answers_a_click()
     {
         var early = Shot(frames: 15);

@@ -1,0 +1,7 @@
+namespace Engine.Desktop.Tests;
+
+/// <summary>Started by a window case to run that one case in a process of its own.</summary>
+public static class TestEntry
+{
+    public static int Main(string[] args) => TestSupport.WindowCaseHost.Main(args);
+}

@@ -1,8 +1,0 @@
-namespace Player.Tests.Desktop;
-
-/// <summary>The host drives the process-wide engine (and the window library): its tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DesktopCollection
-{
-    public const string Name = "Desktop host";
-}
