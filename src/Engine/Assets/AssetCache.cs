@@ -12,5 +12,6 @@ internal sealed class AssetCache
     internal object Generation = new();
 
     internal bool DecodeAhead = true;
+    internal bool PngThroughGeneralDecoder;
     internal int TakenFromWorkers;
 }

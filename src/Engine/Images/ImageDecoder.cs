@@ -11,8 +11,12 @@ namespace Engine;
 /// </summary>
 public static class ImageDecoder
 {
-    /// <summary>Sends PNG files through the general decoder too, as before the engine had its own (for benchmarks).</summary>
-    internal static bool PngThroughGeneralDecoder { get; set; }
+    /// <summary>Sends the current engine's PNG files through the general decoder too, as before the engine had its own (for benchmarks).</summary>
+    internal static bool PngThroughGeneralDecoder
+    {
+        get => EngineInstance.Current.Assets.PngThroughGeneralDecoder;
+        set => EngineInstance.Current.Assets.PngThroughGeneralDecoder = value;
+    }
 
     /// <summary>Decodes <paramref name="bytes"/>; <paramref name="source"/> names the file in errors.</summary>
     public static UiTexture Decode(string name, byte[] bytes, string source)

@@ -178,7 +178,8 @@ public sealed class DeliveryTests : BootEnvironment
         Assert.StartsWith(PackageFailed, Window!.View!.DescText!.Text);
         string partial = Assert.Single(Directory.GetFiles(LogicFolder, "2.*.download"));
         long kept = new FileInfo(partial).Length;
-        Assert.InRange(kept, 1, (long)(20 * 1024 * 1024 * 0.6));
+        // At most what the server sent before it went away: 60 % of the package as served (a little over 20 MiB).
+        Assert.InRange(kept, 1, (long)(new FileInfo(ContentFile(AppVersion, ContentPacker.PackageFile)).Length * 0.6));
 
         if (changed)
             PackBig(2f, seed: 2);

@@ -25,17 +25,15 @@ public enum Fault
 public sealed class FaultyServer : IDisposable
 {
     readonly string root;
-    readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource stop = new();
+    readonly PeerServer peer;
 
     public FaultyServer(string root)
     {
         this.root = root;
-        listener.Start();
-        _ = Task.Run(Accept);
+        peer = new PeerServer(Answer);
     }
 
-    public string HostAndPort => "127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+    public string HostAndPort => peer.HostAndPort;
 
     /// <summary>The fault for a path (without its query); null or <see cref="Fault.None"/> serves the file.</summary>
     public Func<string, Fault>? Faults { get; set; }
@@ -49,90 +47,60 @@ public sealed class FaultyServer : IDisposable
     /// <summary>Every request target, query included, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
-    async Task Accept()
+    async Task Answer(PeerRequest request)
     {
-        while (!stop.IsCancellationRequested)
+        var stream = request.Stream;
+        string target = request.Head.Split(' ')[1];
+        Requests.Enqueue(target);
+        string path = target.Split('?')[0];
+        Fault fault = Faults?.Invoke(path) ?? Fault.None;
+        if (Pause > TimeSpan.Zero)
+            await Task.Delay(Pause);
+        string file = Path.Combine(root, Uri.UnescapeDataString(path).TrimStart('/'));
+        byte[]? body = File.Exists(file) ? await File.ReadAllBytesAsync(file) : null;
+
+        switch (fault)
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
+            case Fault.StallThenDrop:
+                await Task.Delay(300);
+                request.Cut();
                 return;
-            }
-            _ = Task.Run(() => Serve(client));
+            case Fault.Status500:
+                await Write(stream, 500, "Internal Server Error", "boom"u8.ToArray());
+                return;
+            case Fault.Busy:
+                await Write(stream, 503, "Service Unavailable\r\nRetry-After: 1", "busy"u8.ToArray());
+                return;
+            case Fault.Status404:
+                body = null;
+                break;
         }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
+        if (body is null)
         {
-            try
-            {
-                var stream = client.GetStream();
-                var head = new StringBuilder();
-                var one = new byte[1];
-                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1)
-                    head.Append((char)one[0]);
-                string target = head.ToString().Split(' ')[1];
-                Requests.Enqueue(target);
-                string path = target.Split('?')[0];
-                Fault fault = Faults?.Invoke(path) ?? Fault.None;
-                if (Pause > TimeSpan.Zero)
-                    await Task.Delay(Pause);
-                string file = Path.Combine(root, Uri.UnescapeDataString(path).TrimStart('/'));
-                byte[]? body = File.Exists(file) ? await File.ReadAllBytesAsync(file) : null;
-
-                switch (fault)
-                {
-                    case Fault.StallThenDrop:
-                        await Task.Delay(300);
-                        client.Client.LingerState = new LingerOption(true, 0);
-                        return;
-                    case Fault.Status500:
-                        await Write(stream, 500, "Internal Server Error", "boom"u8.ToArray());
-                        return;
-                    case Fault.Busy:
-                        await Write(stream, 503, "Service Unavailable\r\nRetry-After: 1", "busy"u8.ToArray());
-                        return;
-                    case Fault.Status404:
-                        body = null;
-                        break;
-                }
-                if (body is null)
-                {
-                    await Write(stream, 404, "Not Found", "missing"u8.ToArray());
-                    return;
-                }
-                if (fault == Fault.HeadersThenStall)
-                {
-                    await Write(stream, 200, "OK", body[..Math.Min(100, body.Length)], announced: body.Length);
-                    await Task.Delay(Timeout.Infinite, stop.Token);
-                }
-                if (fault == Fault.Truncate)
-                {
-                    await Write(stream, 200, "OK", body[..(body.Length / 2)], announced: body.Length);
-                    client.Client.LingerState = new LingerOption(true, 0);
-                    return;
-                }
-                if (Pause > TimeSpan.Zero)
-                {
-                    int half = body.Length / 2;
-                    await Write(stream, 200, "OK", body[..half], announced: body.Length);
-                    await Task.Delay(Pause);
-                    await stream.WriteAsync(body.AsMemory(half));
-                    await stream.FlushAsync();
-                    return;
-                }
-                await Write(stream, 200, "OK", body);
-            }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
-            {
-            }
+            await Write(stream, 404, "Not Found", "missing"u8.ToArray());
+            return;
         }
+        if (fault == Fault.HeadersThenStall)
+        {
+            await Write(stream, 200, "OK", body[..Math.Min(100, body.Length)], announced: body.Length);
+            await Task.Delay(Timeout.Infinite, request.Stopping);
+        }
+        if (fault == Fault.Truncate)
+        {
+            await Write(stream, 200, "OK", body[..(body.Length / 2)], announced: body.Length);
+            request.Cut();
+            return;
+        }
+        if (Pause > TimeSpan.Zero)
+        {
+            int half = body.Length / 2;
+            await Write(stream, 200, "OK", body[..half], announced: body.Length);
+            await Task.Delay(Pause);
+            await stream.WriteAsync(body.AsMemory(half));
+            await stream.FlushAsync();
+            return;
+        }
+        await Write(stream, 200, "OK", body);
     }
 
     static async Task Write(NetworkStream stream, int status, string reason, byte[] body, int? announced = null)
@@ -153,9 +121,5 @@ public sealed class FaultyServer : IDisposable
         return "127.0.0.1:" + port;
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-    }
+    public void Dispose() => peer.Dispose();
 }

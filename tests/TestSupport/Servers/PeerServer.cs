@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace MyGameUtils.Tests.Boot;
+namespace TestSupport;
 
 /// <summary>
 /// A loopback HTTP/1.1 server of the test's own: each request is answered by <see cref="Answer"/>, which writes
