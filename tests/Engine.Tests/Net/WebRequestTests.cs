@@ -127,8 +127,8 @@ public sealed class WebRequestTests : EngineTest
 
     public static TheoryData<string, string> SlowAnswers => new()
     {
-        { "headers, a tenth of the body, then nothing", "Download stalled: nothing received for 1 s" },
-        { "nothing at all", "No answer from the server within 1 s" },
+        { "headers, a tenth of the body, then nothing", "Download stalled: nothing received for 2 s" },
+        { "nothing at all", "No answer from the server within 2 s" },
         { "the body a little at a time, longer than the bound in all", "" },
     };
 
@@ -136,14 +136,15 @@ public sealed class WebRequestTests : EngineTest
     [MemberData(nameof(SlowAnswers))]
     public void A_response_that_makes_no_progress_for_the_stall_bound_fails_and_a_slow_steady_one_does_not(string answer, string error)
     {
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = TimeSpan.FromSeconds(1) });
+        // A bound well above the steady answer's 100 ms gaps, so that a loaded machine does not turn a gap into a stall.
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = TimeSpan.FromSeconds(2) });
         var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n");
         var piece = new byte[25];
         var script = answer switch
         {
             "nothing at all" => [],
             "headers, a tenth of the body, then nothing" => [(TimeSpan.Zero, head), (TimeSpan.Zero, new byte[100])],
-            _ => new List<(TimeSpan, byte[])> { (TimeSpan.Zero, head) }.Concat(Enumerable.Repeat((TimeSpan.FromMilliseconds(50), piece), 40)).ToList(),
+            _ => new List<(TimeSpan, byte[])> { (TimeSpan.Zero, head) }.Concat(Enumerable.Repeat((TimeSpan.FromMilliseconds(100), piece), 40)).ToList(),
         };
         using var server = new ScriptedServer(script, closeAtEnd: error.Length == 0);
 
