@@ -113,7 +113,6 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 FontPath = options.FontPath,
                 DebugOverlay = options.DebugOverlay,
-                Args = options.Args,
                 WindowWidth = options.WindowSize?.Width ?? settings.WindowWidth,
                 WindowHeight = options.WindowSize?.Height ?? settings.WindowHeight,
                 ExitCheck = outcome.ExitCheck,

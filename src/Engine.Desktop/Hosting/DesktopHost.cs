@@ -67,7 +67,6 @@ public static class DesktopHost
         EngineRuntime.Boot(new EngineOptions
         {
             FixedFrameDelta = options.FixedFrameDelta ?? (options.Headless ? options.HeadlessFrameDelta : null),
-            Args = options.Args,
         });
         Engine.DebugOverlay.Enabled = options.DebugOverlay;
         StartupTimeline.Mark("engine booted");

@@ -50,9 +50,6 @@ public sealed class DesktopOptions
     /// <summary>Passes the window draws besides its own (world, UI, GUI, overlay), placed among them by their order.</summary>
     public IReadOnlyList<IRenderPass> RenderPasses { get; init; } = [];
 
-    /// <summary>The whole command line as the app was given it, handed on to the engine for the game.</summary>
-    public IReadOnlyList<string> Args { get; init; } = [];
-
     /// <summary>
     /// Asked after every frame (and while minimised): an exit code ends the run there, null goes on.
     /// A frame that ends the run is the last one drawn, so a screenshot shows it.

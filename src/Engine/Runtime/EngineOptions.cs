@@ -20,7 +20,4 @@ public sealed class EngineOptions
 
     /// <summary>How long a web request runs before <see cref="WebRequestMinimumRate"/> applies.</summary>
     public TimeSpan WebRequestRateGrace { get; init; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>The command line as the app was given it; the engine reads nothing from it (the app parses it).</summary>
-    public IReadOnlyList<string> Args { get; init; } = [];
 }

@@ -43,21 +43,6 @@ public sealed class GalleryApp : Component
     /// <summary>The title bar under the status lines.</summary>
     public UiRect? TitleBar => bar;
 
-    /// <summary>The page asked for on the command line ("--gallery NAME" or "--gallery=NAME"); null when none.</summary>
-    public static string? RequestedPage(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (a == "--gallery")
-                return i + 1 < args.Count ? args[i + 1] : null;
-            if (a.StartsWith("--gallery=", StringComparison.Ordinal))
-                return a["--gallery=".Length..];
-        }
-
-        return null;
-    }
-
     protected override void OnCreated()
     {
         Current = this;
@@ -79,7 +64,7 @@ public sealed class GalleryApp : Component
         back = GalleryUi.Button(backRect, "首页 Home", () => Open(HomeName), 24);
 
         area = GalleryUi.Fill("PageArea", root, top: StatusBand + TitleHeight);
-        var asked = AppInfo.LaunchOption("gallery") ?? RequestedPage(Environment.GetCommandLineArgs()) ?? HomeName;
+        var asked = AppInfo.LaunchOption("gallery") ?? HomeName;
         Open(asked);
     }
 

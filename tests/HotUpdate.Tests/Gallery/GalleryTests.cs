@@ -30,12 +30,16 @@ public class GalleryTests : UiFixture
     }
 
     [Theory]
-    [InlineData(new[] { "Player.dll", "--gallery", "lists" }, "lists")]
-    [InlineData(new[] { "Player.dll", "--gallery=chat", "--frames", "3" }, "chat")]
-    [InlineData(new[] { "Player.dll", "--gallery" }, null)]
-    [InlineData(new[] { "Player.dll", "--frames", "3" }, null)]
-    public void The_page_comes_from_the_command_line(string[] args, string? page) =>
-        Assert.Equal(page, GalleryApp.RequestedPage(args));
+    [InlineData("lists", "lists")]
+    [InlineData(null, "home")]
+    public void The_gallery_opens_the_page_the_launch_options_name(string? asked, string shown)
+    {
+        World.Destroy(gallery.Owner);
+        AppInfo.SetLaunchOptions(asked is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["gallery"] = asked });
+        var opened = World.Create("AppLauncher").AddComponent<GalleryApp>();
+        Step(2);
+        Assert.Equal(shown, opened.Shown);
+    }
 
     [Fact]
     public void Home_shows_a_button_per_page_and_a_button_opens_its_page()

@@ -132,9 +132,6 @@ public abstract class UiGraphic : Component
 
     public bool IsMaterialDirty => (dirty & UiChange.Material) != 0;
 
-    /// <summary>Where this graphic stood in the last frame's drawing order; -1 when it was not drawn.</summary>
-    public int LastDrawOrder => DrawOrder;
-
     public void SetAllDirty()
     {
         SetLayoutDirty();
