@@ -29,13 +29,13 @@ public readonly record struct ByteRange(long Start, long End)
         const string unit = "bytes=";
         if (!header.StartsWith(unit, StringComparison.OrdinalIgnoreCase))
             return Outcome.Whole;
-        string spec = header[unit.Length..].Trim();
-        if (spec.Contains(','))
+        string asked = header[unit.Length..].Trim();
+        if (asked.Contains(','))
             return Outcome.Whole;
-        int dash = spec.IndexOf('-');
+        int dash = asked.IndexOf('-');
         if (dash < 0)
             return Outcome.Whole;
-        string first = spec[..dash].Trim(), last = spec[(dash + 1)..].Trim();
+        string first = asked[..dash].Trim(), last = asked[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             // The last N bytes.
