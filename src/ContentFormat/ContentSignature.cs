@@ -106,6 +106,9 @@ public static class ContentSignature
     /// <summary>Lower-case hexadecimal SHA-256 of <paramref name="data"/>.</summary>
     public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
 
+    /// <summary>Lower-case hexadecimal SHA-256 of what is left of <paramref name="data"/>.</summary>
+    public static string Sha256Hex(Stream data) => Convert.ToHexStringLower(SHA256.HashData(data));
+
     /// <summary>Base64 of the signature (r and s, 32 bytes each) over every member of <paramref name="documentJson"/> but "Signature".</summary>
     public static string Sign(ECDsa privateKey, string documentJson)
     {

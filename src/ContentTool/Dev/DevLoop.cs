@@ -106,7 +106,7 @@ internal sealed class DevLoop : IDisposable
         }
 
         byte[] logic = File.ReadAllBytes(logicPath);
-        string sha = Convert.ToHexStringLower(SHA256.HashData(logic));
+        string sha = ContentSignature.Sha256Hex(logic);
         // Builds are deterministic: the same sources make the same bytes, which need no new release.
         if (sha == packedSha && served is { } same)
         {

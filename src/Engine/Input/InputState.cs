@@ -62,7 +62,7 @@ internal sealed class InputState(EngineSetup setup)
     readonly Dictionary<string, float> feedAxes = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> injectedAxes = new(StringComparer.Ordinal);
 
-    /// <summary>The configured AxisTable, by name.</summary>
+    /// <summary>The configured axes, by name.</summary>
     internal IReadOnlyCollection<InputAxis> Axes => AxisTable.Values;
 
     /// <summary>Replaces the axis table (the player's settings; tests). A repeated name is an error and changes nothing.</summary>
@@ -89,7 +89,7 @@ internal sealed class InputState(EngineSetup setup)
     internal float GetAxis(string name)
     {
         if (!AxisTable.TryGetValue(name, out var axis))
-            throw new ArgumentException($"There is no input axis named '{name}'. Known AxisTable: {string.Join(", ", AxisTable.Keys.Select(k => '"' + k + '"'))}.", nameof(name));
+            throw new ArgumentException($"There is no input axis named '{name}'. Known axes: {string.Join(", ", AxisTable.Keys.Select(k => '"' + k + '"'))}.", nameof(name));
         var raw = axis.Source switch
         {
             InputAxisSource.Keys => AnyHeld(axis.Positive) - AnyHeld(axis.Negative),

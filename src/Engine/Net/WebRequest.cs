@@ -434,7 +434,14 @@ public sealed class WebRequest : IDisposable
                 long soFar = appendAt + got;
                 if (maxBytes is { } limit && soFar > limit)
                     throw new RequestFailed(WebFailure.TooLarge, $"the body passed the bound of {limit} bytes");
-                await Local(() => sink.WriteAsync(chunk.AsMemory(0, read), stalled.Token).AsTask()).ConfigureAwait(false);
+                try
+                {
+                    await sink.WriteAsync(chunk.AsMemory(0, read), stalled.Token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw LocalFailure(e);
+                }
                 if (!intoFile && targetFile is not null)
                     continue;
                 Interlocked.Exchange(ref received, soFar);
@@ -462,21 +469,11 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RequestFailed(WebFailure.Local, $"Cannot write {targetFile}: {e.Message}");
+            throw LocalFailure(e);
         }
     }
 
-    async Task Local(Func<Task> operation)
-    {
-        try
-        {
-            await operation().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new RequestFailed(WebFailure.Local, $"Cannot write {targetFile}: {e.Message}");
-        }
-    }
+    RequestFailed LocalFailure(Exception e) => new(WebFailure.Local, $"Cannot write {targetFile}: {e.Message}");
 
     // A strong ETag, else the Last-Modified date: what If-Range may carry (a weak ETag may not).
     static string? ValidatorOf(HttpResponseMessage response)

@@ -159,6 +159,6 @@ public static class InstalledLogic
     public static string Sha256OfFile(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-        return Convert.ToHexStringLower(SHA256.HashData(stream));
+        return ContentSignature.Sha256Hex(stream);
     }
 }

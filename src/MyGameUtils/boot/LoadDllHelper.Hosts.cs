@@ -12,7 +12,6 @@ public partial class LoadDllHelper
     {
         public WebRequest? Request;
         public string Url = "";
-        public string Host = "";
 
         public bool Succeeded => Request is { Failure: WebFailure.None };
 
@@ -48,7 +47,6 @@ public partial class LoadDllHelper
                 var request = make(host);
                 result.Request = request;
                 result.Url = request.Url;
-                result.Host = host;
                 request.Send();
                 while (!request.IsDone)
                 {

@@ -59,6 +59,6 @@ public sealed class InputTests : EngineTest
         Assert.Equal(2f, Engine.Input.GetAxis("Mouse X"), 4);
         Assert.Equal(1f, Engine.Input.GetAxis("Mouse Y"), 4);
         Assert.Equal(-0.1f, Engine.Input.GetAxis("Mouse ScrollWheel"), 4);
-        Assert.Throws<ArgumentException>(() => Engine.Input.GetAxis("Jump"));
+        Assert.Contains("Known axes: ", Assert.Throws<ArgumentException>(() => Engine.Input.GetAxis("Jump")).Message);
     }
 }

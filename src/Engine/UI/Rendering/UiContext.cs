@@ -444,18 +444,7 @@ public sealed class UiContext
     }
 
     // The subtrees from the rectangle up are visited at the next visit, without asking for one.
-    static void MarkStale(UiRect r)
-    {
-        r.SubtreeDirty = true;
-        for (var p = r.Parent; p is not null; p = p.Parent)
-        {
-            if (p is not UiRect pr)
-                continue;
-            if (pr.SubtreeDirty)
-                break;
-            pr.SubtreeDirty = true;
-        }
-    }
+    static void MarkStale(UiRect r) => MarkPlaced(r, own: true);
 
     // Whether a rebuilt graphic still lies within the bounds its rectangle's subtree drew with; when
     // not, that subtree and those above are dirty, so the next visit does not leave them out on old bounds.
@@ -477,11 +466,7 @@ public sealed class UiContext
     // The rectangle with the mesh, in the graphic's local space.
     static RectF LocalBounds(UiGraphic g)
     {
-        var r = g.Rect.Rect;
-        if (g.MeshVertexCount == 0)
-            return r;
-        var b = g.MeshBounds;
-        return RectF.FromMinMax(MathF.Min(r.XMin, b.XMin), MathF.Min(r.YMin, b.YMin), MathF.Max(r.XMax, b.XMax), MathF.Max(r.YMax, b.YMax));
+        return g.MeshVertexCount == 0 ? g.Rect.Rect : Union(g.Rect.Rect, g.MeshBounds);
     }
 
     void BuildDrawList(int width, int height, bool skip)
@@ -839,17 +824,8 @@ public sealed class UiContext
 
     static bool Outside(RectF r, RectF clip) => r.XMin > clip.XMax || r.XMax < clip.XMin || r.YMin > clip.YMax || r.YMax < clip.YMin;
 
-    static bool OutsideWindow(UiGraphic g, in Matrix4x4 m, int width, int height)
-    {
-        var r = g.Rect.Rect;
-        if (g.MeshVertexCount > 0)
-        {
-            var b = g.MeshBounds;
-            r = RectF.FromMinMax(MathF.Min(r.XMin, b.XMin), MathF.Min(r.YMin, b.YMin), MathF.Max(r.XMax, b.XMax), MathF.Max(r.YMax, b.YMax));
-        }
-
-        return Outside(UiMath.ScreenBounds(r, m, height), new RectF(0f, 0f, width, height));
-    }
+    static bool OutsideWindow(UiGraphic g, in Matrix4x4 m, int width, int height) =>
+        Outside(UiMath.ScreenBounds(LocalBounds(g), m, height), new RectF(0f, 0f, width, height));
 
     internal void Raycast(Vector2 windowPoint, List<UiGraphic> hits, bool firstOnly)
     {
