@@ -5,7 +5,11 @@ using Engine;
 public partial class LoadDllHelper
 {
     /// <summary>The longest "Retry-After" of a 503 that is waited for (once per host and request) before the next host.</summary>
-    public static TimeSpan RetryAfterBound = TimeSpan.FromSeconds(5);
+    public static TimeSpan RetryAfterBound
+    {
+        get => PerApp.RetryAfterBound;
+        set => PerApp.RetryAfterBound = value;
+    }
 
     /// <summary>One request over the hosts: the request that ended it (success or the last failure) and its URL.</summary>
     sealed class HostedFetch

@@ -20,16 +20,52 @@ public partial class LoadDllHelper : Component
     /// <summary>Stored-settings key (followed by the app version) of the highest app-info release accepted.</summary>
     public const string SequenceKeyPrefix = "AppInfoSequence/";
 
-    public static string gameLogicName = "l";
-    public static bool IsJumpVersion = false;
-    public static Estring OriginAppInfo = new("");
-    public static Action<byte[]?, byte[]?, string>? LoadDllCallBack;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public string gameLogicName = "l";
+        public bool IsJumpVersion = false;
+        public Estring OriginAppInfo = new("");
+        public Action<byte[]?, byte[]?, string>? LoadDllCallBack;
+        public bool OfflineStart;
+        public TimeSpan RetryAfterBound = TimeSpan.FromSeconds(5);
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static string gameLogicName
+    {
+        get => PerApp.gameLogicName;
+        set => PerApp.gameLogicName = value;
+    }
+
+    public static bool IsJumpVersion
+    {
+        get => PerApp.IsJumpVersion;
+        set => PerApp.IsJumpVersion = value;
+    }
+
+    public static Estring OriginAppInfo
+    {
+        get => PerApp.OriginAppInfo;
+        set => PerApp.OriginAppInfo = value;
+    }
+
+    public static Action<byte[]?, byte[]?, string>? LoadDllCallBack
+    {
+        get => PerApp.LoadDllCallBack;
+        set => PerApp.LoadDllCallBack = value;
+    }
 
     /// <summary>
     /// When no content server answers, start the newest installed logic that still verifies against the signed
     /// app info it was accepted with, with a warning, instead of the message box. Off unless the player turns it on.
     /// </summary>
-    public static bool OfflineStart;
+    public static bool OfflineStart
+    {
+        get => PerApp.OfflineStart;
+        set => PerApp.OfflineStart = value;
+    }
 
     public void LoadDll(Action<byte[]?, byte[]?, string> loadDllCallBack)
     {

@@ -11,7 +11,6 @@ namespace MyGameUtils.Tests.Boot;
 /// settings and the eight metadata files, resources with the loading-bar template and an "AppSetting"
 /// pointing at a real loopback content server, a temp persistent folder, and a signing key.
 /// </summary>
-[Collection(RuntimeLibraryState.Name)]
 public abstract class BootEnvironment : IDisposable
 {
     public const string AppVersion = "1.0.0";
