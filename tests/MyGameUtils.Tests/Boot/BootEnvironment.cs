@@ -198,7 +198,9 @@ public abstract class BootEnvironment : IDisposable
             if (done())
                 return;
             EngineRuntime.Step();
-            Thread.Yield();
+            // A frame a millisecond at most: the servers and the boots beside this one need the cores more than
+            // this loop needs frames, and a clock stepped thousands of times loses its float precision.
+            Thread.Sleep(1);
         }
         Assert.Fail("timed out waiting for " + what);
     }

@@ -141,7 +141,7 @@ public sealed class LogicReloadTests : BootEnvironment
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference ContextOf(LogicReloader watcher) => new(AssemblyLoadContext.GetLoadContext(watcher.Running));
 
-    [Fact]
+    [ParallelFact]
     public void Reloads_in_a_row_let_the_replaced_load_contexts_go()
     {
         var watcher = Booted();
