@@ -199,13 +199,20 @@ public sealed class DeliveryTests : BootEnvironment
     }
 
     /// <summary>
-    /// A real server over the content tree on a fixed port, sending at most 5 MiB a second so that a test can kill it
-    /// part-way through a package, and start it again on the same port: nginx as documented, or the content server.
+    /// A real server over the content tree on a fixed port, sending slowly enough that a test can kill it part-way
+    /// through a package, and start it again on the same port: nginx as documented, or the content server.
     /// </summary>
+    /// <remarks>
+    /// The kill must come before the rest of the package is on its way: a killed nginx's socket still delivers what it
+    /// has sent, and the client's buffers can take megabytes. nginx sends the first 10 MiB of an answer at full speed
+    /// and then 2 MiB a second, so the 8 MiB after 60 % take 4 s, and a resumed answer comes at once; the content
+    /// server, which aborts its connections when stopped, sends at 5 MiB a second throughout.
+    /// </remarks>
     sealed class KillableOrigin(string kind, string root, string work) : IDisposable
     {
-        // The last 40 % of the package take 1.6 s: time enough, on a loaded machine, between seeing 60 % and the kill.
         const int BytesPerSecond = 5 * 1024 * 1024;
+        const int NginxBytesPerSecond = 2 * 1024 * 1024;
+        const long NginxBytesAtFullSpeed = 10 * 1024 * 1024;
         readonly int port = FreePort();
         readonly System.Collections.Concurrent.ConcurrentQueue<string> served = new();
         NginxServer? nginx;
@@ -217,7 +224,7 @@ public sealed class DeliveryTests : BootEnvironment
         {
             if (kind == "nginx")
             {
-                nginx = new NginxServer(root, work, port, BytesPerSecond);
+                nginx = new NginxServer(root, work, port, NginxBytesPerSecond, NginxBytesAtFullSpeed);
                 return;
             }
             server = new Content.Serving.StaticContentServer(root, System.Net.IPAddress.Loopback, port) { RateLimit = _ => BytesPerSecond };
