@@ -44,7 +44,7 @@ public sealed class UiContext
     bool visitPending;
     int boundsEpoch;
 
-    record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
+    record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, Camera? Camera, Matrix4x4 Root);
 
     internal readonly UiMeshBuilder Builder = new();
     internal readonly UiPointerInput Pointer = new();
@@ -494,7 +494,7 @@ public sealed class UiContext
                 continue;
             canvasStates.Add(StateOf(canvas));
             Matrix4x4 root;
-            UiCamera? camera = null;
+            Camera? camera = null;
             if (canvas.Mode == UiCanvasMode.Camera && EngineObject.Exists(canvas.Camera))
             {
                 camera = canvas.Camera;
@@ -544,7 +544,7 @@ public sealed class UiContext
     // recorded at visit Stamp sits Shift places on from it (the parent was kept whole since).
     readonly record struct Kept(int Stamp, int Shift);
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, Kept kept, out Extent extent)
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, Camera? camera, in VisitScope scope, Kept kept, out Extent extent)
     {
         extent = default;
         var o = s.Owner;
