@@ -188,6 +188,24 @@ public sealed class UiContext
         rebuildQueue.Add(g);
     }
 
+    /// <summary>
+    /// Takes destroyed graphics out of the rebuild queue, the layout queue and the last pass's lists, so
+    /// that they (and their pictures) are not kept until the next pass; a list that lost any is built anew then.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        rebuildQueue.RemoveAll(static g => !g.IsAlive);
+        Layout.DropDestroyed();
+        if (drawn.Exists(static g => !g.IsAlive) || previousDrawn.Exists(static g => !g.IsAlive))
+        {
+            drawn.Clear();
+            previousDrawn.Clear();
+            drawList.Clear();
+            batcher.Forget();
+            forceBuild = true;
+        }
+    }
+
     /// <summary>Runs the layout of every root marked since the last pass, now (the pass does this first).</summary>
     public void RunLayoutQueue() => Layout.Run();
 
