@@ -243,7 +243,7 @@ public sealed class ImageAssetTests : EngineTest
 
         temp.Write("Scenes/Seven.scene.json", $$"""
             { "objects": [
-              { "name": "Canvas", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiCanvas" } ],
+              { "name": "Canvas", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiCanvas" }, { "type": "Engine.UI.UiVerticalLayoutGroup" } ],
                 "children": [ {{string.Join(",", children)}} ] },
               { "name": "Cam", "components": [ { "type": "Engine.Camera" } ] },
               { "name": "World", "components": [ { "type": "Engine.SpriteRenderer", "fields": { "Sprite": { "asset": "Art/P{{PictureCount - 1}}" } } } ] } ] }
