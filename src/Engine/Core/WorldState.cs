@@ -63,7 +63,7 @@ internal sealed class WorldState
         SceneBuilder.Build(scene.Document, null);
     }
 
-    // What waits for the next frame (starts, mesh and layout queues, last frame's draw lists) still holds
+    // What waits for the next frame (starts, the mesh queue, last frame's draw lists) still holds
     // the destroyed objects and their pictures; loads run back to back hold them all until a frame runs.
     static void LetGoOfDestroyed()
     {

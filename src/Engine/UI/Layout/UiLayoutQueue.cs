@@ -115,16 +115,6 @@ internal sealed class UiLayoutQueue
         return false;
     }
 
-    /// <summary>Forgets destroyed rectangles waiting for the next step, and what the last step ran.</summary>
-    public void DropDestroyed()
-    {
-        inputs.RemoveAll(static r => !r.IsAlive);
-        if (queue.RemoveAll(static r => !r.IsAlive) > 0)
-            queued.RemoveWhere(static r => !r.IsAlive);
-        running.Clear();
-        done.Clear();
-    }
-
     public void Run()
     {
         LastControllerCount = 0;

@@ -189,13 +189,12 @@ public sealed class UiContext
     }
 
     /// <summary>
-    /// Takes destroyed graphics out of the rebuild queue, the layout queue and the last pass's lists, so
-    /// that they (and their pictures) are not kept until the next pass; a list that lost any is built anew then.
+    /// Takes destroyed graphics out of the rebuild queue and the last pass's lists, so that they (and
+    /// their pictures) are not kept until the next pass; a list that lost any is built anew then.
     /// </summary>
     internal void DropDestroyed()
     {
         rebuildQueue.RemoveAll(static g => !g.IsAlive);
-        Layout.DropDestroyed();
         if (drawn.Exists(static g => !g.IsAlive) || previousDrawn.Exists(static g => !g.IsAlive))
         {
             drawn.Clear();
