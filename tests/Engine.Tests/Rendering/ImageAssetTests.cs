@@ -219,7 +219,7 @@ public sealed class ImageAssetTests : EngineTest
 
     // Scenes loaded one after another with no frame between them (a boot that passes through scenes, a
     // tool): the images of the scenes destroyed on the way must not stay reachable, whether they wait for
-    // their first frame (starts, mesh and layout queues) or were drawn by the frame before (UI and world).
+    // their first frame (starts, the mesh queue) or were drawn by the frame before (UI and world).
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
