@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.UI;
 using Raylib_cs;
 
@@ -8,11 +9,15 @@ namespace Engine.Desktop;
 /// The GPU side of one window: uploaded textures, font atlases, render targets, compiled shaders, and
 /// the binding of a material's parameters for a draw. Made with the window and released with it.
 /// Passes bring what a frame draws up to date in their prepare step (<see cref="Prepare(UiTexture)"/>,
-/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there.
+/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there. An uploaded texture's GPU
+/// copy lives as long as the engine's texture does: at the start of each frame the window lets go of the
+/// copies of textures nobody holds any more (a destroyed scene's images, once collected).
 /// </summary>
 public sealed class GpuResources : IDisposable
 {
-    readonly Dictionary<UiTexture, Upload> uploads = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed: the window must not be what keeps a texture's pixels alive.
+    readonly ConditionalWeakTable<UiTexture, Upload> uploads = new();
+    readonly List<(WeakReference<UiTexture> Texture, Upload Upload)> uploaded = new();
     readonly Dictionary<UiTexture, GlyphAtlas> atlases = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
@@ -20,7 +25,11 @@ public sealed class GpuResources : IDisposable
     bool shaderBound;
     Shader boundShader;
 
-    readonly record struct Upload(Texture2D Texture, int Version);
+    sealed class Upload
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
 
     internal GpuResources()
     {
@@ -28,6 +37,29 @@ public sealed class GpuResources : IDisposable
 
     /// <summary>Textures uploaded while drawing because no prepare step asked for them (zero when every pass prepares).</summary>
     public int LateUploadCount { get; private set; }
+
+    /// <summary>Engine textures whose pixels are on the GPU now.</summary>
+    public int UploadedCount => uploaded.Count;
+
+    /// <summary>Unloads the GPU copies of textures that are no longer reachable.</summary>
+    public void ReleaseUnreachable()
+    {
+        var kept = 0;
+        for (var i = 0; i < uploaded.Count; i++)
+        {
+            var (weak, upload) = uploaded[i];
+            if (weak.TryGetTarget(out _))
+            {
+                uploaded[kept++] = uploaded[i];
+                continue;
+            }
+
+            if (upload.Texture.Id != 0)
+                Raylib.UnloadTexture(upload.Texture);
+        }
+
+        uploaded.RemoveRange(kept, uploaded.Count - kept);
+    }
 
     /// <summary>Makes <paramref name="texture"/> stand for the atlas's texture; the atlas uploads its own pixels.</summary>
     internal void AddAtlas(UiTexture texture, GlyphAtlas atlas) => atlases[texture] = atlas;
@@ -43,11 +75,22 @@ public sealed class GpuResources : IDisposable
             return;
         }
 
-        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
-            return;
-        if (known.Texture.Id != 0)
-            Raylib.UnloadTexture(known.Texture);
-        uploads[texture] = new Upload(Load(texture), texture.Version);
+        if (uploads.TryGetValue(texture, out var known))
+        {
+            if (known.Version == texture.Version)
+                return;
+            if (known.Texture.Id != 0)
+                Raylib.UnloadTexture(known.Texture);
+        }
+        else
+        {
+            known = new Upload();
+            uploads.Add(texture, known);
+            uploaded.Add((new WeakReference<UiTexture>(texture), known));
+        }
+
+        known.Texture = Load(texture);
+        known.Version = texture.Version;
     }
 
     /// <summary>Prepares the textures a material binds.</summary>
@@ -71,10 +114,10 @@ public sealed class GpuResources : IDisposable
             // A pass that did not prepare still draws right; the count tells.
             LateUploadCount++;
             Prepare(texture);
-            known = uploads[texture];
+            uploads.TryGetValue(texture, out known);
         }
 
-        return known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
+        return known is null || known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
     }
 
     /// <summary>True for textures stored bottom row first on the GPU (render targets): their v is not flipped.</summary>
@@ -187,15 +230,16 @@ public sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, _) in uploads.Values)
+        foreach (var (_, upload) in uploaded)
         {
-            if (t.Id != 0)
-                Raylib.UnloadTexture(t);
+            if (upload.Texture.Id != 0)
+                Raylib.UnloadTexture(upload.Texture);
         }
 
         foreach (var rt in targets.Values.Concat(scratch.Values))
             Raylib.UnloadRenderTexture(rt);
         uploads.Clear();
+        uploaded.Clear();
         atlases.Clear();
         targets.Clear();
         scratch.Clear();

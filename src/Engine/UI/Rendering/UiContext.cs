@@ -195,10 +195,9 @@ public sealed class UiContext
     internal void DropDestroyed()
     {
         rebuildQueue.RemoveAll(static g => !g.IsAlive);
-        if (drawn.Exists(static g => !g.IsAlive) || previousDrawn.Exists(static g => !g.IsAlive))
+        if (drawn.Exists(static g => !g.IsAlive))
         {
             drawn.Clear();
-            previousDrawn.Clear();
             drawList.Clear();
             batcher.Forget();
             forceBuild = true;
@@ -522,6 +521,8 @@ public sealed class UiContext
             Visit(canvas.Spatial, root, 1f, null, false, camera, visit, new Kept(visitStamp - 1, 0), out _);
         }
 
+        // Read only while this visit ran; kept, it would hold destroyed graphics until the next visit.
+        previousDrawn.Clear();
         batcher.Build(drawn, drawList, width, height);
     }
 
