@@ -167,6 +167,7 @@ public class RetainedDrawListTests : UiTest
             else
                 s.Rig.LocalPosition += new Vector3(-30, 10, 0);
         },
+        ["a canvas's camera turns"] = (s, p) => s.Camera.Spatial.LocalEulerAngles = new Vector3(0, 0, p == 0 ? 20 : -10),
         ["nothing"] = (_, _) => { },
     };
 
