@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.UI;
 using Raylib_cs;
 
@@ -9,27 +8,21 @@ namespace Engine.Desktop;
 /// The GPU side of one window: uploaded textures, font atlases, render targets, compiled shaders, and
 /// the binding of a material's parameters for a draw. Made with the window and released with it.
 /// Passes bring what a frame draws up to date in their prepare step (<see cref="Prepare(UiTexture)"/>,
-/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there. An uploaded texture's GPU
-/// copy lives as long as the engine's texture does: at the start of each frame the window lets go of the
-/// copies of textures nobody holds any more (a destroyed scene's images, once collected).
+/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there. A texture's or render
+/// target's GPU side lives as long as the engine's object does: at the start of each frame the window lets
+/// go of those whose object nobody holds any more (a destroyed scene's images, once collected).
 /// </summary>
 public sealed class GpuResources : IDisposable
 {
-    // Weakly keyed: the window must not be what keeps a texture's pixels alive.
-    readonly ConditionalWeakTable<UiTexture, Upload> uploads = new();
-    readonly List<(WeakReference<UiTexture> Texture, Upload Upload)> uploaded = new();
+    readonly WeakKeyedTable<UiTexture, Upload> uploads = new();
     readonly Dictionary<UiTexture, GlyphAtlas> atlases = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly WeakKeyedTable<RenderTarget, RenderTexture2D> targets = new();
     readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
     readonly ShaderCache shaders = new();
     bool shaderBound;
     Shader boundShader;
 
-    sealed class Upload
-    {
-        public Texture2D Texture;
-        public int Version;
-    }
+    readonly record struct Upload(Texture2D Texture, int Version);
 
     internal GpuResources()
     {
@@ -39,26 +32,22 @@ public sealed class GpuResources : IDisposable
     public int LateUploadCount { get; private set; }
 
     /// <summary>Engine textures whose pixels are on the GPU now.</summary>
-    public int UploadedCount => uploaded.Count;
+    public int UploadedCount => uploads.Count;
 
-    /// <summary>Unloads the GPU copies of textures that are no longer reachable.</summary>
+    /// <summary>Render targets with a GPU picture now.</summary>
+    public int TargetCount => targets.Count;
+
+    /// <summary>Unloads the GPU sides of textures and render targets that are no longer reachable.</summary>
     public void ReleaseUnreachable()
     {
-        var kept = 0;
-        for (var i = 0; i < uploaded.Count; i++)
-        {
-            var (weak, upload) = uploaded[i];
-            if (weak.TryGetTarget(out _))
-            {
-                uploaded[kept++] = uploaded[i];
-                continue;
-            }
+        uploads.Sweep(static u => Unload(u.Texture));
+        targets.Sweep(static rt => Raylib.UnloadRenderTexture(rt));
+    }
 
-            if (upload.Texture.Id != 0)
-                Raylib.UnloadTexture(upload.Texture);
-        }
-
-        uploaded.RemoveRange(kept, uploaded.Count - kept);
+    static void Unload(Texture2D texture)
+    {
+        if (texture.Id != 0)
+            Raylib.UnloadTexture(texture);
     }
 
     /// <summary>Makes <paramref name="texture"/> stand for the atlas's texture; the atlas uploads its own pixels.</summary>
@@ -75,22 +64,16 @@ public sealed class GpuResources : IDisposable
             return;
         }
 
-        if (uploads.TryGetValue(texture, out var known))
+        if (!uploads.TryGetValue(texture, out var known))
         {
-            if (known.Version == texture.Version)
-                return;
-            if (known.Texture.Id != 0)
-                Raylib.UnloadTexture(known.Texture);
-        }
-        else
-        {
-            known = new Upload();
-            uploads.Add(texture, known);
-            uploaded.Add((new WeakReference<UiTexture>(texture), known));
+            uploads.Add(texture, new Upload(Load(texture), texture.Version));
+            return;
         }
 
-        known.Texture = Load(texture);
-        known.Version = texture.Version;
+        if (known.Value.Version == texture.Version)
+            return;
+        Unload(known.Value.Texture);
+        known.Value = new Upload(Load(texture), texture.Version);
     }
 
     /// <summary>Prepares the textures a material binds.</summary>
@@ -109,7 +92,7 @@ public sealed class GpuResources : IDisposable
             return Rlgl.GetTextureIdDefault();
         if (texture.RenderTarget is { } target)
             return TargetOf(target).Texture.Id;
-        if (!uploads.TryGetValue(texture, out var known) || known.Version != texture.Version)
+        if (!uploads.TryGetValue(texture, out var known) || known.Value.Version != texture.Version)
         {
             // A pass that did not prepare still draws right; the count tells.
             LateUploadCount++;
@@ -117,7 +100,8 @@ public sealed class GpuResources : IDisposable
             uploads.TryGetValue(texture, out known);
         }
 
-        return known is null || known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
+        var id = known?.Value.Texture.Id ?? 0;
+        return id == 0 ? Rlgl.GetTextureIdDefault() : id;
     }
 
     /// <summary>True for textures stored bottom row first on the GPU (render targets): their v is not flipped.</summary>
@@ -125,13 +109,9 @@ public sealed class GpuResources : IDisposable
 
     internal RenderTexture2D TargetOf(RenderTarget target)
     {
-        if (!targets.TryGetValue(target, out var rt))
-        {
-            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-            targets[target] = rt;
-        }
-
-        return rt;
+        if (targets.TryGetValue(target, out var known))
+            return known.Value;
+        return targets.Add(target, Raylib.LoadRenderTexture(target.Width, target.Height)).Value;
     }
 
     /// <summary>A reusable off-screen picture for passes (slot 0 or 1 for ping-pong).</summary>
@@ -230,16 +210,11 @@ public sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, upload) in uploaded)
-        {
-            if (upload.Texture.Id != 0)
-                Raylib.UnloadTexture(upload.Texture);
-        }
-
+        foreach (var upload in uploads.Values)
+            Unload(upload.Texture);
         foreach (var rt in targets.Values.Concat(scratch.Values))
             Raylib.UnloadRenderTexture(rt);
         uploads.Clear();
-        uploaded.Clear();
         atlases.Clear();
         targets.Clear();
         scratch.Clear();

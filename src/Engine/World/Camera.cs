@@ -86,6 +86,9 @@ public sealed class Camera : Component
 
     protected override void OnDisabled() => EngineInstance.Current.Renderers.Cameras.Remove(this);
 
+    // Its last view holds its target and what it drew; a disabled camera keeps its view for when it comes back.
+    protected override void OnDestroyed() => EngineInstance.Current.Renderers.Forget(this);
+
     /// <summary>World to the camera's space: origin at the camera, +z ahead, +y up.</summary>
     public Matrix4x4 WorldToView =>
         Matrix4x4.CreateTranslation(-Spatial.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Spatial.Rotation));

@@ -62,14 +62,14 @@ internal sealed class WorldSystemState
         }
     }
 
+    internal void Forget(Camera camera) => viewOf.Remove(camera);
+
     /// <summary>
-    /// Empties the last pass's views when a destroyed camera or renderer is in them, and forgets the views
-    /// of destroyed cameras, so that their meshes' textures are not kept until the next pass.
+    /// Empties the last pass's views when a destroyed camera or renderer is in them, so that their meshes'
+    /// textures are not kept until the next pass.
     /// </summary>
     internal void DropDestroyed()
     {
-        foreach (var gone in viewOf.Keys.Where(static c => !c.IsAlive).ToList())
-            viewOf.Remove(gone);
         visible.Clear();
         mesh.Clear();
         if (!views.Exists(static v => !v.Camera.IsAlive || v.Drawn.Any(static r => !r.IsAlive)))
