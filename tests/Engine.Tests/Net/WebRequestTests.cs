@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using TestSupport;
 
 namespace Engine.Tests.Net;
@@ -125,36 +126,106 @@ public sealed class WebRequestTests : EngineTest
         Assert.NotEqual("", req.Error);
     }
 
+    // Real time only bounds how long the test waits for the client to catch up; the fake clock decides every bound.
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan Bound = TimeSpan.FromSeconds(2);
+    static readonly byte[] Head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n");
+
     public static TheoryData<string, string> SlowAnswers => new()
     {
-        { "headers, a tenth of the body, then nothing", "Download stalled: nothing received for 2 s" },
-        { "nothing at all", "No answer from the server within 2 s" },
-        { "the body a little at a time, longer than the bound in all", "" },
+        { "headers, a tenth of the body, then nothing until the bound passes", "Download stalled: nothing received for 2 s" },
+        { "nothing at all until the bound passes", "No answer from the server within 2 s" },
+        { "the body a little at a time, each piece just inside the bound, far longer than the bound in all", "" },
     };
 
     [Theory]
     [MemberData(nameof(SlowAnswers))]
     public void A_response_that_makes_no_progress_for_the_stall_bound_fails_and_a_slow_steady_one_does_not(string answer, string error)
     {
-        // A bound well above the steady answer's 100 ms gaps, so that a loaded machine does not turn a gap into a stall.
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = TimeSpan.FromSeconds(2) });
-        var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n");
-        var piece = new byte[25];
-        var script = answer switch
+        var clock = new FakeTimeProvider();
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = Bound, WebRequestMinimumRate = 0, RealTime = clock });
+        List<byte[]> pieces = answer switch
         {
-            "nothing at all" => [],
-            "headers, a tenth of the body, then nothing" => [(TimeSpan.Zero, head), (TimeSpan.Zero, new byte[100])],
-            _ => new List<(TimeSpan, byte[])> { (TimeSpan.Zero, head) }.Concat(Enumerable.Repeat((TimeSpan.FromMilliseconds(100), piece), 40)).ToList(),
+            "nothing at all until the bound passes" => [],
+            "headers, a tenth of the body, then nothing until the bound passes" => [[.. Head, .. new byte[100]]],
+            _ => [[.. Head, .. new byte[25]], .. Enumerable.Repeat(new byte[25], 39)],
         };
-        using var server = new ScriptedServer(script, closeAtEnd: error.Length == 0);
-
+        using var server = new ScriptedServer(pieces, closeAtEnd: error.Length == 0);
         using var req = WebRequest.Get(server.Prefix + "l.bytes").Send();
-        Assert.True(SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20)), "the request is still running");
+
+        if (pieces.Count == 0)
+        {
+            Assert.True(SpinWait.SpinUntil(() => server.RequestsRead == 1, Patience), "the server did not get the request");
+            clock.Advance(Bound - TimeSpan.FromTicks(1));
+            Assert.False(req.IsDone);
+            clock.Advance(TimeSpan.FromTicks(1));
+        }
+        else
+        {
+            long got = SendPieces(server, req, clock, pieces, Bound - TimeSpan.FromTicks(1));
+            if (error.Length > 0)
+            {
+                Assert.Equal(100, got);
+                clock.Advance(Bound);
+            }
+        }
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, Patience), "the request is still running");
 
         Assert.Equal(error, req.Error);
+        Assert.Equal(error.Length == 0 ? WebFailure.None : WebFailure.Stalled, req.Failure);
         Assert.Equal(error.Length == 0 ? 1000 : 0, req.Bytes.Length);
         if (answer.StartsWith("headers", StringComparison.Ordinal))
             Assert.Equal(0.1f, req.Progress, 3);
+    }
+
+    public static TheoryData<long, string> Trickles => new()
+    {
+        // After the 30 s grace, the first check is at 22 pieces (550 bytes) in 31.5 s.
+        { 1024, "Download too slow: 17.5 bytes/s on average, below the minimum of 1024 bytes/s" },
+        { 17, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trickles))]
+    public void A_body_slower_on_average_than_the_minimum_rate_fails_once_the_grace_has_passed(long minimumRate, string error)
+    {
+        var clock = new FakeTimeProvider();
+        EngineRuntime.Boot(new EngineOptions
+        {
+            FixedFrameDelta = Frame,
+            WebRequestStallTimeout = Bound,
+            WebRequestMinimumRate = minimumRate,
+            WebRequestRateGrace = TimeSpan.FromSeconds(30),
+            RealTime = clock,
+        });
+        List<byte[]> pieces = [[.. Head, .. new byte[25]], .. Enumerable.Repeat(new byte[25], 39)];
+        using var server = new ScriptedServer(pieces, closeAtEnd: true);
+        using var req = WebRequest.Get(server.Prefix + "l.bytes").Send();
+
+        SendPieces(server, req, clock, pieces, TimeSpan.FromSeconds(1.5));
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, Patience), "the request is still running");
+
+        Assert.Equal(error, req.Error);
+        Assert.Equal(error.Length == 0 ? WebFailure.None : WebFailure.TooSlow, req.Failure);
+        if (error.Length > 0)
+            Assert.Equal(550, req.BytesReceived);
+    }
+
+    // Sends the pieces one by one, each once the client has the one before and the fake clock has moved by the gap;
+    // stops early when the request ends. Returns the body bytes the client has (the first piece starts with the head).
+    static long SendPieces(ScriptedServer server, WebRequest req, FakeTimeProvider clock, IReadOnlyList<byte[]> pieces, TimeSpan gap)
+    {
+        long expected = -Head.Length;
+        for (int i = 0; i < pieces.Count && !req.IsDone; i++)
+        {
+            if (i > 0)
+                clock.Advance(gap);
+            server.SendNext();
+            expected += pieces[i].Length;
+            long now = expected;
+            Assert.True(SpinWait.SpinUntil(() => req.BytesReceived == now || req.IsDone, Patience), $"the client did not get piece {i}");
+        }
+        return req.BytesReceived;
     }
 
     static int FreePort()
