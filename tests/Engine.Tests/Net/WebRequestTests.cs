@@ -59,6 +59,34 @@ public sealed class WebRequestTests : EngineTest
         await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\n"u8.ToArray(), cancel.Token);
     }
 
+    [Fact]
+    public async Task Warming_gives_up_on_a_server_that_does_not_answer_once_the_stall_bound_passes()
+    {
+        var clock = new FakeTimeProvider();
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = Bound, RealTime = clock });
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        WebRequest.Warm($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/AppInfo.html");
+
+        using var cancel = new CancellationTokenSource(Patience);
+        using var peer = await listener.AcceptTcpClientAsync(cancel.Token);
+        var stream = peer.GetStream();
+        var buffer = new byte[4096];
+        var head = "";
+        while (!head.EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            int read = await stream.ReadAsync(buffer, cancel.Token);
+            Assert.NotEqual(0, read);
+            head += Encoding.ASCII.GetString(buffer, 0, read);
+        }
+        clock.Advance(Bound - TimeSpan.FromTicks(1));
+        var closed = stream.ReadAsync(buffer, cancel.Token).AsTask();
+        Assert.False(closed.IsCompleted);
+        clock.Advance(TimeSpan.FromTicks(1));
+
+        Assert.Equal(0, await closed);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("relative/file.bytes")]
@@ -126,15 +154,16 @@ public sealed class WebRequestTests : EngineTest
         Assert.NotEqual("", req.Error);
     }
 
-    // Real time only bounds how long the test waits for the client to catch up; the fake clock decides every bound.
+    // Real time only bounds how long the test waits for the client to catch up; the fake clock decides every bound,
+    // which is longer than that patience, so that a bound counted in real time fails the test instead of passing late.
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    static readonly TimeSpan Bound = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan Bound = TimeSpan.FromMinutes(1);
     static readonly byte[] Head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n");
 
     public static TheoryData<string, string> SlowAnswers => new()
     {
-        { "headers, a tenth of the body, then nothing until the bound passes", "Download stalled: nothing received for 2 s" },
-        { "nothing at all until the bound passes", "No answer from the server within 2 s" },
+        { "headers, a tenth of the body, then nothing until the bound passes", "Download stalled: nothing received for 60 s" },
+        { "nothing at all until the bound passes", "No answer from the server within 60 s" },
         { "the body a little at a time, each piece just inside the bound, far longer than the bound in all", "" },
     };
 
