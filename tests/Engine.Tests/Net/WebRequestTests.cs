@@ -154,6 +154,28 @@ public sealed class WebRequestTests : EngineTest
         Assert.NotEqual("", req.Error);
     }
 
+    public static TheoryData<string, int> RetryAfters => new()
+    {
+        { "120", 120 },
+        { "Sat, 01 Jan 2000 00:01:30 GMT", 90 },
+        { "Fri, 31 Dec 1999 23:59:00 GMT", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryAfters))]
+    public void A_busy_answer_tells_how_long_to_wait_in_seconds_or_until_a_date_on_the_engine_clock(string retryAfter, int seconds)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, RealTime = clock });
+        using var server = new ScriptedServer([Encoding.ASCII.GetBytes($"HTTP/1.1 503 Service Unavailable\r\nRetry-After: {retryAfter}\r\nContent-Length: 4\r\n\r\nbusy")], closeAtEnd: true);
+        using var req = WebRequest.Get(server.Prefix + "AppInfo.html").Send();
+        server.SendNext();
+
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, Patience), "the request is still running");
+        Assert.Equal(("HTTP 503 Service Unavailable", WebFailure.Status, "busy"), (req.Error, req.Failure, req.Text));
+        Assert.Equal(TimeSpan.FromSeconds(seconds), req.RetryAfter);
+    }
+
     // Real time only bounds how long the test waits for the client to catch up; the fake clock decides every bound,
     // which is longer than that patience, so that a bound counted in real time fails the test instead of passing late.
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
