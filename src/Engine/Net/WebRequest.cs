@@ -315,8 +315,8 @@ public sealed class WebRequest : IDisposable
         var body = Array.Empty<byte>();
         var text = "";
         var kind = WebFailure.None;
-        // Fires when nothing has arrived for the bound, on the engine's real-time clock; re-armed by every piece
-        // that arrives, and by an abort. A linked source cannot take a clock, hence the registration.
+        // Fires when nothing has arrived for the bound (on the engine's real-time clock; re-armed by every piece that
+        // arrives) or when the request is aborted: a linked source cannot take a clock, hence the registration.
         using var stalled = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         using var aborting = token.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), stalled);
         bool answered = false;
