@@ -229,6 +229,31 @@ public sealed class WebRequestTests : EngineTest
             Assert.Equal(0.1f, req.Progress, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Disposing_a_running_request_aborts_it_before_or_during_the_body(bool bodyStarted)
+    {
+        var clock = new FakeTimeProvider();
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = Frame, WebRequestStallTimeout = Bound, RealTime = clock });
+        List<byte[]> pieces = [[.. Head, .. new byte[100]]];
+        using var server = new ScriptedServer(pieces, closeAtEnd: false);
+        var req = WebRequest.Get(server.Prefix + "l.bytes").Send();
+        if (bodyStarted)
+        {
+            server.SendNext();
+            Assert.True(SpinWait.SpinUntil(() => req.BytesReceived == 100, Patience), "the client did not get the piece");
+        }
+        else
+            Assert.True(SpinWait.SpinUntil(() => server.RequestsRead == 1, Patience), "the server did not get the request");
+
+        req.Dispose();
+
+        Assert.True(SpinWait.SpinUntil(() => req.IsDone, Patience), "the request is still running");
+        Assert.Equal(("Request aborted", WebFailure.Aborted), (req.Error, req.Failure));
+        Assert.Empty(req.Bytes);
+    }
+
     public static TheoryData<long, string> Trickles => new()
     {
         // After the 30 s grace, the first check is at 22 pieces (550 bytes) in 31.5 s.
