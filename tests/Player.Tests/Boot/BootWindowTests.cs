@@ -74,6 +74,7 @@ public sealed class BootWindowTests : IDisposable
     }
 
     [WindowFact]
+    [StartEarly]
     public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;

@@ -60,6 +60,7 @@ public sealed class PlayerRunTests : IDisposable
     [ParallelTheory]
     [InlineData(ContentPacker.PackageFile)]
     [InlineData(ContentPacker.AppInfoFile)]
+    [StartEarly]
     public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
     {
         string[] args = ["--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent()];
@@ -78,6 +79,7 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelFact]
+    [StartEarly]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -100,6 +102,7 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelFact]
+    [StartEarly]
     public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
     {
         var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());

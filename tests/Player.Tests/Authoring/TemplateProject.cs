@@ -1,0 +1,21 @@
+namespace Player.Tests.Authoring;
+
+/// <summary>A project named Demo made from the template in a folder of the test's own, and that folder.</summary>
+public sealed class TemplateProject : IDisposable
+{
+    public TemplateProject() => (Project, GeneratedNugetConfig) = Feed.NewProject(Dir);
+
+    public RuntimeFeed Feed { get; } = RuntimeFeed.Shared;
+
+    public string Dir { get; } = Directory.CreateTempSubdirectory("logic-template-").FullName;
+
+    public string Project { get; }
+
+    public string GeneratedNugetConfig { get; }
+
+    public DotnetCli Studio => Feed.Studio;
+
+    public string ContentTool => Path.Combine(AppContext.BaseDirectory, "ContentTool.dll");
+
+    public void Dispose() => Directory.Delete(Dir, recursive: true);
+}
