@@ -28,8 +28,8 @@ public sealed class LogicTemplateTests : IDisposable
         Assert.Contains(template.Feed.PackagesFolder, template.GeneratedNugetConfig);
         Assert.True(File.Exists(Path.Combine(template.Project, "README.md")), "the project has a README of its own");
 
-        template.Studio.Run(template.Project, "build", "Demo.slnx", "-c", "Release");
-        string tested = template.Studio.Run(template.Project, "test", "Demo.slnx", "-c", "Release", "--no-build");
+        // Restored, built and tested in one dotnet run, as a studio's first "dotnet test" does.
+        string tested = template.Studio.Run(template.Project, "test", "Demo.slnx", "-c", "Release");
         Assert.Contains("Passed!", tested);
 
         string logic = Path.Combine(template.Project, "Demo", "bin", "Release", "net10.0", "HotUpdate.dll");
