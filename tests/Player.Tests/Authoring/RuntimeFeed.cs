@@ -13,6 +13,8 @@ public sealed class RuntimeFeed
 
     // "dotnet new" writes the template cache of the home it runs in: one at a time.
     readonly Lock instantiating = new();
+    readonly Task<string> cache;
+    readonly Task install, pack;
 
     public static RuntimeFeed Shared => SharedFeed.Value;
 
@@ -35,10 +37,11 @@ public sealed class RuntimeFeed
         Studio = new DotnetCli(Environment);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove();
 
-        // The three steps need nothing of each other: side by side.
+        // The three steps need nothing of each other: side by side, and a project can be made from the template
+        // while the packing still runs (only its restore needs the packages).
         var plain = new DotnetCli(new Dictionary<string, string>());
-        var cache = Task.Run(() => plain.Run(root, "nuget", "locals", "global-packages", "--list"));
-        var install = Task.Run(() => Studio.Run(Dir, "new", "install", Path.Combine(root, "templates", "logic-project")));
+        cache = Task.Run(() => plain.Run(root, "nuget", "locals", "global-packages", "--list"));
+        install = Task.Run(() => Studio.Run(Dir, "new", "install", Path.Combine(root, "templates", "logic-project")));
         // One pack of the five libraries (a filter of the solution), not five dotnet processes. The package
         // descriptions go below the test's folder too: the source tree stays as built, which other tests and the
         // player's publish look at.
@@ -51,11 +54,8 @@ public sealed class RuntimeFeed
                 projects = Libraries.Select(l => $"src/{l}/{l}.csproj").ToArray(),
             },
         }));
-        plain.Run(root, "pack", filter, "--no-build", "-c", "Release", "-o", PackagesFolder,
-            "-p:RuntimePackageVersion=" + Version, "-p:NuspecOutputPath=" + Path.Combine(Dir, "nuspec") + Path.DirectorySeparatorChar);
-        Task.WaitAll(cache, install);
-        PackageCount = Directory.GetFiles(PackagesFolder, "Resident.*." + Version + ".nupkg").Length;
-        MachinePackageCache = cache.Result.Trim().Split(' ', 2)[1].Trim();
+        pack = Task.Run(() => plain.Run(root, "pack", filter, "--no-build", "-c", "Release", "-o", PackagesFolder,
+            "-p:RuntimePackageVersion=" + Version, "-p:NuspecOutputPath=" + Path.Combine(Dir, "nuspec") + Path.DirectorySeparatorChar));
     }
 
     public string Dir { get; } = Directory.CreateTempSubdirectory("logic-template-feed-").FullName;
@@ -64,10 +64,18 @@ public sealed class RuntimeFeed
 
     public string Version { get; }
 
-    public int PackageCount { get; }
+    /// <summary>The runtime packages of this feed's version (once the packing is done).</summary>
+    public int PackageCount
+    {
+        get
+        {
+            pack.GetAwaiter().GetResult();
+            return Directory.GetFiles(PackagesFolder, "Resident.*." + Version + ".nupkg").Length;
+        }
+    }
 
     /// <summary>The machine's package cache, where the test libraries already are: a source for the offline restore.</summary>
-    public string MachinePackageCache { get; }
+    public string MachinePackageCache => cache.GetAwaiter().GetResult().Trim().Split(' ', 2)[1].Trim();
 
     /// <summary>What a studio's dotnet runs with: everything the template and the restore install goes below the feed's folder, and no compiler or build server outlives a build.</summary>
     public IReadOnlyDictionary<string, string> Environment { get; }
@@ -76,10 +84,12 @@ public sealed class RuntimeFeed
 
     /// <summary>
     /// A project named Demo made from the template in <paramref name="parent"/>, set to restore offline (the runtime
-    /// folder and the machine's package cache); returns its folder and the nuget.config the template wrote.
+    /// folder and the machine's package cache); returns, once the packages are there, its folder and the nuget.config
+    /// the template wrote.
     /// </summary>
     public (string Project, string GeneratedNugetConfig) NewProject(string parent)
     {
+        install.GetAwaiter().GetResult();
         lock (instantiating)
             Studio.Run(parent, "new", "resident-logic", "-n", "Demo", "--packages", PackagesFolder, "--runtimeVersion", Version);
         string project = Path.Combine(parent, "Demo");
@@ -94,6 +104,7 @@ public sealed class RuntimeFeed
               </packageSources>
             </configuration>
             """);
+        pack.GetAwaiter().GetResult();
         return (project, generated);
     }
 

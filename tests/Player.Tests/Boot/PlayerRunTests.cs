@@ -26,6 +26,8 @@ public sealed class PlayerRunTests : IDisposable
     PlayerProcess.Result Run(params string[] args) => PlayerProcess.Start(Key, null, args);
 
     // A content tree of the test's own, signed with the key the player is told to trust.
+    static long Second(DateTime utc) => new DateTimeOffset(utc).ToUnixTimeSeconds();
+
     StaticContentServer Serve(bool pack = true, float logicVersion = 2f)
     {
         string root = Path.Combine(dir, "content");
@@ -109,8 +111,10 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(embedded.ExitCode == 0, embedded.Output);
 
         // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
-        // Packed a second later at least, its release outranks the embedded one.
-        Thread.Sleep(1100);
+        // Packed in a later second than the embedded tree was written, its release outranks the embedded one.
+        var embeddedWritten = File.GetLastWriteTimeUtc(Path.Combine(ContentPacker.ContentFolder(Path.Combine(Persistent(), "content-server"), "Android", "1.0.0"), ContentPacker.AppInfoFile));
+        for (var bound = DateTime.UtcNow.AddSeconds(5); Second(DateTime.UtcNow) <= Second(embeddedWritten); Thread.Sleep(20))
+            Assert.True(DateTime.UtcNow < bound, "the clock did not pass the second the embedded tree was written in");
         await using var server = Serve();
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
