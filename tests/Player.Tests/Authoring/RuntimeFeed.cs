@@ -2,12 +2,14 @@ namespace Player.Tests.Authoring;
 
 /// <summary>
 /// The runtime packed into a local folder and the logic-project template installed into a home of the test's own:
-/// what every project a test makes from the template restores from. Made once for the test process (the tests only
-/// read it) and removed when the process ends.
+/// what every project a test makes from the template restores from. Made once for the tests that use it at the same
+/// time (they only read it) and removed when the last of them lets it go.
 /// </summary>
 public sealed class RuntimeFeed
 {
-    static readonly Lazy<RuntimeFeed> SharedFeed = new(() => new RuntimeFeed(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lock Gate = new();
+    static RuntimeFeed? current;
+    static int users;
 
     static readonly string[] Libraries = ["Engine", "BuildRuntime", "ContentFormat", "Platform", "MyGameUtils"];
 
@@ -16,7 +18,38 @@ public sealed class RuntimeFeed
     readonly Task<string> cache;
     readonly Task install, pack;
 
-    public static RuntimeFeed Shared => SharedFeed.Value;
+    /// <summary>The feed in use, or a new one; give it back with <see cref="Release"/>.</summary>
+    public static RuntimeFeed Acquire()
+    {
+        lock (Gate)
+        {
+            current ??= new RuntimeFeed();
+            users++;
+            return current;
+        }
+    }
+
+    /// <summary>Lets the feed go; the last user removes it, once its steps have ended.</summary>
+    public void Release()
+    {
+        lock (Gate)
+        {
+            if (--users > 0)
+                return;
+            current = null;
+        }
+
+        try
+        {
+            Task.WaitAll(cache, install, pack);
+        }
+        catch (AggregateException)
+        {
+            // Told to the test that needed the step.
+        }
+
+        Directory.Delete(Dir, recursive: true);
+    }
 
     RuntimeFeed()
     {
@@ -35,7 +68,6 @@ public sealed class RuntimeFeed
             ["UseSharedCompilation"] = "false",
         };
         Studio = new DotnetCli(Environment);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove();
 
         // The three steps need nothing of each other: side by side, and a project can be made from the template
         // while the packing still runs (only its restore needs the packages).
@@ -106,17 +138,5 @@ public sealed class RuntimeFeed
             """);
         pack.GetAwaiter().GetResult();
         return (project, generated);
-    }
-
-    void Remove()
-    {
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A process of a test still holds a file; the temporary folder is cleared some other day.
-        }
     }
 }

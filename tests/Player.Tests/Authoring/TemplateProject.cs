@@ -3,9 +3,20 @@ namespace Player.Tests.Authoring;
 /// <summary>A project named Demo made from the template in a folder of the test's own, and that folder.</summary>
 public sealed class TemplateProject : IDisposable
 {
-    public TemplateProject() => (Project, GeneratedNugetConfig) = Feed.NewProject(Dir);
+    public TemplateProject()
+    {
+        try
+        {
+            (Project, GeneratedNugetConfig) = Feed.NewProject(Dir);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
 
-    public RuntimeFeed Feed { get; } = RuntimeFeed.Shared;
+    public RuntimeFeed Feed { get; } = RuntimeFeed.Acquire();
 
     public string Dir { get; } = Directory.CreateTempSubdirectory("logic-template-").FullName;
 
@@ -17,5 +28,9 @@ public sealed class TemplateProject : IDisposable
 
     public string ContentTool => Path.Combine(AppContext.BaseDirectory, "ContentTool.dll");
 
-    public void Dispose() => Directory.Delete(Dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(Dir, recursive: true);
+        Feed.Release();
+    }
 }
