@@ -81,11 +81,13 @@ public sealed class BootWindowTests : IDisposable
     public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
-        // Side by side: each run's own clock decides how far its download got; the end's run needs none of them.
+        // Side by side: each run's own clock decides how far its download got. The end's run needs neither; it
+        // starts once the early shot is taken, so that it does not slow the start of the first download.
         var earlyRun = ShotAfter("early", seconds: 7);
         var laterRun = ShotAfter("later", seconds: 14);
+        var early = await earlyRun;
         var endRun = Task.Run(() => Shot("end", fastServer, 0, "--until-handover", "5", "--timeout", "90"));
-        var (early, later, end) = (await earlyRun, await laterRun, await endRun);
+        var (later, end) = (await laterRun, await endRun);
 
         AssertDownloading(early.Image, early.Output);
         AssertDownloading(later.Image, later.Output);

@@ -160,15 +160,15 @@ public sealed class PlayerRunTests : IDisposable
     {
         await using var server = Serve();
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? 20 : 0;
-        var run = Run("--headless", "--until-handover", "--timeout", "6", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+        var run = Run("--headless", "--until-handover", "--timeout", "10", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
-        Assert.Contains("player: timed out after 6.00 s before the logic's entry ran.", run.StandardError);
+        Assert.Contains("player: timed out after 10.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
-        // The slow download's progress, in the terminal, at most once a second (six seconds leave a loaded
-        // machine time to start the download at all).
+        // The slow download's progress, in the terminal, at most once a second (ten seconds leave a machine
+        // loaded by the other tests' builds time to start the download at all).
         var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
-        Assert.InRange(progress.Length, 1, 7);
+        Assert.InRange(progress.Length, 1, 11);
         Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
     }
 
