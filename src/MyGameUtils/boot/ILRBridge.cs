@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using System.Security.Cryptography;
-using BuildRuntime.Crypto;
 using Engine;
 using PlatformStandIns;
 
@@ -35,7 +34,7 @@ public partial class ILRBridge : Component
             byte[] logic;
             try
             {
-                logic = ContentCiphers.DecipherReflectLogic(dllBytes, dllEnKey);
+                logic = LogicCipher.Decipher(dllBytes, AssemblyType.Reflect, dllEnKey);
             }
             catch (CryptographicException e)
             {

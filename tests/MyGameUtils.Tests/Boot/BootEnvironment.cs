@@ -74,6 +74,11 @@ public abstract class BootEnvironment : IDisposable
         { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{host ?? Server.HostAndPort}}", "ContentPublicKey": "{{key ?? ContentSignature.ExportPublicKey(Key)}}" }
         """;
 
+    /// <summary>The app settings with "AppHost" the first of <paramref name="hosts"/> and the others as its mirrors.</summary>
+    protected string AppSettingWithMirrors(params string[] hosts) => $$"""
+        { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{hosts[0]}}", "AppHostFallbacks": [ {{string.Join(", ", hosts.Skip(1).Select(h => "\"" + h + "\""))}} ], "ContentPublicKey": "{{ContentSignature.ExportPublicKey(Key)}}" }
+        """;
+
     protected void WriteResources(string? appSetting)
     {
         string player = RepositoryFiles.PlayerResources;

@@ -37,10 +37,6 @@ public sealed class DeliveryTests : BootEnvironment
 
     string[] Warnings() => Console.Where(c => c.Kind == LogKind.Warning).Select(c => c.Text).ToArray();
 
-    string AppSettingWithMirrors(params string[] hosts) => $$"""
-        { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{hosts[0]}}", "AppHostFallbacks": [ {{string.Join(", ", hosts.Skip(1).Select(h => "\"" + h + "\""))}} ], "ContentPublicKey": "{{ContentSignature.ExportPublicKey(Key)}}" }
-        """;
-
     // ---- mirrors ----
 
     public static TheoryData<string> DownHosts => ["refused", "500", "stalled"];
