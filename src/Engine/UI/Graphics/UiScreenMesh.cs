@@ -81,7 +81,7 @@ internal sealed class UiScreenMesh
             if (alpha < 1f)
                 c.A = (byte)(c.A * alpha + 0.5f);
             Colors[i] = c;
-            Uvs[i] = new Vector2(v.Uv0.X, v.Uv0.Y);
+            Uvs[i] = v.Uv0;
             if (x < x0) x0 = x;
             if (x > x1) x1 = x;
             if (y < y0) y0 = y;

@@ -161,8 +161,14 @@ public sealed class UiContext
     internal static bool MarkPlaced(Spatial s, bool own)
     {
         var inUi = s is UiRect;
-        if (own && s is UiRect self)
-            self.SubtreeDirty = true;
+        if (s is UiRect self)
+        {
+            if (own)
+                self.SubtreeDirty = true;
+            else
+                self.Moved = true;
+        }
+
         for (var p = s.Parent; p is not null; p = p.Parent)
         {
             if (p is not UiRect r)
@@ -271,7 +277,7 @@ public sealed class UiContext
         for (; i < rebuildQueue.Count; i++)
         {
             var g = rebuildQueue[i];
-            if (!g.IsAlive)
+            if (!g.IsAlive || OutOfSightKeepingShape(g))
             {
                 g.Queued = false;
                 continue;
@@ -380,7 +386,7 @@ public sealed class UiContext
         for (var i = 0; i < rebuildQueue.Count; i++)
         {
             var g = rebuildQueue[i];
-            if (!g.IsAlive)
+            if (!g.IsAlive || trustBounds && OutOfSightKeepingShape(g))
             {
                 g.Queued = false;
                 continue;
@@ -412,6 +418,16 @@ public sealed class UiContext
         }
 
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
+    }
+
+    // New colours for a graphic the last visit left out of sight: it waits, dirty, for a visit that
+    // reaches it, found without asking whether it is active (a change of that visits everything).
+    bool OutOfSightKeepingShape(UiGraphic g)
+    {
+        if (!g.ShapeKept || !UseSubtreeBounds || g.VisitStamp != boundsEpoch)
+            return false;
+        var screen = g.Screen;
+        return screen.Skipped || screen.OutsideWindow || screen.Culled;
     }
 
     // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
@@ -552,7 +568,12 @@ public sealed class UiContext
             return;
         var rect = s as UiRect;
         // A local position written directly is taken in before the placement is composed.
-        rect?.Sync();
+        if (rect is not null)
+        {
+            rect.Sync();
+            rect.Moved = false;
+        }
+
         var m = Compose(s, parent);
         var height = scope.Height;
         // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
@@ -668,14 +689,20 @@ public sealed class UiContext
             screen.Camera = camera;
             screen.Clip = clip;
             screen.RaycastBlocked = blocked;
-            g.DrawOrder = drawn.Count;
             drawn.Add(g);
         }
 
+        // Drawn by the last visit with the same matrix and state for its children: a child rectangle
+        // that neither moved nor changed inside comes out as it did then, without composing its matrix.
+        var settled = rect is not null && scope.Keep && rect.DrawnStamp == visitStamp - 1 && rect.ChildAlpha == alpha
+            && rect.ChildBlocked == blocked && rect.ChildClip == clip && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m);
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
         {
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, below, out var child);
+            var c = s.GetChild(i);
+            Extent child;
+            if (!settled || c is not UiRect cr || !TakeSettled(cr, below, out child))
+                Visit(c, m, alpha, clip, blocked, camera, scope, below, out child);
             if (child.Any)
                 extent.Add(child.Bounds, child.Rects);
             extent.Graphics += child.Graphics;
@@ -700,10 +727,45 @@ public sealed class UiContext
             rect.DrawnCount = drawn.Count - drawnStart;
             rect.DrawnMatrix = m;
             (rect.DrawnAlpha, rect.DrawnBlocked, rect.DrawnClip) = fromAbove;
+            (rect.ChildAlpha, rect.ChildBlocked, rect.ChildClip) = (alpha, blocked, clip);
             rect.DrawnCamera = camera;
         }
 
         ToParent(s, ref extent);
+    }
+
+    // A child of a rectangle placed as at the last visit, neither moved nor changed inside since: drawn
+    // again as it was, or left out again whole. False when it must be visited.
+    bool TakeSettled(UiRect r, Kept kept, out Extent extent)
+    {
+        extent = default;
+        if (r.SubtreeDirty || r.Moved || r.SubtreeBoundsEpoch != boundsEpoch)
+            return false;
+        // One that drew nothing may now be left out on its bounds, which the visit decides.
+        if (r.DrawnStamp == kept.Stamp && r.DrawnCount > 0)
+        {
+            if (!KeepDrawn(r, kept.Shift, ref extent))
+                return false;
+        }
+        else if (r.SubtreeSkipped != UiSkip.None)
+        {
+            LastSkippedSubtrees++;
+            extent.Any = r.SubtreeHasBounds;
+            extent.Bounds = r.SubtreeBounds;
+            extent.Rects = r.SubtreeRectBounds;
+            extent.Graphics = r.SubtreeGraphics;
+            if (r.SubtreeSkipped == UiSkip.Culled)
+                extent.Culled = r.SubtreeGraphics;
+            else
+                extent.Outside = r.SubtreeGraphics;
+            LastCulledCount += extent.Culled;
+            LastOutsideCount += extent.Outside;
+        }
+        else
+            return false;
+
+        ToParent(r, ref extent);
+        return true;
     }
 
     // A subtree that nothing in or above changed since the last visit drew it: its graphics go into the
@@ -717,9 +779,7 @@ public sealed class UiContext
             return false;
         for (var i = 0; i < n; i++)
         {
-            var g = previousDrawn[from + i];
-            g.DrawOrder = start + i;
-            drawn.Add(g);
+            drawn.Add(previousDrawn[from + i]);
         }
 
         rect.DrawnStamp = visitStamp;
@@ -833,10 +893,9 @@ public sealed class UiContext
         for (var i = drawn.Count - 1; i >= 0; i--)
         {
             var g = drawn[i];
-            if (!g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
-                continue;
             var s = g.Screen;
-            if (s.RaycastBlocked || !UiMath.Inside(s.RectBounds, windowPoint))
+            // The cheap box test first: most graphics are nowhere near the point.
+            if (!UiMath.Inside(s.RectBounds, windowPoint) || s.RaycastBlocked || !g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
                 continue;
             if (s.Clip is { } clip && !UiMath.Inside(clip, windowPoint))
                 continue;

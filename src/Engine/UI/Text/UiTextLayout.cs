@@ -28,16 +28,15 @@ public static class UiTextLayout
     }
 
     // Scratch lists of the current engine: two engines on two threads lay text out apart.
-    static List<StyledChar> chars => EngineInstance.Current.TextScratch.Chars;
-    static List<Line> lines => EngineInstance.Current.TextScratch.Lines;
-    static List<float> sizeStack => EngineInstance.Current.TextScratch.SizeStack;
-    static List<ColorF> colorStack => EngineInstance.Current.TextScratch.ColorStack;
+    // Each step takes them once: the current engine is a thread's look-up.
+    static UiTextScratch Scratch => EngineInstance.Current.TextScratch;
 
     public readonly record struct Settings(IUiGlyphSource Source, float Size, ColorF Color, bool Rich, bool Wrap, float LineSpacing, UiTextAnchor Anchor);
 
     /// <summary>The size the text takes: the widest line without wrapping, and the height wrapped at <paramref name="width"/>.</summary>
     public static Vector2 Measure(string text, in Settings s, float width)
     {
+        var lines = Scratch.Lines;
         Parse(text, s);
         BreakLines(s, wrapWidth: float.PositiveInfinity);
         var w = 0f;
@@ -72,6 +71,9 @@ public static class UiTextLayout
 
     static void Lay(string text, in Settings s, RectF rect, UiMeshBuilder? mesh, ref Extent bounds)
     {
+        var scratch = Scratch;
+        var chars = scratch.Chars;
+        var lines = scratch.Lines;
         Parse(text, s);
         BreakLines(s, s.Wrap ? rect.Width : float.PositiveInfinity);
         var total = 0f;
@@ -132,11 +134,12 @@ public static class UiTextLayout
     }
 
     /// <summary>Number of lines of the last layout.</summary>
-    public static int LastLineCount => lines.Count;
+    public static int LastLineCount => Scratch.Lines.Count;
 
     /// <summary>The text without its rich-text tags.</summary>
     public static string StripTags(string text, float size = 14f)
     {
+        var chars = Scratch.Chars;
         Parse(text, new Settings(FontGlyphs.Default, size, ColorF.White, true, false, 1f, UiTextAnchor.UpperLeft));
         var sb = new System.Text.StringBuilder(chars.Count);
         foreach (var c in chars)
@@ -146,6 +149,10 @@ public static class UiTextLayout
 
     static void Parse(string text, in Settings s)
     {
+        var scratch = Scratch;
+        var chars = scratch.Chars;
+        var sizeStack = scratch.SizeStack;
+        var colorStack = scratch.ColorStack;
         chars.Clear();
         sizeStack.Clear();
         colorStack.Clear();
@@ -191,6 +198,8 @@ public static class UiTextLayout
 
     static bool TryTag(string text, int at, ref float size, ref ColorF? color, float baseSize, out int next)
     {
+        var sizeStack = Scratch.SizeStack;
+        var colorStack = Scratch.ColorStack;
         next = at;
         var close = text.IndexOf('>', at + 1);
         if (close < 0)
@@ -265,6 +274,8 @@ public static class UiTextLayout
 
     static void BreakLines(in Settings s, float wrapWidth)
     {
+        var chars = Scratch.Chars;
+        var lines = Scratch.Lines;
         lines.Clear();
         var start = 0;
         var width = 0f;
@@ -272,10 +283,18 @@ public static class UiTextLayout
         var lastBreak = -1; // index after which the line may be broken
         var widthAtBreak = 0f;
         var i = 0;
+        // Runs of one size ask the source once.
+        var lhSize = float.NaN;
+        var lh = 0f;
         while (i < chars.Count)
         {
             var ch = chars[i];
-            var lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+            if (ch.Size != lhSize)
+            {
+                lhSize = ch.Size;
+                lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+            }
+
             if (ch.Break)
             {
                 height = MathF.Max(height, lh);
@@ -341,6 +360,7 @@ public static class UiTextLayout
 
     static float LineHeightOf(in Settings s, int from, int to)
     {
+        var chars = Scratch.Chars;
         var h = 0f;
         for (var k = from; k < to; k++)
             h = MathF.Max(h, s.Source.LineHeight(chars[k].Size) * s.LineSpacing);
