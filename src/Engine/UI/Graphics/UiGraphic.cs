@@ -31,6 +31,14 @@ public abstract class UiGraphic : Component
     // Where the last frame drew it.
     internal readonly UiScreenMesh Screen = new();
 
+    // What the last visit found of it, kept here rather than with the screen mesh so that a queued
+    // change out of sight is settled without reaching further. Culled: an enclosing mask hid it
+    // wholly. OutsideWindow: it lay wholly outside the window. Skipped: the visit left out the whole
+    // subtree it is in without reaching it (the placement above is stale; it is not drawn).
+    internal bool Culled;
+    internal bool OutsideWindow;
+    internal bool Skipped;
+
     // In the UI's rebuild queue.
     internal bool Queued;
 

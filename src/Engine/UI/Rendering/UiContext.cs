@@ -18,6 +18,10 @@ public sealed class UiContext
     // The draw order of this visit and of the one before, whose ranges kept subtrees copy from.
     List<UiGraphic> drawn = new();
     List<UiGraphic> previousDrawn = new();
+    // The window-pixel rectangle of each drawn graphic, beside it: a hit test scans these without
+    // reaching the graphics it misses.
+    List<RectF> drawnRects = new();
+    List<RectF> previousDrawnRects = new();
     readonly List<UiGraphic> rebuildQueue = new();
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
@@ -297,7 +301,7 @@ public sealed class UiContext
                 break;
             }
 
-            if (!UseSubtreeBounds && g.Screen.Culled)
+            if (!UseSubtreeBounds && g.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
@@ -319,10 +323,10 @@ public sealed class UiContext
                 }
             }
 
-            if (screen.Skipped)
+            if (g.Skipped)
                 continue;
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
-            if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
+            if (OutsideWindow(g, screen.LocalToScreen, width, height) != g.OutsideWindow)
             {
                 MarkStale(g.Rect);
                 visit = true;
@@ -330,7 +334,7 @@ public sealed class UiContext
                 break;
             }
 
-            if (screen.OutsideWindow)
+            if (g.OutsideWindow)
                 continue;
             // Every rebuilt graphic is placed, also after one that the list cannot take in place.
             screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
@@ -398,14 +402,14 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!UseSubtreeBounds && g.Screen.Culled)
+            if (!UseSubtreeBounds && g.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
             g.Queued = false;
-            if ((trustBounds || g.Screen.Culled) && Defer(g, width, height))
+            if ((trustBounds || g.Culled) && Defer(g, width, height))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
@@ -426,8 +430,7 @@ public sealed class UiContext
     {
         if (!g.ShapeKept || !UseSubtreeBounds || g.VisitStamp != boundsEpoch)
             return false;
-        var screen = g.Screen;
-        return screen.Skipped || screen.OutsideWindow || screen.Culled;
+        return g.Skipped || g.OutsideWindow || g.Culled;
     }
 
     // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
@@ -438,14 +441,14 @@ public sealed class UiContext
     bool Defer(UiGraphic g, int width, int height)
     {
         var screen = g.Screen;
-        if (screen.Culled)
+        if (g.Culled)
         {
             if (!g.ShapeKept)
                 MarkStale(g.Rect);
             return true;
         }
 
-        if (!screen.Skipped && !screen.OutsideWindow)
+        if (!g.Skipped && !g.OutsideWindow)
             return false;
         if (g.ShapeKept)
             return true;
@@ -456,7 +459,7 @@ public sealed class UiContext
         // The bounds the subtrees above were left out or kept with must still hold the new mesh.
         if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !Contains(r.SubtreeBounds, local))
             return false;
-        return screen.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
+        return g.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
     }
 
     // The subtrees from the rectangle up are visited at the next visit, without asking for one.
@@ -488,7 +491,9 @@ public sealed class UiContext
     void BuildDrawList(int width, int height, bool skip)
     {
         (previousDrawn, drawn) = (drawn, previousDrawn);
+        (previousDrawnRects, drawnRects) = (drawnRects, previousDrawnRects);
         drawn.Clear();
+        drawnRects.Clear();
         // Sources of text left out by bounds are kept from the visits that reached it.
         if (!skip)
             sources.Clear();
@@ -654,14 +659,14 @@ public sealed class UiContext
             var screen = g.Screen;
             if (!scope.Skip)
                 g.VisitStamp = boundsEpoch;
-            screen.Skipped = false;
+            g.Skipped = false;
             screen.LocalToScreen = m;
             extent.Graphics++;
             // Wholly outside the clip of an enclosing mask: neither rebuilt nor drawn nor hit.
             if (clip is { } c && Outside(UiMath.ScreenBounds(g.Rect.Rect, m, height), c))
             {
-                screen.Culled = true;
-                screen.OutsideWindow = false;
+                g.Culled = true;
+                g.OutsideWindow = false;
                 LastCulledCount++;
                 extent.Culled++;
                 // Not rebuilt, so its last mesh stands for it in the bounds.
@@ -669,7 +674,7 @@ public sealed class UiContext
                 continue;
             }
 
-            screen.Culled = false;
+            g.Culled = false;
             if (g.Rebuild(Builder))
                 LastRebuildCount++;
             if (g.WatchedSource is { } source)
@@ -677,8 +682,8 @@ public sealed class UiContext
             var local = LocalBounds(g);
             extent.Add(local, g.Rect.Rect);
             // Wholly outside the window, rectangle and mesh: not drawn, not hit.
-            screen.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
-            if (screen.OutsideWindow)
+            g.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
+            if (g.OutsideWindow)
             {
                 LastOutsideCount++;
                 extent.Outside++;
@@ -690,6 +695,7 @@ public sealed class UiContext
             screen.Clip = clip;
             screen.RaycastBlocked = blocked;
             drawn.Add(g);
+            drawnRects.Add(screen.RectBounds);
         }
 
         // Drawn by the last visit with the same matrix and state for its children: a child rectangle
@@ -780,6 +786,7 @@ public sealed class UiContext
         for (var i = 0; i < n; i++)
         {
             drawn.Add(previousDrawn[from + i]);
+            drawnRects.Add(previousDrawnRects[from + i]);
         }
 
         rect.DrawnStamp = visitStamp;
@@ -849,9 +856,9 @@ public sealed class UiContext
         {
             if (components[i] is not UiGraphic g)
                 continue;
-            g.Screen.Skipped = true;
-            g.Screen.Culled = kind == UiSkip.Culled;
-            g.Screen.OutsideWindow = kind == UiSkip.Outside;
+            g.Skipped = true;
+            g.Culled = kind == UiSkip.Culled;
+            g.OutsideWindow = kind == UiSkip.Outside;
         }
 
         for (var i = 0; i < s.ChildCount; i++)
@@ -892,10 +899,11 @@ public sealed class UiContext
         var screen = new Vector2(windowPoint.X, Viewport.Height - windowPoint.Y);
         for (var i = drawn.Count - 1; i >= 0; i--)
         {
+            if (!UiMath.Inside(drawnRects[i], windowPoint))
+                continue;
             var g = drawn[i];
             var s = g.Screen;
-            // The cheap box test first: most graphics are nowhere near the point.
-            if (!UiMath.Inside(s.RectBounds, windowPoint) || s.RaycastBlocked || !g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
+            if (s.RaycastBlocked || !g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
                 continue;
             if (s.Clip is { } clip && !UiMath.Inside(clip, windowPoint))
                 continue;

@@ -17,6 +17,11 @@ public static class UiTextLayout
         public ColorF Color;
         public bool Break;
         public bool HasColor;
+
+        // Looked up once by the line breaking, then read by the layout (Found: the source has it).
+        public bool Looked;
+        public bool Found;
+        public UiGlyph Glyph;
     }
 
     internal struct Line
@@ -99,8 +104,14 @@ public static class UiTextLayout
             for (var i = l.Start; i < l.End; i++)
             {
                 var ch = chars[i];
-                if (ch.Break || !s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out var g))
+                if (ch.Break)
                     continue;
+                // Every glyph was looked up by the line breaking before.
+                if (!ch.Looked)
+                    ch.Found = s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out ch.Glyph);
+                if (!ch.Found)
+                    continue;
+                var g = ch.Glyph;
                 if (g.Width > 0f && g.Height > 0f)
                 {
                     // Smaller glyphs sit on the bottom of a taller line, near enough a shared baseline.
@@ -276,6 +287,7 @@ public static class UiTextLayout
     {
         var chars = Scratch.Chars;
         var lines = Scratch.Lines;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars);
         lines.Clear();
         var start = 0;
         var width = 0f;
@@ -306,7 +318,7 @@ public static class UiTextLayout
                 continue;
             }
 
-            var advance = s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out var g) ? g.Advance : 0f;
+            var advance = Look(span, i, s.Source);
             var space = ch.Codepoint == ' ';
             if (!space && width + advance > wrapWidth + 0.001f && i > start)
             {
@@ -328,7 +340,7 @@ public static class UiTextLayout
                 // Re-measure what moved to the new line.
                 width = 0f;
                 for (var k = cut; k < i; k++)
-                    width += s.Source.TryGetGlyph(chars[k].Codepoint, chars[k].Size, out var kg) ? kg.Advance : 0f;
+                    width += Look(span, k, s.Source);
                 height = LineHeightOf(s, cut, i);
                 lastBreak = -1;
             }
@@ -356,6 +368,19 @@ public static class UiTextLayout
                 height = s.Source.LineHeight(chars.Count > 0 ? chars[^1].Size : s.Size) * s.LineSpacing;
             lines.Add(new Line { Start = start, End = chars.Count, Width = width, Height = height });
         }
+    }
+
+    // The glyph's advance, looked up at the first question.
+    static float Look(Span<StyledChar> chars, int i, IUiGlyphSource source)
+    {
+        ref var ch = ref chars[i];
+        if (!ch.Looked)
+        {
+            ch.Found = source.TryGetGlyph(ch.Codepoint, ch.Size, out ch.Glyph);
+            ch.Looked = true;
+        }
+
+        return ch.Found ? ch.Glyph.Advance : 0f;
     }
 
     static float LineHeightOf(in Settings s, int from, int to)
