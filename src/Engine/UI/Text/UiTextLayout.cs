@@ -93,6 +93,8 @@ public static class UiTextLayout
             _ => rect.YMin + total,
         };
 
+        var lhSize = float.NaN;
+        var lh = 0f;
         foreach (var l in lines)
         {
             var x = col switch
@@ -115,7 +117,13 @@ public static class UiTextLayout
                 if (g.Width > 0f && g.Height > 0f)
                 {
                     // Smaller glyphs sit on the bottom of a taller line, near enough a shared baseline.
-                    var cellTop = top - (l.Height - s.Source.LineHeight(ch.Size) * s.LineSpacing);
+                    if (ch.Size != lhSize)
+                    {
+                        lhSize = ch.Size;
+                        lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+                    }
+
+                    var cellTop = top - (l.Height - lh);
                     var x0 = x + g.OffsetX;
                     var y1 = cellTop - g.OffsetY;
                     var x1 = x0 + g.Width;
