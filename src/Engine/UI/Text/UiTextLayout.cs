@@ -17,11 +17,6 @@ public static class UiTextLayout
         public ColorF Color;
         public bool Break;
         public bool HasColor;
-
-        // Looked up once by the line breaking, then read by the layout (Found: the source has it).
-        public bool Looked;
-        public bool Found;
-        public UiGlyph Glyph;
     }
 
     internal struct Line
@@ -81,6 +76,7 @@ public static class UiTextLayout
         var lines = scratch.Lines;
         Parse(text, s);
         BreakLines(s, s.Wrap ? rect.Width : float.PositiveInfinity);
+        var glyphs = LookUp(scratch, s.Source);
         var total = 0f;
         foreach (var l in lines)
             total += l.Height;
@@ -108,12 +104,7 @@ public static class UiTextLayout
                 var ch = chars[i];
                 if (ch.Break)
                     continue;
-                // Every glyph was looked up by the line breaking before.
-                if (!ch.Looked)
-                    ch.Found = s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out ch.Glyph);
-                if (!ch.Found)
-                    continue;
-                var g = ch.Glyph;
+                var g = glyphs[i];
                 if (g.Width > 0f && g.Height > 0f)
                 {
                     // Smaller glyphs sit on the bottom of a taller line, near enough a shared baseline.
@@ -172,6 +163,7 @@ public static class UiTextLayout
         var chars = scratch.Chars;
         var sizeStack = scratch.SizeStack;
         var colorStack = scratch.ColorStack;
+        scratch.Parsed++;
         chars.Clear();
         sizeStack.Clear();
         colorStack.Clear();
@@ -295,7 +287,7 @@ public static class UiTextLayout
     {
         var chars = Scratch.Chars;
         var lines = Scratch.Lines;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars);
+        var glyphs = LookUp(Scratch, s.Source);
         lines.Clear();
         var start = 0;
         var width = 0f;
@@ -326,7 +318,7 @@ public static class UiTextLayout
                 continue;
             }
 
-            var advance = Look(span, i, s.Source);
+            var advance = glyphs[i].Advance;
             var space = ch.Codepoint == ' ';
             if (!space && width + advance > wrapWidth + 0.001f && i > start)
             {
@@ -348,7 +340,7 @@ public static class UiTextLayout
                 // Re-measure what moved to the new line.
                 width = 0f;
                 for (var k = cut; k < i; k++)
-                    width += Look(span, k, s.Source);
+                    width += glyphs[k].Advance;
                 height = LineHeightOf(s, cut, i);
                 lastBreak = -1;
             }
@@ -378,17 +370,26 @@ public static class UiTextLayout
         }
     }
 
-    // The glyph's advance, looked up at the first question.
-    static float Look(Span<StyledChar> chars, int i, IUiGlyphSource source)
+    // Each character's glyph from the source, once per parsed text (no advance or box when the source
+    // has none): line breaking and layout read them from here.
+    static ReadOnlySpan<UiGlyph> LookUp(UiTextScratch scratch, IUiGlyphSource source)
     {
-        ref var ch = ref chars[i];
-        if (!ch.Looked)
+        var chars = scratch.Chars;
+        var glyphs = scratch.Glyphs;
+        if (scratch.GlyphsFor != scratch.Parsed || !ReferenceEquals(scratch.GlyphSource, source))
         {
-            ch.Found = source.TryGetGlyph(ch.Codepoint, ch.Size, out ch.Glyph);
-            ch.Looked = true;
+            glyphs.Clear();
+            for (var i = 0; i < chars.Count; i++)
+            {
+                var ch = chars[i];
+                glyphs.Add(!ch.Break && source.TryGetGlyph(ch.Codepoint, ch.Size, out var g) ? g : default);
+            }
+
+            scratch.GlyphsFor = scratch.Parsed;
+            scratch.GlyphSource = source;
         }
 
-        return ch.Found ? ch.Glyph.Advance : 0f;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs);
     }
 
     static float LineHeightOf(in Settings s, int from, int to)
