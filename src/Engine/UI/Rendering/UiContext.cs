@@ -452,12 +452,13 @@ public sealed class UiContext
             return false;
         if (g.ShapeKept)
             return true;
-        if (!g.TryNextMeshBounds(out var next, out var empty))
-            return false;
+        // The bounds the subtrees above were left out or kept with must still hold the new mesh
+        // (asked last: finding it lays the text out).
         var r = g.Rect;
+        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !g.TryNextMeshBounds(out var next, out var empty))
+            return false;
         var local = empty ? r.Rect : Union(r.Rect, next);
-        // The bounds the subtrees above were left out or kept with must still hold the new mesh.
-        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !Contains(r.SubtreeBounds, local))
+        if (!Contains(r.SubtreeBounds, local))
             return false;
         return g.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
     }
