@@ -14,8 +14,20 @@ public class WorldMapZoneImage : UiImage
     /// <summary>The zone polygon; null falls back to the whole image.</summary>
     public Vector2[]? Vertexs;
 
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Camera? MyUICamera;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>The camera that turns screen points into local ones for every zone image; null for an overlay canvas.</summary>
-    public static UiCamera? MyUICamera;
+    public static Camera? MyUICamera
+    {
+        get => PerApp.MyUICamera;
+        set => PerApp.MyUICamera = value;
+    }
 
     protected override void OnStarted()
     {
@@ -28,7 +40,7 @@ public class WorldMapZoneImage : UiImage
         }
     }
 
-    public override bool AcceptsHit(Vector2 screenPoint, UiCamera? eventCamera)
+    public override bool AcceptsHit(Vector2 screenPoint, Camera? eventCamera)
     {
         if (Vertexs is null)
             return base.AcceptsHit(screenPoint, eventCamera);
