@@ -143,11 +143,13 @@ public static class ByteSubstitution
     // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).
     // Within a group, w = byte AND 0x3F picks the row by a telescope: row 0 XOR, for k = 1..3,
     // (row k XOR row k-1) looked up at w - 16k, whose bit 7 is set, zeroing the term, exactly when
-    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group: 36 operations per vector.
-    // Sixteen rows do not fit the sixteen registers beside the indices, and spilled rows land in
-    // stack slots whose 32-byte alignment depends on the caller, which swings the speed. So the
-    // telescoped rows sit in a buffer aligned here and are loaded as each shuffle needs them (the
-    // loop's stores keep the loads in the loop), one vector a round: at most 11 registers live.
+    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group: 36 operations per vector,
+    // the fewest of the shapes tried; the blends share a port with the shuffles, so no more of them.
+    // Sixteen rows do not fit the registers beside the indices, and a spill the JIT places lands in
+    // a stack slot whose 32-byte alignment depends on the caller, which swings the speed. So the
+    // telescoped rows, the constants and the one vector that does not fit sit in a buffer aligned
+    // here. A round takes two vectors, so each row is loaded once for 64 bytes.
+    [SkipLocalsInit]
     internal static unsafe void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
     {
         nuint n = (nuint)data.Length;
@@ -156,46 +158,101 @@ public static class ByteSubstitution
             ApplyScalar(data, table);
             return;
         }
-        byte* raw = stackalloc byte[TableSize * 2 + 32];
-        Vector256<byte>* rows = (Vector256<byte>*)(((nuint)raw + 31) & ~(nuint)31);
+        // 16 rows, 4 constants, 2 spilled vectors.
+        byte* raw = stackalloc byte[(16 + 4 + 2) * 32 + 31];
+        Vector256<byte>* b = (Vector256<byte>*)(((nuint)raw + 31) & ~(nuint)31);
         ref byte t = ref MemoryMarshal.GetReference(table);
         for (int g = 0; g < 4; g++)
         {
-            rows[4 * g] = Row256(ref t, 4 * g);
+            b[4 * g] = Row256(ref t, 4 * g);
             for (int k = 1; k < 4; k++)
-                rows[4 * g + k] = Row256(ref t, 4 * g + k) ^ Row256(ref t, 4 * g + k - 1);
+                b[4 * g + k] = Row256(ref t, 4 * g + k) ^ Row256(ref t, 4 * g + k - 1);
         }
-        Vector256<byte> low6 = Vector256.Create((byte)0x3F);
-        Vector256<byte> c16 = Vector256.Create((byte)16), c32 = Vector256.Create((byte)32), c48 = Vector256.Create((byte)48);
+        b[Low6] = Vector256.Create((byte)0x3F);
+        b[C16] = Vector256.Create((byte)16);
+        b[C32] = Vector256.Create((byte)32);
+        b[C48] = Vector256.Create((byte)48);
 
         fixed (byte* d = data)
         {
+            // The last, partial vector is taken before the loop and written after it: the bytes it
+            // shares with the loop's last vector get the same result twice.
             nuint last = n - (nuint)Vector256<byte>.Count;
             Vector256<byte> tail = Avx.LoadVector256(d + last);
-            nuint i = 0;
-            for (; i <= last; i += (nuint)Vector256<byte>.Count)
-                Avx.Store(d + i, Lookup256(Avx.LoadVector256(d + i), rows, low6, c16, c32, c48));
-            if (i < n)
-                Avx.Store(d + last, Lookup256(tail, rows, low6, c16, c32, c48));
+            byte* p = d, end = d + (n & ~(nuint)63);
+            for (; p < end; p += 64)
+                Lookup256x2(p, b);
+            if ((nuint)(p - d) <= last)
+            {
+                Avx.Store(p, Lookup256(Avx.LoadVector256(p), b));
+                p += Vector256<byte>.Count;
+            }
+            if (p < d + n)
+                Avx.Store(d + last, Lookup256(tail, b));
         }
     }
 
+    // Slots of the aligned buffer after the 16 rows.
+    const int Low6 = 16, C16 = 17, C32 = 18, C48 = 19, Spill = 20;
+
+    // Two vectors at once. Groups 2 and 3 go first and their blend waits in the buffer: the indices
+    // of both vectors, the two bit-6 masks and the inputs fill the registers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* rows, Vector256<byte> low6, Vector256<byte> c16, Vector256<byte> c32, Vector256<byte> c48)
+    static unsafe void Lookup256x2(byte* p, Vector256<byte>* b)
     {
-        Vector256<byte> w = x & low6;
-        Vector256<byte> w1 = w - c16, w2 = w - c32, w3 = w - c48;
-        // Shifting 16-bit lanes left by 1 moves bit 6 of every byte to its bit 7, all a blend reads.
-        Vector256<byte> b6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
-        Vector256<byte> lo = Avx2.BlendVariable(Group256(rows, w, w1, w2, w3), Group256(rows + 4, w, w1, w2, w3), b6);
-        Vector256<byte> hi = Avx2.BlendVariable(Group256(rows + 8, w, w1, w2, w3), Group256(rows + 12, w, w1, w2, w3), b6);
+        Vector256<byte> xa = Avx.LoadVector256(p), xb = Avx.LoadVector256(p + 32);
+        Vector256<byte> wa = Avx2.And(xa, Load(b + Low6)), wb = Avx2.And(xb, Load(b + Low6));
+        Vector256<byte> a1 = Avx2.Subtract(wa, Load(b + C16)), b1 = Avx2.Subtract(wb, Load(b + C16));
+        Vector256<byte> a2 = Avx2.Subtract(wa, Load(b + C32)), b2 = Avx2.Subtract(wb, Load(b + C32));
+        Vector256<byte> a3 = Avx2.Subtract(wa, Load(b + C48)), b3 = Avx2.Subtract(wb, Load(b + C48));
+
+        Vector256<byte> r = Load(b + 8);
+        Vector256<byte> g2a = Avx2.Shuffle(r, wa), g2b = Avx2.Shuffle(r, wb);
+        r = Load(b + 9); g2a ^= Avx2.Shuffle(r, a1); g2b ^= Avx2.Shuffle(r, b1);
+        r = Load(b + 10); g2a ^= Avx2.Shuffle(r, a2); g2b ^= Avx2.Shuffle(r, b2);
+        r = Load(b + 11); g2a ^= Avx2.Shuffle(r, a3); g2b ^= Avx2.Shuffle(r, b3);
+        r = Load(b + 12);
+        Vector256<byte> g3a = Avx2.Shuffle(r, wa), g3b = Avx2.Shuffle(r, wb);
+        r = Load(b + 13); g3a ^= Avx2.Shuffle(r, a1); g3b ^= Avx2.Shuffle(r, b1);
+        r = Load(b + 14); g3a ^= Avx2.Shuffle(r, a2); g3b ^= Avx2.Shuffle(r, b2);
+        r = Load(b + 15); g3a ^= Avx2.Shuffle(r, a3); g3b ^= Avx2.Shuffle(r, b3);
+        // Adding a byte to itself moves its bit 6 to bit 7, all a blend reads, on any vector port.
+        Vector256<byte> m6a = xa + xa, m6b = xb + xb;
+        Avx.StoreAligned((byte*)(b + Spill), Avx2.BlendVariable(g2a, g3a, m6a));
+        Avx.StoreAligned((byte*)(b + Spill + 1), Avx2.BlendVariable(g2b, g3b, m6b));
+
+        r = Load(b);
+        Vector256<byte> g0a = Avx2.Shuffle(r, wa), g0b = Avx2.Shuffle(r, wb);
+        r = Load(b + 1); g0a ^= Avx2.Shuffle(r, a1); g0b ^= Avx2.Shuffle(r, b1);
+        r = Load(b + 2); g0a ^= Avx2.Shuffle(r, a2); g0b ^= Avx2.Shuffle(r, b2);
+        r = Load(b + 3); g0a ^= Avx2.Shuffle(r, a3); g0b ^= Avx2.Shuffle(r, b3);
+        r = Load(b + 4);
+        Vector256<byte> g1a = Avx2.Shuffle(r, wa), g1b = Avx2.Shuffle(r, wb);
+        r = Load(b + 5); g1a ^= Avx2.Shuffle(r, a1); g1b ^= Avx2.Shuffle(r, b1);
+        r = Load(b + 6); g1a ^= Avx2.Shuffle(r, a2); g1b ^= Avx2.Shuffle(r, b2);
+        r = Load(b + 7); g1a ^= Avx2.Shuffle(r, a3); g1b ^= Avx2.Shuffle(r, b3);
+        Avx.Store(p, Avx2.BlendVariable(Avx2.BlendVariable(g0a, g1a, m6a), Load(b + Spill), xa));
+        Avx.Store(p + 32, Avx2.BlendVariable(Avx2.BlendVariable(g0b, g1b, m6b), Load(b + Spill + 1), xb));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* b)
+    {
+        Vector256<byte> w = Avx2.And(x, Load(b + Low6));
+        Vector256<byte> w1 = Avx2.Subtract(w, Load(b + C16)), w2 = Avx2.Subtract(w, Load(b + C32)), w3 = Avx2.Subtract(w, Load(b + C48));
+        Vector256<byte> m6 = x + x;
+        Vector256<byte> lo = Avx2.BlendVariable(Group256(b, w, w1, w2, w3), Group256(b + 4, w, w1, w2, w3), m6);
+        Vector256<byte> hi = Avx2.BlendVariable(Group256(b + 8, w, w1, w2, w3), Group256(b + 12, w, w1, w2, w3), m6);
         return Avx2.BlendVariable(lo, hi, x);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> w, Vector256<byte> w1, Vector256<byte> w2, Vector256<byte> w3) =>
-        Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)rows), w) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 1)), w1)
-        ^ (Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 2)), w2) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 3)), w3));
+        Avx2.Shuffle(Load(rows), w) ^ Avx2.Shuffle(Load(rows + 1), w1)
+        ^ (Avx2.Shuffle(Load(rows + 2), w2) ^ Avx2.Shuffle(Load(rows + 3), w3));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Load(Vector256<byte>* v) => Avx.LoadAlignedVector256((byte*)v);
 
     // A tree of blends over the 16 rows with portable 128-bit operations, for ARM.
     internal static void ApplyVector128(Span<byte> data, ReadOnlySpan<byte> table)
