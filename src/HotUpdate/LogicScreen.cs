@@ -27,7 +27,10 @@ public sealed class LogicScreen : Component
     const int SmallestSize = 20;
 
     float _handOverTime;
-    float _placedFor = -1f;
+
+    // The window size the lines were last laid out for: the scale and the canvas's size in units both follow
+    // from it, and a window limited by its height changes the canvas's width without changing the scale.
+    (int Width, int Height) _placedFor;
     float _reservedLeft;
 
     public UiCanvas? Canvas { get; private set; }
@@ -43,7 +46,7 @@ public sealed class LogicScreen : Component
         set
         {
             _reservedLeft = Math.Max(0f, value);
-            _placedFor = -1f;
+            _placedFor = default;
         }
     }
 
@@ -73,10 +76,11 @@ public sealed class LogicScreen : Component
         var text = $"Running for {SecondsSinceHandOver:F1} s (hand-over from {Owner.Name})";
         if (Line!.Text != text)
             Line.Text = text;
-        var scale = ScreenScale.Now;
-        if (scale == _placedFor)
+        var window = (Viewport.Width, Viewport.Height);
+        if (window == _placedFor)
             return;
-        _placedFor = scale;
+        _placedFor = window;
+        var scale = ScreenScale.Now;
         var left = _reservedLeft / scale;
         var width = Viewport.Width / scale - left - TitleRect.X - RightMargin;
         Place(Title!, TitleRect, left);

@@ -87,7 +87,7 @@ public class SceneImagesBenchmark
         AssetStore.DecodeImagesAhead = ahead;
         AssetStore.ClearCache();
         World.LoadScene(scene);
-        // One frame: the new images are laid out and the old scene's leftovers are let go.
+        // One frame: the new images are laid out (the old scene let go of its images at the load).
         EngineRuntime.Step();
         return World.Find("Canvas")!.GetComponentsInChildren<UiImage>().Count(i => i.Sprite?.Texture.Pixels is not null);
     }

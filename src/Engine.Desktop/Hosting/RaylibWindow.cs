@@ -100,6 +100,7 @@ internal sealed class RaylibWindow : IHostWindow
         ctx.Frame = frame;
         var all = ctx.Passes.All;
 
+        ctx.Gpu.ReleaseUnreachable();
         foreach (var pass in all)
             Guard(pass, static (p, c) => p.Prepare(c), ctx);
         ctx.Text.Commit();

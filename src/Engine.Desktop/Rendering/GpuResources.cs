@@ -8,13 +8,15 @@ namespace Engine.Desktop;
 /// The GPU side of one window: uploaded textures, font atlases, render targets, compiled shaders, and
 /// the binding of a material's parameters for a draw. Made with the window and released with it.
 /// Passes bring what a frame draws up to date in their prepare step (<see cref="Prepare(UiTexture)"/>,
-/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there.
+/// <see cref="Prepare(UiMaterial)"/>); drawing then only looks up what is there. A texture's or render
+/// target's GPU side lives as long as the engine's object does: at the start of each frame the window lets
+/// go of those whose object nobody holds any more (a destroyed scene's images, once collected).
 /// </summary>
 public sealed class GpuResources : IDisposable
 {
-    readonly Dictionary<UiTexture, Upload> uploads = new(ReferenceEqualityComparer.Instance);
+    readonly WeakKeyedTable<UiTexture, Upload> uploads = new();
     readonly Dictionary<UiTexture, GlyphAtlas> atlases = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly WeakKeyedTable<RenderTarget, RenderTexture2D> targets = new();
     readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = new();
     readonly ShaderCache shaders = new();
     bool shaderBound;
@@ -28,6 +30,25 @@ public sealed class GpuResources : IDisposable
 
     /// <summary>Textures uploaded while drawing because no prepare step asked for them (zero when every pass prepares).</summary>
     public int LateUploadCount { get; private set; }
+
+    /// <summary>Engine textures whose pixels are on the GPU now.</summary>
+    public int UploadedCount => uploads.Count;
+
+    /// <summary>Render targets with a GPU picture now.</summary>
+    public int TargetCount => targets.Count;
+
+    /// <summary>Unloads the GPU sides of textures and render targets that are no longer reachable.</summary>
+    public void ReleaseUnreachable()
+    {
+        uploads.Sweep(static u => Unload(u.Texture));
+        targets.Sweep(static rt => Raylib.UnloadRenderTexture(rt));
+    }
+
+    static void Unload(Texture2D texture)
+    {
+        if (texture.Id != 0)
+            Raylib.UnloadTexture(texture);
+    }
 
     /// <summary>Makes <paramref name="texture"/> stand for the atlas's texture; the atlas uploads its own pixels.</summary>
     internal void AddAtlas(UiTexture texture, GlyphAtlas atlas) => atlases[texture] = atlas;
@@ -43,11 +64,16 @@ public sealed class GpuResources : IDisposable
             return;
         }
 
-        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
+        if (!uploads.TryGetValue(texture, out var known))
+        {
+            uploads.Add(texture, new Upload(Load(texture), texture.Version));
             return;
-        if (known.Texture.Id != 0)
-            Raylib.UnloadTexture(known.Texture);
-        uploads[texture] = new Upload(Load(texture), texture.Version);
+        }
+
+        if (known.Value.Version == texture.Version)
+            return;
+        Unload(known.Value.Texture);
+        known.Value = new Upload(Load(texture), texture.Version);
     }
 
     /// <summary>Prepares the textures a material binds.</summary>
@@ -66,15 +92,16 @@ public sealed class GpuResources : IDisposable
             return Rlgl.GetTextureIdDefault();
         if (texture.RenderTarget is { } target)
             return TargetOf(target).Texture.Id;
-        if (!uploads.TryGetValue(texture, out var known) || known.Version != texture.Version)
+        if (!uploads.TryGetValue(texture, out var known) || known.Value.Version != texture.Version)
         {
             // A pass that did not prepare still draws right; the count tells.
             LateUploadCount++;
             Prepare(texture);
-            known = uploads[texture];
+            uploads.TryGetValue(texture, out known);
         }
 
-        return known.Texture.Id == 0 ? Rlgl.GetTextureIdDefault() : known.Texture.Id;
+        var id = known?.Value.Texture.Id ?? 0;
+        return id == 0 ? Rlgl.GetTextureIdDefault() : id;
     }
 
     /// <summary>True for textures stored bottom row first on the GPU (render targets): their v is not flipped.</summary>
@@ -82,13 +109,9 @@ public sealed class GpuResources : IDisposable
 
     internal RenderTexture2D TargetOf(RenderTarget target)
     {
-        if (!targets.TryGetValue(target, out var rt))
-        {
-            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-            targets[target] = rt;
-        }
-
-        return rt;
+        if (targets.TryGetValue(target, out var known))
+            return known.Value;
+        return targets.Add(target, Raylib.LoadRenderTexture(target.Width, target.Height)).Value;
     }
 
     /// <summary>A reusable off-screen picture for passes (slot 0 or 1 for ping-pong).</summary>
@@ -187,12 +210,8 @@ public sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, _) in uploads.Values)
-        {
-            if (t.Id != 0)
-                Raylib.UnloadTexture(t);
-        }
-
+        foreach (var upload in uploads.Values)
+            Unload(upload.Texture);
         foreach (var rt in targets.Values.Concat(scratch.Values))
             Raylib.UnloadRenderTexture(rt);
         uploads.Clear();

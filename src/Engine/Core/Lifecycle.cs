@@ -123,6 +123,20 @@ internal sealed class Lifecycle
             Disable(c);
     }
 
+    /// <summary>Takes destroyed components out of the start queue, in its order, without waiting for the next frame.</summary>
+    internal void DropDestroyed()
+    {
+        var n = startQueue.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = startQueue.Dequeue();
+            if (c.alive)
+                startQueue.Enqueue(c);
+            else
+                c.StartQueued = false;
+        }
+    }
+
     /// <summary>Runs start for every component waiting for it, including ones enabled by other starts.</summary>
     internal void RunStarts()
     {

@@ -59,7 +59,18 @@ internal sealed class WorldState
         }
 
         FlushDestroyed();
+        LetGoOfDestroyed();
         SceneBuilder.Build(scene.Document, null);
+    }
+
+    // What waits for the next frame (starts, the mesh queue, last frame's draw lists) still holds
+    // the destroyed objects and their pictures; loads run back to back hold them all until a frame runs.
+    static void LetGoOfDestroyed()
+    {
+        var engine = EngineInstance.Current;
+        engine.Lifecycle.DropDestroyed();
+        engine.Ui.DropDestroyed();
+        engine.Renderers.DropDestroyed();
     }
 
     /// <summary>Runs a load requested during the frame (the host calls this after end-of-frame destruction).</summary>

@@ -6,7 +6,8 @@ namespace Engine;
 /// Renders the world's renderers as seen from its object (looking along the object's +z, y up),
 /// orthographic with <see cref="OrthographicSize"/> or perspective with <see cref="FieldOfView"/>,
 /// onto the window or into <see cref="TargetTexture"/>, before the screen-overlay canvases. Its
-/// <see cref="IPostEffect"/> components then process the picture.
+/// <see cref="IPostEffect"/> components then process the picture. A canvas in camera mode is placed
+/// in the world and seen through one (<see cref="WorldToScreen"/>); pointer hits on it go back through the same map.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -85,10 +86,30 @@ public sealed class Camera : Component
 
     protected override void OnDisabled() => EngineInstance.Current.Renderers.Cameras.Remove(this);
 
+    // Its last view holds its target and what it drew; a disabled camera keeps its view for when it comes back.
+    protected override void OnDestroyed() => EngineInstance.Current.Renderers.Forget(this);
 
     /// <summary>World to the camera's space: origin at the camera, +z ahead, +y up.</summary>
     public Matrix4x4 WorldToView =>
         Matrix4x4.CreateTranslation(-Spatial.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Spatial.Rotation));
+
+    /// <summary>
+    /// World to the camera's picture as one matrix: x and y in pixels from the bottom-left corner, z the
+    /// distance ahead, with the orthographic scale of <see cref="OrthographicSize"/>. Flat UI is placed
+    /// through this map (a canvas's rectangles stay rectangles), so a camera-mode canvas is seen
+    /// orthographically whatever <see cref="Orthographic"/> says.
+    /// </summary>
+    public Matrix4x4 WorldToScreen
+    {
+        get
+        {
+            var (w, h) = PixelSize;
+            var ppu = PixelsPerUnit(h);
+            return WorldToView * Matrix4x4.CreateScale(ppu, ppu, 1f) * Matrix4x4.CreateTranslation(w / 2f, h / 2f, 0f);
+        }
+    }
+
+    float PixelsPerUnit(int pictureHeight) => OrthographicSize == 0f ? 1f : pictureHeight / (2f * OrthographicSize);
 
     /// <summary>
     /// A world point in the camera's picture: x and y in pixels from the bottom-left corner, z the
@@ -100,7 +121,7 @@ public sealed class Camera : Component
         var v = Vector3.Transform(world, WorldToView);
         if (Orthographic)
         {
-            var ppu = OrthographicSize == 0f ? 1f : h / (2f * OrthographicSize);
+            var ppu = PixelsPerUnit(h);
             return new Vector3(v.X * ppu + w / 2f, v.Y * ppu + h / 2f, v.Z);
         }
 
@@ -120,7 +141,7 @@ public sealed class Camera : Component
         Vector3 v;
         if (Orthographic)
         {
-            var ppu = OrthographicSize == 0f ? 1f : h / (2f * OrthographicSize);
+            var ppu = PixelsPerUnit(h);
             v = new Vector3((screen.X - w / 2f) / ppu, (screen.Y - h / 2f) / ppu, distance);
         }
         else

@@ -62,6 +62,23 @@ internal sealed class WorldSystemState
         }
     }
 
+    internal void Forget(Camera camera) => viewOf.Remove(camera);
+
+    /// <summary>
+    /// Empties the last pass's views when a destroyed camera or renderer is in them, so that their meshes'
+    /// textures are not kept until the next pass.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        visible.Clear();
+        mesh.Clear();
+        if (!views.Exists(static v => !v.Camera.IsAlive || v.Drawn.Any(static r => !r.IsAlive)))
+            return;
+        foreach (var v in views)
+            v.Clear();
+        views.Clear();
+    }
+
     void Build(Camera camera, CameraView view)
     {
         view.Clear();

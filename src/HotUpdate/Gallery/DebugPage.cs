@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using static PageParts;
+using static GalleryUi;
 
 /// <summary>
 /// Debug aids: a 3D scene (a ground grid, a sea plane and a few boxes) seen through a perspective main camera that
@@ -74,8 +74,8 @@ public sealed class DebugPage : IGalleryPage
         var view = shown.Owner.AddComponent<UiRawImage>();
         view.Texture = target.Texture;
         view.RaycastTarget = false;
-        var help = Label(page, "WASD / arrows move · drag pans · wheel zooms · F3 outlines pointer targets", 0, 10 + ShownHeight + 24, ShownWidth, 18);
-        var where = Label(page, "", 0, 10 + ShownHeight + 54, ShownWidth, 18, new ColorF(0.7f, 0.8f, 0.95f));
+        var help = Caption(page, "WASD / arrows move · drag pans · wheel zooms · F3 outlines pointer targets", 0, 10 + ShownHeight + 24, ShownWidth, 18);
+        var where = Caption(page, "", 0, 10 + ShownHeight + 54, ShownWidth, 18, new ColorF(0.7f, 0.8f, 0.95f));
         foreach (var line in new[] { help, where })
             line.Rect.AnchorMin = line.Rect.AnchorMax = new Vector2(0.5f, 1f);
         root.AddComponent<Readout>().Setup(where, rig.Spatial);

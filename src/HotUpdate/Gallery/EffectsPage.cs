@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using static PageParts;
+using static GalleryUi;
 
 /// <summary>
 /// Mesh effects: nine-slice panels at several sizes (by fractions and by the sprite's borders), discs and rings (whole and partial) that
@@ -21,12 +21,12 @@ public sealed class EffectsPage : IGalleryPage
         var page = GalleryUi.ScrollArea(root.Spatial, ContentSize.X, ContentSize.Y);
         var panel = DrawnArt.Panel();
 
-        Label(page, "Nine-slice by fractions", 291, 20);
+        Caption(page, "Nine-slice by fractions", 291, 20);
         (float W, float H)[] sizes = [(90, 60), (160, 90), (260, 120)];
         var x = 20f;
         foreach (var (w, h) in sizes)
         {
-            var img = Place(page, "panel", x + w / 2f, 60 + h / 2f, w, h).Owner.AddComponent<FillChangeImage>();
+            var img = Centred("panel", page, x + w / 2f, 60 + h / 2f, w, h).Owner.AddComponent<FillChangeImage>();
             img.sprite = panel;
             img.XFillPercent = 12f / w;
             img.YFillPercent = 12f / h;
@@ -35,44 +35,44 @@ public sealed class EffectsPage : IGalleryPage
         }
 
         // Beside the text column's foot, at the same sizes as the row by fractions.
-        Label(page, "Nine-slice by sprite borders", 851, 250);
+        Caption(page, "Nine-slice by sprite borders", 851, 250);
         x = 580f;
         foreach (var (w, h) in sizes)
         {
-            var img = Place(page, "sliced", x + w / 2f, 290 + h / 2f, w, h).Owner.AddComponent<UiImage>();
+            var img = Centred("sliced", page, x + w / 2f, 290 + h / 2f, w, h).Owner.AddComponent<UiImage>();
             img.Sprite = panel;
             img.Kind = UiImageKind.Sliced;
             x += w + 16;
         }
 
-        Label(page, "Click inside the shapes", 250, 210);
+        Caption(page, "Click inside the shapes", 250, 210);
         var disc = DrawnArt.Disc();
         (bool Fill, float Percent, string Caption)[] shapes = [(true, 1f, "disc"), (false, 1f, "ring"), (true, 0.6f, "60% disc"), (false, 0.75f, "75% ring")];
         for (var i = 0; i < shapes.Length; i++)
         {
             var (fill, percent, caption) = shapes[i];
             var cx = 70 + i * 120;
-            var shape = Place(page, caption, cx, 300, 100, 100).Owner.AddComponent<CircleImage>();
+            var shape = Centred(caption, page, cx, 300, 100, 100).Owner.AddComponent<CircleImage>();
             shape.sprite = disc;
             shape.fill = fill;
             shape.fillPercent = percent;
             shape.thickness = 18;
             shape.segements = 48;
             shape.Color = new ColorF(0.4f + 0.15f * i, 0.7f, 1f - 0.15f * i);
-            var counter = Label(page, caption, cx, 370, 120, 18);
+            var counter = Caption(page, caption, cx, 370, 120, 18);
             var clicks = 0;
             var button = shape.Owner.AddComponent<UiButton>();
             button.OnClick.AddListener(() => counter.Text = $"{caption}: {++clicks}");
         }
 
-        Label(page, "Outlined and gradient text", 851, 20);
-        var outlined = Label(page, "描边文字 Outline", 851, 70, 420, 40);
+        Caption(page, "Outlined and gradient text", 851, 20);
+        var outlined = Caption(page, "描边文字 Outline", 851, 70, 420, 40);
         outlined.Color = ColorF.White;
         var outline = outlined.Owner.AddComponent<OutlineEight>();
         outline.EffectColor = new Color32(200, 40, 60);
         outline.EffectDistance = new Vector2(2, 2);
 
-        var shadowed = Label(page, "阴影 Drop shadow", 851, 130, 420, 40);
+        var shadowed = Caption(page, "阴影 Drop shadow", 851, 130, 420, 40);
         var withShadow = shadowed.Owner.AddComponent<OutlineEight>();
         withShadow.EffectColor = new Color32(20, 20, 40);
         withShadow.EffectDistance = new Vector2(1.5f, 1.5f);
@@ -81,26 +81,26 @@ public sealed class EffectsPage : IGalleryPage
         withShadow.ShadowOffset = new Vector2(4, -4);
         withShadow.ShadowScale = 1f;
 
-        var gradient = Label(page, "渐变 Gradient", 851, 190, 420, 44);
+        var gradient = Caption(page, "渐变 Gradient", 851, 190, 420, 44);
         var g = gradient.Owner.AddComponent<TextGradient>();
         g.topColor = new Color32(255, 230, 80);
         g.bottomColor = new Color32(230, 60, 30);
         g.center = 0.4f;
 
         // Under the shapes, in their columns.
-        Label(page, "Rounded rectangles (shader)", 250, 405);
+        Caption(page, "Rounded rectangles (shader)", 250, 405);
         float[] ratios = [0f, 0.3f, 0.6f, 1f];
         for (var i = 0; i < ratios.Length; i++)
         {
             var ratio = ratios[i];
-            var owner = Place(page, "rounded", 70 + i * 120, 447, 96, 52).Owner;
+            var owner = Centred("rounded", page, 70 + i * 120, 447, 96, 52).Owner;
             AddConfigured<CircleRectImage>(owner, c =>
             {
                 c.RadiusScale = 1f;
                 c.RadiusRatio = ratio;
                 c.Color = new ColorF(0.3f, 0.8f - 0.1f * i, 0.5f + 0.1f * i);
             });
-            Label(page, $"{ratio:0.0}", 70 + i * 120, 490, 100, 18);
+            Caption(page, $"{ratio:0.0}", 70 + i * 120, 490, 100, 18);
         }
     }
 }

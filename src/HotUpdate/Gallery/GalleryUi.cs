@@ -2,7 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>Small builders for gallery screens: rectangles by anchors, panels, labels and buttons.</summary>
+/// <summary>
+/// The builders of the gallery and its pages: rectangles placed by anchors, by a corner or by their centre,
+/// images, labels, captions, buttons and scroll views.
+/// </summary>
 public static class GalleryUi
 {
     public static readonly ColorF Backdrop = new(0.08f, 0.1f, 0.14f, 1f);
@@ -11,6 +14,12 @@ public static class GalleryUi
     public static readonly ColorF Accent = new(0.18f, 0.44f, 0.84f, 1f);
     public static readonly ColorF Pressed = new(0.2f, 0.7f, 0.35f, 1f);
     public static readonly ColorF Text = new(0.9f, 0.93f, 0.96f, 1f);
+
+    /// <summary>The captions over a page's own content.</summary>
+    public static readonly ColorF CaptionText = new(0.9f, 0.92f, 1f, 1f);
+
+    /// <summary>A page's own buttons, quieter than the gallery's.</summary>
+    public static readonly ColorF PagePlate = new(0.25f, 0.35f, 0.6f, 1f);
 
     /// <summary>A rectangle filling its parent less the insets (left, right, top, bottom).</summary>
     public static UiRect Fill(string name, Spatial parent, float left = 0, float right = 0, float top = 0, float bottom = 0)
@@ -25,10 +34,19 @@ public static class GalleryUi
     }
 
     /// <summary>A rectangle of a fixed size whose top-left corner sits at (x, y) below the parent's top-left corner.</summary>
-    public static UiRect At(string name, Spatial parent, float x, float y, float width, float height)
+    public static UiRect At(string name, Spatial parent, float x, float y, float width, float height) =>
+        Place(name, parent, x, y, width, height, new Vector2(0, 1));
+
+    /// <summary>A rectangle of a fixed size whose centre sits at (x, y) below the parent's top-left corner; it scales and turns about its centre.</summary>
+    public static UiRect Centred(string name, Spatial parent, float x, float y, float width, float height) =>
+        Place(name, parent, x, y, width, height, new Vector2(0.5f, 0.5f));
+
+    // Anchored at the parent's top-left corner, with the pivot at (x, y) from there (y down).
+    static UiRect Place(string name, Spatial parent, float x, float y, float width, float height, Vector2 pivot)
     {
         var r = UiRect.Create(name, parent);
-        r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1);
+        r.AnchorMin = r.AnchorMax = new Vector2(0, 1);
+        r.Pivot = pivot;
         r.SizeDelta = new Vector2(width, height);
         r.AnchoredPosition = new Vector2(x, -y);
         return r;
@@ -41,9 +59,10 @@ public static class GalleryUi
         return image;
     }
 
-    public static UiLabel Label(UiRect r, string text, int size, UiTextAnchor alignment = UiTextAnchor.MiddleLeft, ColorF? color = null)
+    public static UiLabel Label(UiRect r, string text, int size, UiTextAnchor alignment = UiTextAnchor.MiddleLeft, ColorF? color = null, bool wrap = true)
     {
         var label = r.Owner.AddComponent<UiLabel>();
+        label.Wrap = wrap;
         label.Text = text;
         label.FontSize = size;
         label.Alignment = alignment;
@@ -52,14 +71,36 @@ public static class GalleryUi
         return label;
     }
 
-    /// <summary>A button: a coloured plate with a centred caption; <paramref name="onClick"/> runs on a click.</summary>
-    public static UiButton Button(UiRect r, string caption, Action onClick, int size = 26)
+    /// <summary>
+    /// A one-line caption centred at (x, y) below the parent's top-left corner; it does not wrap, so a long one
+    /// overflows its width evenly instead of growing a second line.
+    /// </summary>
+    public static UiLabel Caption(Spatial parent, string text, float x, float y, float width = 400, int size = 20, ColorF? color = null) =>
+        Label(Centred("label", parent, x, y, width, size * 1.6f), text, size, UiTextAnchor.MiddleCenter, color ?? CaptionText, wrap: false);
+
+    /// <summary>A button: a coloured plate (<see cref="Accent"/> unless given) with a centred caption; <paramref name="onClick"/> runs on a click.</summary>
+    public static UiButton Button(UiRect r, string caption, Action onClick, int size = 26, ColorF? plate = null, ColorF? captionColor = null)
     {
-        Image(r, Accent);
+        Image(r, plate ?? Accent);
         var button = r.Owner.AddComponent<UiButton>();
         button.OnClick.AddListener(onClick);
-        Label(Fill("Caption", r), caption, size, UiTextAnchor.MiddleCenter);
+        Label(Fill("Caption", r), caption, size, UiTextAnchor.MiddleCenter, captionColor);
         return button;
+    }
+
+    /// <summary>A page's button: a <see cref="PagePlate"/> plate named by its caption, centred at (x, y) below the parent's top-left corner.</summary>
+    public static UiButton PageButtonAt(Spatial parent, string caption, float x, float y, Action onClick, float width = 160, float height = 44) =>
+        Button(Centred(caption, parent, x, y, width, height), caption, onClick, 18, PagePlate, ColorF.White);
+
+    /// <summary>Adds a component to an inactive object, sets it up, then activates it (for components that act when created).</summary>
+    public static T AddConfigured<T>(SceneObject owner, Action<T> setup) where T : Component
+    {
+        var wasActive = owner.ActiveSelf;
+        owner.SetActive(false);
+        var c = owner.AddComponent<T>();
+        setup(c);
+        owner.SetActive(wasActive);
+        return c;
     }
 
     /// <summary>A clipped vertical scroll view filling <paramref name="parent"/> less the insets, with a scrollbar on the right; returns the content.</summary>

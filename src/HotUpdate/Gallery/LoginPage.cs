@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 using PlatformStandIns.Login;
-using static PageParts;
+using static GalleryUi;
 
 /// <summary>
 /// Login: signs in through <see cref="TapTapHelper"/> (the SDK asks in its own panel, or answers from the
@@ -23,20 +23,20 @@ public sealed class LoginPage : IGalleryPage
         var state = root.AddComponent<LoginState>();
         var helper = TapTapHelper.Instance;
 
-        Label(page, "TapTapHelper", 200, 20);
-        Button(page, "Sign in", 200, 70, () => state.Run("LoginWithTapTapAsync", helper.LoginWithTapTapAsync), 240);
-        Button(page, "Sign in (token only)", 200, 125, () => state.Run("TapLoginAsync", () => helper.TapLoginAsync("desktop")), 240);
-        Button(page, "Fetch profile", 200, 180, () => state.Run("FetchProfileAsync", () => helper.FetchProfileAsync("desktop")), 240);
+        Caption(page, "TapTapHelper", 200, 20);
+        PageButtonAt(page, "Sign in", 200, 70, () => state.Run("LoginWithTapTapAsync", helper.LoginWithTapTapAsync), 240);
+        PageButtonAt(page, "Sign in (token only)", 200, 125, () => state.Run("TapLoginAsync", () => helper.TapLoginAsync("desktop")), 240);
+        PageButtonAt(page, "Fetch profile", 200, 180, () => state.Run("FetchProfileAsync", () => helper.FetchProfileAsync("desktop")), 240);
         // A helper over an SDK that cannot reach its service: not the SDK's error type, so the task fails.
         var offline = new TapTapHelper(new OfflineLoginSdk());
-        Button(page, "Sign in offline", 200, 235, () => state.Run("offline LoginWithTapTapAsync", offline.LoginWithTapTapAsync), 240);
+        PageButtonAt(page, "Sign in offline", 200, 235, () => state.Run("offline LoginWithTapTapAsync", offline.LoginWithTapTapAsync), 240);
 
-        state.NameLabel = Label(page, "", 760, 50, 700, 36);
-        state.DetailLabel = Label(page, "", 760, 95, 700, 18, new ColorF(0.75f, 0.82f, 0.95f));
-        Label(page, "Messages", 760, 140, 700, 18);
+        state.NameLabel = Caption(page, "", 760, 50, 700, 36);
+        state.DetailLabel = Caption(page, "", 760, 95, 700, 18, new ColorF(0.75f, 0.82f, 0.95f));
+        Caption(page, "Messages", 760, 140, 700, 18);
         for (var i = 0; i < LogLines; i++)
         {
-            var line = Label(page, "", 760, 175 + i * 30, 700, 18, new ColorF(0.85f, 0.88f, 0.92f));
+            var line = Caption(page, "", 760, 175 + i * 30, 700, 18, new ColorF(0.85f, 0.88f, 0.92f));
             line.Alignment = UiTextAnchor.MiddleLeft;
             state.Lines.Add(line);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using static PageParts;
+using static GalleryUi;
 
 /// <summary>
 /// Sprites: a flip-book from a code-drawn sheet in each mode, an image that leaves an afterimage trail as
@@ -22,13 +22,13 @@ public sealed class SpritesPage : IGalleryPage
         var sheet = DrawnArt.Spinner();
         var frames = sheet.Sprites.Select(s => new SpritePrefab.SpriteData(s.Name, s)).ToList();
 
-        Label(page, "Flip-books", 270, 20);
+        Caption(page, "Flip-books", 270, 20);
         (PlayFrameType Mode, string Caption)[] modes = [(PlayFrameType.Once, "Once"), (PlayFrameType.Repeat, "Repeat"), (PlayFrameType.PingPong, "PingPong"), (PlayFrameType.PingPongOnce, "PingPongOnce")];
         var books = new List<PlayFramePrefab>();
         for (var i = 0; i < modes.Length; i++)
         {
             var cx = 75 + i * 130;
-            var owner = Place(page, modes[i].Caption, cx, 90, 64, 64).Owner;
+            var owner = Centred(modes[i].Caption, page, cx, 90, 64, 64).Owner;
             var image = owner.AddComponent<UiImage>();
             image.Sprite = frames[0].Sp;
             var book = AddConfigured<PlayFramePrefab>(owner, b =>
@@ -40,21 +40,21 @@ public sealed class SpritesPage : IGalleryPage
                 b.EndType = PlayFrameEndType.None;
             });
             books.Add(book);
-            Label(page, modes[i].Caption, cx, 140, 130, 18);
+            Caption(page, modes[i].Caption, cx, 140, 130, 18);
         }
 
-        Button(page, "Play again", 270, 185, () => books.ForEach(b => b.Play()));
+        PageButtonAt(page, "Play again", 270, 185, () => books.ForEach(b => b.Play()));
 
-        Label(page, "Afterimages (move the mouse)", 200, 240);
-        var area = Place(page, "trail area", 200, 330, 380, 140);
+        Caption(page, "Afterimages (move the mouse)", 200, 240);
+        var area = Centred("trail area", page, 200, 330, 380, 140);
         area.Owner.AddComponent<UiImage>().Color = new ColorF(0.1f, 0.12f, 0.2f);
-        var runner = Place(area, "runner", 190, 70, 36, 36).Owner;
+        var runner = Centred("runner", area, 190, 70, 36, 36).Owner;
         runner.AddComponent<UiImage>().Sprite = DrawnArt.Square("runner", new Color32(120, 220, 255));
         runner.AddComponent<ImageGhost>();
         // On the area, not the runner: the afterimages are clones of the runner and would follow the mouse too.
         area.Owner.AddComponent<FollowPointer>().Target = (UiRect)runner.Spatial;
 
-        Label(page, "World sprites in sorting bands", 940, 20);
+        Caption(page, "World sprites in sorting bands", 940, 20);
         var world = root.AddComponent<PageWorld>();
         var camera = world.Own(World.Create("Gallery Camera")).AddComponent<Camera>();
         camera.IsMainCamera = true;
@@ -79,7 +79,7 @@ public sealed class SpritesPage : IGalleryPage
         }
 
         // A framed window onto the world: the camera follows it, so the squares stay in it at any window size.
-        var region = Place(page, "world window", 940, 264, 400, 220);
+        var region = Centred("world window", page, 940, 264, 400, 220);
         foreach (var (min, max) in new[] { (Vector2.Zero, new Vector2(1, 0)), (new Vector2(0, 1), Vector2.One), (Vector2.Zero, new Vector2(0, 1)), (new Vector2(1, 0), Vector2.One) })
         {
             var edge = UiRect.Create("edge", region);
@@ -93,7 +93,7 @@ public sealed class SpritesPage : IGalleryPage
 
         var fit = camera.Owner.AddComponent<FitCameraToRegion>();
         (fit.Region, fit.WorldCentre) = (region, new Vector2(3f, -1.1f));
-        Label(page, "Ground < Role +1 < Role +5 < Upper", 940, 392, 400, 18);
+        Caption(page, "Ground < Role +1 < Role +5 < Upper", 940, 392, 400, 18);
 
         var blink = camera.Owner.AddComponent<EyeBlinkEffect>();
         blink._Material = new UiMaterial(EffectShaders.EyeBlink);
@@ -101,7 +101,7 @@ public sealed class SpritesPage : IGalleryPage
         blink.AniCur = new EaseCurve(new EaseKey(0f, 0f), new EaseKey(0.5f, 1f), new EaseKey(1f, 0f));
         blink.DurationTime = 1.2f;
         blink.Enabled = false;
-        Button(page, "Blink", 940, 70, () =>
+        PageButtonAt(page, "Blink", 940, 70, () =>
         {
             blink.Enabled = true;
             blink.Play();

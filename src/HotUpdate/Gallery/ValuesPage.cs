@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using static PageParts;
+using static GalleryUi;
 
 /// <summary>
 /// Value displays: skill buttons with cool-downs counting down, progress bars, digit-sprite numbers
@@ -17,21 +17,21 @@ public sealed class ValuesPage : IGalleryPage
     {
         var page = root.Spatial;
 
-        Label(page, "Cool-downs (click to use)", 200, 20);
+        Caption(page, "Cool-downs (click to use)", 200, 20);
         var grey = new UiMaterial(UiMaterial.GreyShaderName);
         for (var i = 0; i < 3; i++)
         {
             var cx = 70 + i * 120;
-            var o = Place(page, "skill" + i, cx, 100, 90, 90).Owner;
+            var o = Centred("skill" + i, page, cx, 100, 90, 90).Owner;
             var icon = o.AddComponent<UiImage>();
             icon.Color = new ColorF(0.9f - 0.2f * i, 0.5f + 0.2f * i, 0.3f);
-            var cool = Place(o.Spatial, "cool", 45, 45, 90, 90).Owner.AddComponent<UiImage>();
+            var cool = Centred("cool", o.Spatial, 45, 45, 90, 90).Owner.AddComponent<UiImage>();
             cool.Color = new ColorF(0, 0, 0, 0.6f);
             cool.Kind = UiImageKind.Filled;
             cool.FillMethod = UiFillMethod.Radial360;
             cool.RaycastTarget = false;
-            var text = Label(o.Spatial, "", 45, 45, 90, 28);
-            var selected = Place(o.Spatial, "selected", 45, 95, 90, 6).Owner.AddComponent<UiImage>();
+            var text = Caption(o.Spatial, "", 45, 45, 90, 28);
+            var selected = Centred("selected", o.Spatial, 45, 95, 90, 6).Owner.AddComponent<UiImage>();
             selected.Color = new ColorF(1f, 0.9f, 0.2f);
             var skill = o.AddComponent<SelectBtnCoolTime>();
             (skill.m_CoolImage, skill.m_CoolText, skill.m_IconImage, skill.m_ImageSelected, skill.m_HighlitMat) = (cool, text, icon, selected, grey);
@@ -54,51 +54,51 @@ public sealed class ValuesPage : IGalleryPage
             });
         }
 
-        Label(page, "Progress", 200, 190);
-        var bar = Place(page, "progress", 200, 230, 340, 22).Owner;
+        Caption(page, "Progress", 200, 190);
+        var bar = Centred("progress", page, 200, 230, 340, 22).Owner;
         bar.AddComponent<UiImage>().Color = new ColorF(0.15f, 0.15f, 0.25f);
-        var fill = Place(bar.Spatial, "fill", 170, 11, 340, 22).Owner.AddComponent<UiImage>();
+        var fill = Centred("fill", bar.Spatial, 170, 11, 340, 22).Owner.AddComponent<UiImage>();
         fill.Color = new ColorF(0.3f, 0.8f, 0.4f);
         fill.Kind = UiImageKind.Filled;
         fill.FillMethod = UiFillMethod.Horizontal;
         var progress = bar.AddComponent<ProgressScrollFilled>();
-        var numText = Label(page, "", 200, 262, 200, 18);
+        var numText = Caption(page, "", 200, 262, 200, 18);
         progress.Bind(null, numText, fill);
         bar.AddComponent<ProgressDriver>().Bar = progress;
 
-        Label(page, "Digit sprites", 760, 20);
+        Caption(page, "Digit sprites", 760, 20);
         var digits = DrawnArt.Digits(new Color32(255, 210, 90)).Sprites.Select(s => (UiSprite?)s).ToList();
-        var number = Place(page, "number", 700, 80, 200, 50).Owner.AddComponent<Part_NumImageShow>();
-        number.m_ImageNumList = Enumerable.Range(0, 4).Select(i => (UiImage?)Place(number.Spatial, "slot" + i, 30 + i * 28, 25, 24, 40).Owner.AddComponent<UiImage>()).ToList();
+        var number = Centred("number", page, 700, 80, 200, 50).Owner.AddComponent<Part_NumImageShow>();
+        number.m_ImageNumList = Enumerable.Range(0, 4).Select(i => (UiImage?)Centred("slot" + i, number.Spatial, 30 + i * 28, 25, 24, 40).Owner.AddComponent<UiImage>()).ToList();
         number.Owner.AddComponent<NumberDriver>().Show = (n => number.Init(digits, n, false));
 
-        var damage = Place(page, "damage", 760, 150, 220, 50).Owner;
+        var damage = Centred("damage", page, 760, 150, 220, 50).Owner;
         var dmg = damage.AddComponent<Part_DmgImageShow>();
-        dmg.m_Image_PreText = Place(damage.Spatial, "pre", 110, 25, 24, 40).Owner.AddComponent<UiImage>();
-        dmg.m_ImageNumList = Enumerable.Range(0, 4).Select(i => (UiImage?)Place(damage.Spatial, "slot" + i, 110 + (i + 1) * 28, 25, 24, 40).Owner.AddComponent<UiImage>()).ToList();
+        dmg.m_Image_PreText = Centred("pre", damage.Spatial, 110, 25, 24, 40).Owner.AddComponent<UiImage>();
+        dmg.m_ImageNumList = Enumerable.Range(0, 4).Select(i => (UiImage?)Centred("slot" + i, damage.Spatial, 110 + (i + 1) * 28, 25, 24, 40).Owner.AddComponent<UiImage>()).ToList();
         dmg.Init(digits, 368, false, digits[10]);
-        Label(page, "(a prefix, centred)", 760, 192, 220, 18);
+        Caption(page, "(a prefix, centred)", 760, 192, 220, 18);
 
-        Label(page, "Press and hold", 760, 240);
-        var hold = Place(page, "hold", 760, 290, 160, 50).Owner;
+        Caption(page, "Press and hold", 760, 240);
+        var hold = Centred("hold", page, 760, 290, 160, 50).Owner;
         hold.AddComponent<UiImage>().Color = new ColorF(0.35f, 0.3f, 0.6f);
-        Label(hold.Spatial, "按住查看", 80, 25, 160, 18);
+        Caption(hold.Spatial, "按住查看", 80, 25, 160, 18);
         var tip = hold.AddComponent<Part_TouchToDetail>();
-        tip.m_DetailRoot = Place(page, "detail", 760, 350, 260, 50);
+        tip.m_DetailRoot = Centred("detail", page, 760, 350, 260, 50);
         tip.m_DetailRoot.Owner.AddComponent<UiImage>().Color = new ColorF(0.05f, 0.05f, 0.1f, 0.9f);
-        tip.m_DetailText = Label(tip.m_DetailRoot, "", 130, 25, 250, 18);
+        tip.m_DetailText = Caption(tip.m_DetailRoot, "", 130, 25, 250, 18);
         tip.m_DetailRoot.Owner.SetActive(false);
         tip.SetShowText("冷却: 3 秒 · Cool-down 3 s");
         var trigger = hold.AddComponent<PointerTrigger>();
         trigger.ReactionsFor(UiPointerKind.Down).AddListener(tip.BtnEvt_PressDown);
         trigger.ReactionsFor(UiPointerKind.Up).AddListener(_ => tip.BtnEvt_PressUp());
 
-        Button(page, "Rising tip", 1000, 290, () => RisingTip(page));
+        PageButtonAt(page, "Rising tip", 1000, 290, () => RisingTip(page));
     }
 
     static void RisingTip(Spatial page)
     {
-        var o = Place(page, "tip", 1000, 250, 200, 30).Owner;
+        var o = Centred("tip", page, 1000, 250, 200, 30).Owner;
         o.SetActive(false);
         var tips = o.AddComponent<Part_UpTips>();
         tips.m_Text_Tips = o.AddComponent<UiLabel>();

@@ -123,6 +123,58 @@ public sealed class CameraTests : EngineTest
         Assert.Equal([new(840, 360), new(840, 260), new(640, 260), new(640, 360)], WorldSystem.Views[0].Positions.ToArray());
     }
 
+    // One camera, two users: a world sprite and a camera-mode canvas image covering the same world
+    // rectangle (1 × 0.5 units centred at the point) must land on the same window pixels, and a pointer
+    // at those pixels must find the image. Turned cameras are in the table: both users follow the turn.
+    [Theory]
+    [InlineData(0f, 0f, 3.6f, 0f, 0f, 0f)]
+    [InlineData(2f, -1f, 5f, 0f, 2.5f, -0.5f)]
+    [InlineData(1f, 1f, 3.6f, 90f, 0f, 2f)]
+    [InlineData(-3f, 0.5f, 2f, 30f, -2.6f, 1f)]
+    public void A_world_sprite_and_a_camera_canvas_image_on_the_same_rectangle_share_pixels_and_hits(
+        float cameraX, float cameraY, float size, float roll, float x, float y)
+    {
+        var c = MakeCamera();
+        c.Spatial.Position = new Vector3(cameraX, cameraY, -10);
+        c.Spatial.LocalEulerAngles = new Vector3(0, 0, roll);
+        c.OrthographicSize = size;
+        var at = new Vector3(x, y, 0);
+        Sprite("s", 0, 0, at);
+
+        var canvasObject = World.Create<UiRect>("On camera");
+        var canvas = canvasObject.AddComponent<UiCanvas>();
+        canvas.Mode = UiCanvasMode.Camera;
+        canvas.Camera = c;
+        var root = (UiRect)canvasObject.Spatial;
+        // Enabled as an overlay first, it was fitted to the window; in camera mode it sits in the world.
+        root.LocalPosition = Vector3.Zero;
+        root.LocalScale = Vector3.One;
+        root.SizeDelta = new Vector2(20, 20);
+        var rect = UiRect.Create("Image", root);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(1f, 0.5f);
+        rect.AnchoredPosition = new Vector2(x, y);
+        var image = rect.Owner.AddComponent<UiImage>();
+
+        Step();
+
+        var world = WorldSystem.ViewOf(c)!.Positions.ToArray();
+        var ui = UiSystem.DrawList.Positions.ToArray();
+        Assert.Equal(4, world.Length);
+        Assert.Equal(4, ui.Length);
+        Assert.All(world, p => Assert.Contains(ui, q => Vector2.Distance(p, q) < 1e-2f));
+
+        var centre = c.WorldToScreenPoint(at);
+        Assert.Equal(at, c.ScreenToWorldPoint(new Vector2(centre.X, centre.Y), 10), Near);
+        var height = c.PixelSize.Height;
+        Assert.Contains(image, UiSystem.Raycast(new Vector2(centre.X, height - centre.Y)));
+        Assert.True(rect.ContainsScreenPoint(new Vector2(centre.X, centre.Y), c));
+        var beside = c.WorldToScreenPoint(at + new Vector3(0.6f, 0, 0));
+        Assert.DoesNotContain(image, UiSystem.Raycast(new Vector2(beside.X, height - beside.Y)));
+        Assert.False(rect.ContainsScreenPoint(new Vector2(beside.X, beside.Y), c));
+        Assert.False(rect.ContainsScreenPoint(new Vector2(centre.X, centre.Y)), "without the camera the point is read as overlay pixels");
+    }
+
     sealed class Darken : Component, IPostEffect
     {
         public readonly UiMaterial Material = new("Test/Darken");

@@ -216,4 +216,73 @@ public sealed class ImageAssetTests : EngineTest
         Assert.Null(World.Find($"I{children.Count - 1}")!.GetComponent<UiImage>()!.Sprite);
         Assert.Single(Texts(LogKind.Error), e => e.Contains(Res("Art/Broken.png"), StringComparison.Ordinal));
     }
+
+    // Scenes loaded one after another with no frame between them (a boot that passes through scenes, a
+    // tool): the images of the scenes destroyed on the way must not stay reachable, whether they wait for
+    // their first frame (starts, the mesh queue) or were drawn by the frame before (UI and world).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Scenes_loaded_back_to_back_without_a_frame_let_the_destroyed_scenes_images_go(bool ahead)
+    {
+        AssetStore.DecodeImagesAhead = ahead;
+        Directory.CreateDirectory(Res("Art"));
+        const int PictureCount = 7;
+        var children = new List<string>();
+        for (var i = 0; i < PictureCount; i++)
+        {
+            var maker = new PngMaker { Width = 64, Height = 64 };
+            File.WriteAllBytes(Res($"Art/P{i}.png"), maker.Encode(maker.RandomSamples(i)));
+            if (i < PictureCount - 1)
+            {
+                children.Add($$"""
+                    { "name": "I{{i}}", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiImage", "fields": { "sprite": { "asset": "Art/P{{i}}" } } } ] }
+                    """);
+            }
+        }
+
+        temp.Write("Scenes/Seven.scene.json", $$"""
+            { "objects": [
+              { "name": "Canvas", "spatial": { "type": "Engine.UI.UiRect" }, "components": [ { "type": "Engine.UI.UiCanvas" }, { "type": "Engine.UI.UiVerticalLayoutGroup" } ],
+                "children": [ {{string.Join(",", children)}} ] },
+              { "name": "Cam", "components": [ { "type": "Engine.Camera" } ] },
+              { "name": "World", "components": [ { "type": "Engine.SpriteRenderer", "fields": { "Sprite": { "asset": "Art/P{{PictureCount - 1}}" } } } ] } ] }
+            """);
+
+        var loaded = new List<WeakReference<UiTexture>>();
+        LoadAfresh(loaded);
+        Step();
+        // Drawn by a frame: the UI's lists and the camera's view hold the first scene.
+        Assert.Equal(PictureCount - 1, UiSystem.Drawn.Count);
+        Assert.Single(WorldSystem.Views.Single().Drawn);
+        for (var load = 1; load < 5; load++)
+            LoadAfresh(loaded);
+
+        Assert.Equal(5 * PictureCount, loaded.Count);
+        Assert.Equal(PictureCount, Live(loaded));
+        // The frame after them draws the last scene, whose images stay.
+        Step();
+        Assert.Equal(PictureCount, Live(loaded));
+        Assert.Equal(PictureCount - 1, UiSystem.Drawn.Count);
+        Assert.Single(WorldSystem.Views.Single().Drawn);
+    }
+
+    // Out of line, so that no local of the test keeps a texture of a scene reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void LoadAfresh(List<WeakReference<UiTexture>> loaded)
+    {
+        AssetStore.ClearCache();
+        World.LoadScene("Scenes/Seven");
+        foreach (var image in World.Find("Canvas")!.GetComponentsInChildren<UiImage>())
+            loaded.Add(new WeakReference<UiTexture>(image.Sprite!.Texture));
+        loaded.Add(new WeakReference<UiTexture>(World.Find("World")!.GetComponent<SpriteRenderer>()!.Sprite!.Texture));
+    }
+
+    static int Live(List<WeakReference<UiTexture>> textures)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return textures.Count(t => t.TryGetTarget(out _));
+    }
 }

@@ -29,7 +29,7 @@ public class RetainedDrawListTests : UiTest
         public UiImage Hidden = null!;
         public UiLabel HiddenLabel = null!;
         public Spatial Holder = null!;
-        public UiCamera Camera = null!;
+        public Camera Camera = null!;
         public Spatial Rig = null!;
         public VersionedGlyphs Glyphs = null!;
         public UiCanvas Second = null!;
@@ -167,6 +167,7 @@ public class RetainedDrawListTests : UiTest
             else
                 s.Rig.LocalPosition += new Vector3(-30, 10, 0);
         },
+        ["a canvas's camera turns"] = (s, p) => s.Camera.Spatial.LocalEulerAngles = new Vector3(0, 0, p == 0 ? 20 : -10),
         ["nothing"] = (_, _) => { },
     };
 
@@ -357,7 +358,7 @@ public class RetainedDrawListTests : UiTest
         ((UiRect)s.Holder.GetChild(0)).Owner.AddComponent<UiImage>().Color = new ColorF(1f, 0f, 1f, 1f);
 
         // A canvas drawn through a camera (one unit a pixel), under a plain transform of the world.
-        s.Camera = World.Create("UiCamera").AddComponent<UiCamera>();
+        s.Camera = World.Create("Camera").AddComponent<Camera>();
         s.Camera.OrthographicSize = 360;
         s.Rig = World.Create("Rig").Spatial;
         var onCamera = World.Create<UiRect>("OnCamera");

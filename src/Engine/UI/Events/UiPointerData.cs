@@ -30,7 +30,7 @@ public sealed class UiPointerData
     public bool IsDragging { get; internal set; }
 
     /// <summary>The camera of the canvas under the pointer; null for overlay canvases.</summary>
-    public UiCamera? Camera { get; internal set; }
+    public Camera? Camera { get; internal set; }
 
     /// <summary>A handler may mark the event used; nothing in the engine reads it.</summary>
     public bool Used { get; set; }

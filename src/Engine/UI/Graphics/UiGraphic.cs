@@ -208,7 +208,7 @@ public abstract class UiGraphic : Component
     /// Whether a pointer at <paramref name="screenPoint"/> (UI-screen pixels, y up), already known to be
     /// inside the rectangle, hits this graphic. Override for shaped hit areas.
     /// </summary>
-    public virtual bool AcceptsHit(Vector2 screenPoint, UiCamera? camera) => true;
+    public virtual bool AcceptsHit(Vector2 screenPoint, Camera? camera) => true;
 
     /// <summary>Builds the mesh now when it is dirty or the rectangle changed; true when it was rebuilt.</summary>
     public bool Rebuild() => Rebuild(UiSystem.SharedBuilder);

@@ -18,7 +18,7 @@ internal sealed class UiScreenMesh
 
     /// <summary>Local space to UI-screen pixels (y up) as of the last frame.</summary>
     public Matrix4x4 LocalToScreen;
-    public UiCamera? Camera;
+    public Camera? Camera;
     public RectF? Clip;
     public bool RaycastBlocked;
 

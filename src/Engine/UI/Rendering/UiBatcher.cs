@@ -69,6 +69,13 @@ internal sealed class UiBatcher
         return true;
     }
 
+    /// <summary>Lets go of the textures and materials the last build batched by.</summary>
+    public void Forget()
+    {
+        keys.Clear();
+        keyList.Clear();
+    }
+
     public void Build(List<UiGraphic> drawn, UiDrawList list, int width, int height)
     {
         list.Clear();

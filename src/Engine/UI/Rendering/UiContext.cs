@@ -44,7 +44,7 @@ public sealed class UiContext
     bool visitPending;
     int boundsEpoch;
 
-    record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, UiCamera? Camera, Matrix4x4 Root);
+    record struct CanvasState(UiCanvas Canvas, UiCanvasMode Mode, Camera? Camera, Matrix4x4 Root);
 
     internal readonly UiMeshBuilder Builder = new();
     internal readonly UiPointerInput Pointer = new();
@@ -186,6 +186,22 @@ public sealed class UiContext
             return;
         g.Queued = true;
         rebuildQueue.Add(g);
+    }
+
+    /// <summary>
+    /// Takes destroyed graphics out of the rebuild queue and the last pass's lists, so that they (and
+    /// their pictures) are not kept until the next pass; a list that lost any is built anew then.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        rebuildQueue.RemoveAll(static g => !g.IsAlive);
+        if (drawn.Exists(static g => !g.IsAlive))
+        {
+            drawn.Clear();
+            drawList.Clear();
+            batcher.Forget();
+            forceBuild = true;
+        }
     }
 
     /// <summary>Runs the layout of every root marked since the last pass, now (the pass does this first).</summary>
@@ -494,7 +510,7 @@ public sealed class UiContext
                 continue;
             canvasStates.Add(StateOf(canvas));
             Matrix4x4 root;
-            UiCamera? camera = null;
+            Camera? camera = null;
             if (canvas.Mode == UiCanvasMode.Camera && EngineObject.Exists(canvas.Camera))
             {
                 camera = canvas.Camera;
@@ -505,6 +521,8 @@ public sealed class UiContext
             Visit(canvas.Spatial, root, 1f, null, false, camera, visit, new Kept(visitStamp - 1, 0), out _);
         }
 
+        // Read only while this visit ran; kept, it would hold destroyed graphics until the next visit.
+        previousDrawn.Clear();
         batcher.Build(drawn, drawList, width, height);
     }
 
@@ -544,7 +562,7 @@ public sealed class UiContext
     // recorded at visit Stamp sits Shift places on from it (the parent was kept whole since).
     readonly record struct Kept(int Stamp, int Shift);
 
-    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, UiCamera? camera, in VisitScope scope, Kept kept, out Extent extent)
+    void Visit(Spatial s, in Matrix4x4 parent, float alpha, RectF? clip, bool blocked, Camera? camera, in VisitScope scope, Kept kept, out Extent extent)
     {
         extent = default;
         var o = s.Owner;

@@ -11,7 +11,7 @@ namespace Engine.UI;
 public sealed class UiCanvas : Component
 {
     public UiCanvasMode Mode = UiCanvasMode.ScreenOverlay;
-    public UiCamera? Camera;
+    public Camera? Camera;
     public Vector2 ReferenceResolution = new(1280f, 720f);
 
     public UiScreenMatchMode ScreenMatchMode = UiScreenMatchMode.MatchWidthOrHeight;
@@ -33,7 +33,7 @@ public sealed class UiCanvas : Component
     public bool IsRoot => Spatial.Parent?.Owner.GetComponentInParent<UiCanvas>() is null;
 
     /// <summary>The camera used to turn screen points into this canvas's space; null for overlay.</summary>
-    public UiCamera? EventCamera => Mode == UiCanvasMode.Camera ? Camera : null;
+    public Camera? EventCamera => Mode == UiCanvasMode.Camera ? Camera : null;
 
     protected override void OnCreated()
     {

@@ -6,6 +6,6 @@ public enum UiCanvasMode
     /// <summary>Drawn over everything in window pixels.</summary>
     ScreenOverlay = 0,
 
-    /// <summary>Placed in the world and seen through a <see cref="UiCamera"/>.</summary>
+    /// <summary>Placed in the world and seen through a <see cref="Engine.Camera"/>.</summary>
     Camera = 1,
 }

@@ -59,7 +59,7 @@ public class UiRect : Spatial
     internal float DrawnAlpha;
     internal bool DrawnBlocked;
     internal RectF? DrawnClip;
-    internal UiCamera? DrawnCamera;
+    internal Camera? DrawnCamera;
 
     internal override bool PlacesUi => true;
 
@@ -222,7 +222,7 @@ public class UiRect : Spatial
     /// Converts a UI-screen point (pixels, y up, origin bottom-left) into this rectangle's local plane.
     /// False when the plane is seen edge-on. <paramref name="camera"/> null means a screen-overlay canvas.
     /// </summary>
-    public bool ScreenToLocal(Vector2 screen, UiCamera? camera, out Vector2 local)
+    public bool ScreenToLocal(Vector2 screen, Camera? camera, out Vector2 local)
     {
         var toScreen = LocalToWorld;
         if (camera is not null)
@@ -231,7 +231,7 @@ public class UiRect : Spatial
     }
 
     /// <summary>True when the UI-screen point falls inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screen, UiCamera? camera = null) =>
+    public bool ContainsScreenPoint(Vector2 screen, Camera? camera = null) =>
         ScreenToLocal(screen, camera, out var local) && UiMath.Inside(Rect, local);
 
     /// <summary>Brings the anchored position in line with a local position written directly.</summary>

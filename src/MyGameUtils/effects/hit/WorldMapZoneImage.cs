@@ -15,7 +15,7 @@ public class WorldMapZoneImage : UiImage
     public Vector2[]? Vertexs;
 
     /// <summary>The camera that turns screen points into local ones for every zone image; null for an overlay canvas.</summary>
-    public static UiCamera? MyUICamera;
+    public static Camera? MyUICamera;
 
     protected override void OnStarted()
     {
@@ -28,7 +28,7 @@ public class WorldMapZoneImage : UiImage
         }
     }
 
-    public override bool AcceptsHit(Vector2 screenPoint, UiCamera? eventCamera)
+    public override bool AcceptsHit(Vector2 screenPoint, Camera? eventCamera)
     {
         if (Vertexs is null)
             return base.AcceptsHit(screenPoint, eventCamera);

@@ -89,7 +89,7 @@ public class CircleImage : BaseImage
     }
 
     /// <summary>Inside when the crossings over the outer and inner rims (each closed) add up to an odd number.</summary>
-    public override bool AcceptsHit(Vector2 screenPoint, UiCamera? camera)
+    public override bool AcceptsHit(Vector2 screenPoint, Camera? camera)
     {
         if (overrideSprite is null)
             return true;

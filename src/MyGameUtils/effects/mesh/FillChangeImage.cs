@@ -13,7 +13,7 @@ public class FillChangeImage : BaseImage
     public float YFillPercent = 0.1f;
     public bool m_FillCenter;
 
-    public override bool AcceptsHit(Vector2 screenPoint, UiCamera? camera) => true;
+    public override bool AcceptsHit(Vector2 screenPoint, Camera? camera) => true;
 
     protected override void BuildMesh(UiMeshBuilder vh)
     {
