@@ -140,15 +140,18 @@ public static class ByteSubstitution
         Avx512BW.BlendVariable(Avx512Vbmi.PermuteVar64x8x2(t0, x, t1), Avx512Vbmi.PermuteVar64x8x2(t2, x, t3), x);
 
     // The table is 16 rows of 16 bytes; a shuffle looks up one row by the low nibble and gives 0
-    // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).
-    // Within a group, w = byte AND 0x3F picks the row by a telescope: row 0 XOR, for k = 1..3,
-    // (row k XOR row k-1) looked up at w - 16k, whose bit 7 is set, zeroing the term, exactly when
-    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group: 36 operations per vector,
-    // the fewest of the shapes tried; the blends share a port with the shuffles, so no more of them.
+    // where the index byte has bit 7 set. Bits 4 and 5 of a byte pick one of 4 groups; within a
+    // group, bits 6 and 7 pick the row (q = byte >> 6). Four shuffles per group, all at indices with
+    // the byte's low nibble, are on for these quarters: x itself for q < 2, x + 64 for q = 0 or 3,
+    // max(x, x + 64) for q = 0, x XOR 0x80 for q > 1; the group's rows are combined so that the
+    // XOR of the terms that are on is the row of every quarter. Two levels of blends on bits 4 and
+    // 5 then pick the group. That is 36 operations a vector, the fewest of the shapes measured
+    // (blends share a port with the shuffles, so no shape with more of them), and the two masks
+    // come from 16-bit multiplies, which leave the shuffle ports alone.
     // Sixteen rows do not fit the registers beside the indices, and a spill the JIT places lands in
     // a stack slot whose 32-byte alignment depends on the caller, which swings the speed. So the
-    // telescoped rows, the constants and the one vector that does not fit sit in a buffer aligned
-    // here. A round takes two vectors, so each row is loaded once for 64 bytes.
+    // rows, the constants and the one vector that does not fit sit in a buffer aligned here. A
+    // round takes two vectors, so each row is loaded once for 64 bytes.
     [SkipLocalsInit]
     internal static unsafe void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
     {
@@ -164,14 +167,16 @@ public static class ByteSubstitution
         ref byte t = ref MemoryMarshal.GetReference(table);
         for (int g = 0; g < 4; g++)
         {
-            b[4 * g] = Row256(ref t, 4 * g);
-            for (int k = 1; k < 4; k++)
-                b[4 * g + k] = Row256(ref t, 4 * g + k) ^ Row256(ref t, 4 * g + k - 1);
+            Vector256<byte> q0 = Row256(ref t, g), q1 = Row256(ref t, 4 + g), q2 = Row256(ref t, 8 + g), q3 = Row256(ref t, 12 + g);
+            b[4 * g] = q0 ^ q1 ^ q2 ^ q3;
+            b[4 * g + 1] = q1;
+            b[4 * g + 2] = q3 ^ q2;
+            b[4 * g + 3] = q2;
         }
-        b[Low6] = Vector256.Create((byte)0x3F);
-        b[C16] = Vector256.Create((byte)16);
-        b[C32] = Vector256.Create((byte)32);
-        b[C48] = Vector256.Create((byte)48);
+        b[C64] = Vector256.Create((byte)64);
+        b[C80] = Vector256.Create((byte)0x80);
+        b[Times8] = Vector256.Create((short)8).AsByte();
+        b[Times4] = Vector256.Create((short)4).AsByte();
 
         fixed (byte* d = data)
         {
@@ -193,63 +198,67 @@ public static class ByteSubstitution
     }
 
     // Slots of the aligned buffer after the 16 rows.
-    const int Low6 = 16, C16 = 17, C32 = 18, C48 = 19, Spill = 20;
+    const int C64 = 16, C80 = 17, Times8 = 18, Times4 = 19, Spill = 20;
 
     // Two vectors at once. Groups 2 and 3 go first and their blend waits in the buffer: the indices
-    // of both vectors, the two bit-6 masks and the inputs fill the registers.
+    // of both vectors, the masks and the inputs fill the registers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static unsafe void Lookup256x2(byte* p, Vector256<byte>* b)
     {
         Vector256<byte> xa = Avx.LoadVector256(p), xb = Avx.LoadVector256(p + 32);
-        Vector256<byte> wa = Avx2.And(xa, Load(b + Low6)), wb = Avx2.And(xb, Load(b + Low6));
-        Vector256<byte> a1 = Avx2.Subtract(wa, Load(b + C16)), b1 = Avx2.Subtract(wb, Load(b + C16));
-        Vector256<byte> a2 = Avx2.Subtract(wa, Load(b + C32)), b2 = Avx2.Subtract(wb, Load(b + C32));
-        Vector256<byte> a3 = Avx2.Subtract(wa, Load(b + C48)), b3 = Avx2.Subtract(wb, Load(b + C48));
+        Vector256<byte> va = Avx2.Add(xa, Load(b + C64)), vb = Avx2.Add(xb, Load(b + C64));
+        Vector256<byte> ma = Avx2.Max(xa, va), mb = Avx2.Max(xb, vb);
+        Vector256<byte> ja = Avx2.Xor(xa, Load(b + C80)), jb = Avx2.Xor(xb, Load(b + C80));
 
         Vector256<byte> r = Load(b + 8);
-        Vector256<byte> g2a = Avx2.Shuffle(r, wa), g2b = Avx2.Shuffle(r, wb);
-        r = Load(b + 9); g2a ^= Avx2.Shuffle(r, a1); g2b ^= Avx2.Shuffle(r, b1);
-        r = Load(b + 10); g2a ^= Avx2.Shuffle(r, a2); g2b ^= Avx2.Shuffle(r, b2);
-        r = Load(b + 11); g2a ^= Avx2.Shuffle(r, a3); g2b ^= Avx2.Shuffle(r, b3);
+        Vector256<byte> g2a = Avx2.Shuffle(r, ma), g2b = Avx2.Shuffle(r, mb);
+        r = Load(b + 9); g2a ^= Avx2.Shuffle(r, xa); g2b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 10); g2a ^= Avx2.Shuffle(r, va); g2b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 11); g2a ^= Avx2.Shuffle(r, ja); g2b ^= Avx2.Shuffle(r, jb);
         r = Load(b + 12);
-        Vector256<byte> g3a = Avx2.Shuffle(r, wa), g3b = Avx2.Shuffle(r, wb);
-        r = Load(b + 13); g3a ^= Avx2.Shuffle(r, a1); g3b ^= Avx2.Shuffle(r, b1);
-        r = Load(b + 14); g3a ^= Avx2.Shuffle(r, a2); g3b ^= Avx2.Shuffle(r, b2);
-        r = Load(b + 15); g3a ^= Avx2.Shuffle(r, a3); g3b ^= Avx2.Shuffle(r, b3);
-        // Adding a byte to itself moves its bit 6 to bit 7, all a blend reads, on any vector port.
-        Vector256<byte> m6a = xa + xa, m6b = xb + xb;
-        Avx.StoreAligned((byte*)(b + Spill), Avx2.BlendVariable(g2a, g3a, m6a));
-        Avx.StoreAligned((byte*)(b + Spill + 1), Avx2.BlendVariable(g2b, g3b, m6b));
+        Vector256<byte> g3a = Avx2.Shuffle(r, ma), g3b = Avx2.Shuffle(r, mb);
+        r = Load(b + 13); g3a ^= Avx2.Shuffle(r, xa); g3b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 14); g3a ^= Avx2.Shuffle(r, va); g3b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 15); g3a ^= Avx2.Shuffle(r, ja); g3b ^= Avx2.Shuffle(r, jb);
+        // Times 8 in 16-bit lanes moves bit 4 of every byte to its bit 7, all a blend reads.
+        Vector256<byte> m4a = Mask(xa, b + Times8), m4b = Mask(xb, b + Times8);
+        Avx.StoreAligned((byte*)(b + Spill), Avx2.BlendVariable(g2a, g3a, m4a));
+        Avx.StoreAligned((byte*)(b + Spill + 1), Avx2.BlendVariable(g2b, g3b, m4b));
 
         r = Load(b);
-        Vector256<byte> g0a = Avx2.Shuffle(r, wa), g0b = Avx2.Shuffle(r, wb);
-        r = Load(b + 1); g0a ^= Avx2.Shuffle(r, a1); g0b ^= Avx2.Shuffle(r, b1);
-        r = Load(b + 2); g0a ^= Avx2.Shuffle(r, a2); g0b ^= Avx2.Shuffle(r, b2);
-        r = Load(b + 3); g0a ^= Avx2.Shuffle(r, a3); g0b ^= Avx2.Shuffle(r, b3);
+        Vector256<byte> g0a = Avx2.Shuffle(r, ma), g0b = Avx2.Shuffle(r, mb);
+        r = Load(b + 1); g0a ^= Avx2.Shuffle(r, xa); g0b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 2); g0a ^= Avx2.Shuffle(r, va); g0b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 3); g0a ^= Avx2.Shuffle(r, ja); g0b ^= Avx2.Shuffle(r, jb);
         r = Load(b + 4);
-        Vector256<byte> g1a = Avx2.Shuffle(r, wa), g1b = Avx2.Shuffle(r, wb);
-        r = Load(b + 5); g1a ^= Avx2.Shuffle(r, a1); g1b ^= Avx2.Shuffle(r, b1);
-        r = Load(b + 6); g1a ^= Avx2.Shuffle(r, a2); g1b ^= Avx2.Shuffle(r, b2);
-        r = Load(b + 7); g1a ^= Avx2.Shuffle(r, a3); g1b ^= Avx2.Shuffle(r, b3);
-        Avx.Store(p, Avx2.BlendVariable(Avx2.BlendVariable(g0a, g1a, m6a), Load(b + Spill), xa));
-        Avx.Store(p + 32, Avx2.BlendVariable(Avx2.BlendVariable(g0b, g1b, m6b), Load(b + Spill + 1), xb));
+        Vector256<byte> g1a = Avx2.Shuffle(r, ma), g1b = Avx2.Shuffle(r, mb);
+        r = Load(b + 5); g1a ^= Avx2.Shuffle(r, xa); g1b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 6); g1a ^= Avx2.Shuffle(r, va); g1b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 7); g1a ^= Avx2.Shuffle(r, ja); g1b ^= Avx2.Shuffle(r, jb);
+        Vector256<byte> m5a = Mask(xa, b + Times4), m5b = Mask(xb, b + Times4);
+        Avx.Store(p, Avx2.BlendVariable(Avx2.BlendVariable(g0a, g1a, m4a), Load(b + Spill), m5a));
+        Avx.Store(p + 32, Avx2.BlendVariable(Avx2.BlendVariable(g0b, g1b, m4b), Load(b + Spill + 1), m5b));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* b)
     {
-        Vector256<byte> w = Avx2.And(x, Load(b + Low6));
-        Vector256<byte> w1 = Avx2.Subtract(w, Load(b + C16)), w2 = Avx2.Subtract(w, Load(b + C32)), w3 = Avx2.Subtract(w, Load(b + C48));
-        Vector256<byte> m6 = x + x;
-        Vector256<byte> lo = Avx2.BlendVariable(Group256(b, w, w1, w2, w3), Group256(b + 4, w, w1, w2, w3), m6);
-        Vector256<byte> hi = Avx2.BlendVariable(Group256(b + 8, w, w1, w2, w3), Group256(b + 12, w, w1, w2, w3), m6);
-        return Avx2.BlendVariable(lo, hi, x);
+        Vector256<byte> v = Avx2.Add(x, Load(b + C64));
+        Vector256<byte> m = Avx2.Max(x, v), j = Avx2.Xor(x, Load(b + C80));
+        Vector256<byte> m4 = Mask(x, b + Times8);
+        Vector256<byte> lo = Avx2.BlendVariable(Group256(b, m, x, v, j), Group256(b + 4, m, x, v, j), m4);
+        Vector256<byte> hi = Avx2.BlendVariable(Group256(b + 8, m, x, v, j), Group256(b + 12, m, x, v, j), m4);
+        return Avx2.BlendVariable(lo, hi, Mask(x, b + Times4));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> w, Vector256<byte> w1, Vector256<byte> w2, Vector256<byte> w3) =>
-        Avx2.Shuffle(Load(rows), w) ^ Avx2.Shuffle(Load(rows + 1), w1)
-        ^ (Avx2.Shuffle(Load(rows + 2), w2) ^ Avx2.Shuffle(Load(rows + 3), w3));
+    static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> m, Vector256<byte> x, Vector256<byte> v, Vector256<byte> j) =>
+        Avx2.Shuffle(Load(rows), m) ^ Avx2.Shuffle(Load(rows + 1), x)
+        ^ (Avx2.Shuffle(Load(rows + 2), v) ^ Avx2.Shuffle(Load(rows + 3), j));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Mask(Vector256<byte> x, Vector256<byte>* factor) =>
+        Avx2.MultiplyLow(x.AsInt16(), Load(factor).AsInt16()).AsByte();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static unsafe Vector256<byte> Load(Vector256<byte>* v) => Avx.LoadAlignedVector256((byte*)v);
