@@ -62,6 +62,24 @@ public sealed class ToolCommandLineTests : IDisposable
         Assert.False(File.Exists(Key));
     }
 
+    [Theory]
+    [InlineData("odd;name")]
+    [InlineData("odd%3Bname")]
+    public void A_project_path_the_build_would_read_as_more_than_a_path_is_refused_before_anything_is_built(string folder)
+    {
+        string project = Path.Combine(dir, folder);
+        Directory.CreateDirectory(project);
+        File.WriteAllText(Path.Combine(project, "Demo.csproj"), "<Project />");
+
+        var (exit, results, diagnostics) = Run("dev", "--project", project, "--root", Path.Combine(dir, "r"), "--key", Key);
+
+        Assert.True(exit == ToolCommandLine.UsageExitCode, diagnostics);
+        Assert.Contains($"--project '{project}' cannot be built: {Path.Combine(project, "Demo.csproj")}: a path the build is given may not hold ';', '%', '*', '?' or control characters", diagnostics);
+        Assert.Equal("", results);
+        Assert.False(Directory.Exists(Path.Combine(project, "bin")));
+        Assert.False(Directory.Exists(Path.Combine(dir, "r")));
+    }
+
     string Fill(string text) => text.Replace("{dir}", dir).Replace("{logic}", Logic).Replace("{file}", Path.Combine(dir, "a-file"));
 
     // The signing key is always the test's own, for the verbs that take one.

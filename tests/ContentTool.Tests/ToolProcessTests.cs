@@ -13,7 +13,7 @@ public sealed class ToolProcessTests : IDisposable
 
     Process Start(params string[] args) => StartIn(dir, args);
 
-    Process StartIn(string workingDirectory, string[] args)
+    Process StartIn(string workingDirectory, string[] args, bool leaveNoBuildServer = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +26,13 @@ public sealed class ToolProcessTests : IDisposable
         info.Environment["CONTENT_SIGNING_KEY"] = Path.Combine(dir, "key.pem");
         // No diagnostic pipes in the temporary folder, which a killed process would leave behind.
         info.Environment["DOTNET_EnableDiagnostics"] = "0";
+        if (leaveNoBuildServer)
+        {
+            // The builds the tool runs leave no build node or compiler server behind.
+            info.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+            info.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
+            info.Environment["UseSharedCompilation"] = "false";
+        }
         foreach (var a in args)
             info.ArgumentList.Add(a);
         return Process.Start(info)!;
@@ -58,6 +65,44 @@ public sealed class ToolProcessTests : IDisposable
         var written = Directory.EnumerateFiles(Path.Combine(repository.FullName, "src"), "*", SearchOption.AllDirectories)
             .Where(f => File.GetLastWriteTimeUtc(f) > before).ToList();
         Assert.Empty(written);
+    }
+
+    [Fact]
+    public async Task Dev_builds_into_its_own_folder_below_bin_and_leaves_the_project_s_obj_alone()
+    {
+        string project = Path.Combine(dir, "Demo");
+        Directory.CreateDirectory(project);
+        File.WriteAllText(Path.Combine(project, "Demo.csproj"), $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup><TargetFramework>net10.0</TargetFramework><AssemblyName>HotUpdate</AssemblyName></PropertyGroup>
+              <ItemGroup><Reference Include="Engine" HintPath="{Path.Combine(AppContext.BaseDirectory, "Engine.dll")}" /></ItemGroup>
+            </Project>
+            """);
+        File.WriteAllText(Path.Combine(project, "GameLauncher.cs"), "public static class GameLauncher { public static void AddGameLauncher(Engine.SceneObject root) { } }");
+
+        using var dev = StartIn(dir, ["dev", "--project", project, "--root", Path.Combine(dir, "content"), "--port", "0"], leaveNoBuildServer: true);
+        var stderr = dev.StandardError.ReadToEndAsync();
+        string served = "";
+        var deadline = DateTime.UtcNow.AddMinutes(3);
+        while (!served.StartsWith("dev: release ", StringComparison.Ordinal))
+        {
+            string? line = await dev.StandardOutput.ReadLineAsync().WaitAsync(deadline - DateTime.UtcNow);
+            if (line is null)
+                Assert.Fail("dev ended before it served a release: " + await stderr);
+            served = line;
+        }
+        using (var kill = Process.Start("kill", ["-TERM", dev.Id.ToString()]))
+            kill.WaitForExit();
+        Assert.True(dev.WaitForExit(TimeSpan.FromSeconds(30)), "dev ended after SIGTERM");
+
+        Assert.Matches("^dev: release [0-9]+ \\(logic version 2\\) is served, built and packed in ", served);
+        Assert.True(File.Exists(Path.Combine(project, "bin", "dev-build", "bin", "Demo", "release", "HotUpdate.dll")));
+        // The author's own build output is untouched: everything the build wrote is below bin/dev-build.
+        Assert.False(Directory.Exists(Path.Combine(project, "obj")), "no obj folder in the project");
+        var outside = Directory.EnumerateFiles(project, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(project, f))
+            .Where(f => !f.StartsWith(Path.Combine("bin", "dev-build") + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+        Assert.Equal(["Demo.csproj", "GameLauncher.cs"], outside.Order());
     }
 
     [Fact]

@@ -1,5 +1,8 @@
 using TestSupport;
 
+// The long cases first: see StartEarlyOrderer.
+[assembly: TestCollectionOrderer("TestSupport.StartEarlyOrderer", "TestSupport")]
+
 namespace Player.Tests;
 
 /// <summary>Started by a window case to run that one case in a process of its own.</summary>

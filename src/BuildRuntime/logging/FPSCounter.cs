@@ -10,8 +10,20 @@ public sealed class FPSCounter : Component
     /// <summary>The highest rate shown.</summary>
     public const float MaxShown = 500f;
 
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public string append = "";
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>Added after the frame-rate text (by any counter).</summary>
-    public static string append = "";
+    public static string append
+    {
+        get => PerApp.append;
+        set => PerApp.append = value;
+    }
 
     public int m_FontSize = 40;
 

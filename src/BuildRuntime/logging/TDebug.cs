@@ -18,25 +18,89 @@ public partial class TDebug : Component
         Exception = 4,
     }
 
-    public static bool InEditor = false;
-    public static string InEditorLogColor = "97CBFF";
-    public static TDebug? Instance;
-    public static LogLevelType LogLevel = LogLevelType.ERROR;
-    public static LogLevelType OutLogLevel = LogLevelType.ERROR;
-    public static bool mInited = false;
-    public static bool mNeedOutput = false;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public bool InEditor = false;
+        public string InEditorLogColor = "97CBFF";
+        public TDebug? Instance;
+        public LogLevelType LogLevel = LogLevelType.ERROR;
+        public LogLevelType OutLogLevel = LogLevelType.ERROR;
+        public bool mInited = false;
+        public bool mNeedOutput = false;
+        public string? mOutpath;
+        public StringBuilder mLogCached = new(CacheCapacity);
+        public bool s_writing;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static bool InEditor
+    {
+        get => PerApp.InEditor;
+        set => PerApp.InEditor = value;
+    }
+
+    public static string InEditorLogColor
+    {
+        get => PerApp.InEditorLogColor;
+        set => PerApp.InEditorLogColor = value;
+    }
+
+    public static TDebug? Instance
+    {
+        get => PerApp.Instance;
+        set => PerApp.Instance = value;
+    }
+
+    public static LogLevelType LogLevel
+    {
+        get => PerApp.LogLevel;
+        set => PerApp.LogLevel = value;
+    }
+
+    public static LogLevelType OutLogLevel
+    {
+        get => PerApp.OutLogLevel;
+        set => PerApp.OutLogLevel = value;
+    }
+
+    public static bool mInited
+    {
+        get => PerApp.mInited;
+        set => PerApp.mInited = value;
+    }
+
+    public static bool mNeedOutput
+    {
+        get => PerApp.mNeedOutput;
+        set => PerApp.mNeedOutput = value;
+    }
 
     const int CacheCapacity = 10240;
     const long TrimThreshold = 1_048_576;
     const int TrimSkipLines = 6001;
     const int TrimLastLineIndex = 99_998;
 
-    static string? mOutpath;
-    static StringBuilder mLogCached = new(CacheCapacity);
+    static string? mOutpath
+    {
+        get => PerApp.mOutpath;
+        set => PerApp.mOutpath = value;
+    }
+
+    static StringBuilder mLogCached
+    {
+        get => PerApp.mLogCached;
+        set => PerApp.mLogCached = value;
+    }
 
     // Set while a file write runs: a console error raised by a failing write comes back through
     // the engine hook, and must not start another write.
-    static bool s_writing;
+    static bool s_writing
+    {
+        get => PerApp.s_writing;
+        set => PerApp.s_writing = value;
+    }
 
     static readonly string[] LevelNames = ["TRACE", "DEBUG", "WARNING", "ERROR", "Exception"];
 

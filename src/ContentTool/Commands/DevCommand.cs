@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Net;
 using System.Runtime.InteropServices;
 using Content.Serving;
+using ContentTool.Building;
 using ContentTool.Dev;
 
 namespace ContentTool.Commands;
@@ -28,6 +29,8 @@ internal static class DevCommand
         {
             string given = parsed.GetRequiredValue(project);
             (string projectFile, string watchFolder) = FindProject(given);
+            if ((LogicBuild.PathProblem(projectFile) ?? LogicBuild.PathProblem(DevLoop.BuildFolder(projectFile))) is { } unbuildable)
+                throw new UsageException($"--project '{given}' cannot be built: {unbuildable}");
             string root = parsed.GetValue(rootOption) is { } r
                 ? ToolCommandLine.Folder("--root", r, mayBeNew: true)
                 : Path.Combine(Path.GetDirectoryName(projectFile)!, "bin", "dev-content");

@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using Content.Packing;
+using ContentTool.Building;
 
 namespace ContentTool.Commands;
 
@@ -45,6 +45,8 @@ internal static class PackCommand
             if (!wantBuild && logicFile is null && playerDir is null)
                 throw new UsageException("pack needs --logic FILE, --build or --player DIR");
             string? repository = wantBuild ? FindRepository() : null;
+            if (repository is not null && LogicBuild.PathProblem(BuildFolder(repository)) is { } unbuildable)
+                throw new UsageException("--build cannot build the sample logic: " + unbuildable);
 
             using var signing = Keys.LoadOrCreate(parsed.GetValue(key), output);
             string logicPath = repository is not null ? BuildSampleLogic(repository, output) : logicFile ?? Path.Combine(playerDir!, "HotUpdate.dll");
@@ -114,30 +116,23 @@ internal static class PackCommand
         return jumps;
     }
 
-    /// <summary>The folder under the repository that --build compiles into (its own bin and obj for every project).</summary>
+    /// <summary>The artifacts folder under the repository that --build compiles into (see <see cref="LogicBuild"/>).</summary>
     public static string BuildFolder(string repository) => Path.Combine(repository, "out", "content-tool-logic");
 
-    // Built with its own artifacts path: compiling into the projects' obj folders would make the player's next
-    // publish see newer inputs and build again; the folder is kept so that the next --build is incremental.
+    // Kept between runs, so that the next --build is incremental.
     static string BuildSampleLogic(string repo, ToolOutput output)
     {
         string artifacts = BuildFolder(repo);
+        string project = Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj");
         output.Progress($"pack: building the sample logic (dotnet build src/HotUpdate into {artifacts}) ...");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = repo, RedirectStandardOutput = true };
-        foreach (string a in new[] { "build", Path.Combine(repo, "src", "HotUpdate", "HotUpdate.csproj"), "-c", "Release", "--artifacts-path", artifacts, "-nologo", "-v", "quiet" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
-        // The build's own report is a diagnostic: it must not mix with the tool's results.
-        process.OutputDataReceived += (_, e) =>
+        var build = LogicBuild.Run(project, artifacts, output.Detail);
+        if (!build.Succeeded)
         {
-            if (e.Data is { Length: > 0 } line)
-                output.Detail(line);
-        };
-        process.BeginOutputReadLine();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"building the sample logic failed (exit code {process.ExitCode}); run 'dotnet build src/HotUpdate' to see why");
-        return Path.Combine(artifacts, "bin", "HotUpdate", "release", "HotUpdate.dll");
+            foreach (string line in build.Errors)
+                output.Diagnostics.WriteLine(line);
+            throw new InvalidOperationException($"building the sample logic failed (exit code {build.ExitCode}); run 'dotnet build src/HotUpdate' to see why");
+        }
+        return LogicBuild.LogicPath(artifacts, project);
     }
 
     static string FindRepository()

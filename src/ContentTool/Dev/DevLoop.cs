@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Content.Packing;
+using ContentTool.Building;
 
 namespace ContentTool.Dev;
 
@@ -32,13 +33,16 @@ internal sealed class DevLoop : IDisposable
     {
         (this.projectFile, this.root, this.platform, this.appVersion, this.mode, this.key, this.output) =
             (projectFile, root, platform, appVersion, mode, key, output);
-        buildFolder = Path.Combine(Path.GetDirectoryName(projectFile)!, "bin", "dev-build");
+        buildFolder = BuildFolder(projectFile);
         watcher = new FileSystemWatcher(watchFolder) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size };
         watcher.Changed += OnChange;
         watcher.Created += OnChange;
         watcher.Deleted += OnChange;
         watcher.Renamed += OnChange;
     }
+
+    /// <summary>The build's artifacts folder: below the project's bin, so that its obj stays the author's.</summary>
+    public static string BuildFolder(string projectFile) => Path.Combine(Path.GetDirectoryName(projectFile)!, "bin", "dev-build");
 
     /// <summary>The release in force, once a build was packed.</summary>
     public (long Sequence, float Version)? Served => served;
@@ -90,15 +94,16 @@ internal sealed class DevLoop : IDisposable
     {
         output.Progress($"dev: building {projectFile} ...");
         var watch = Stopwatch.StartNew();
-        if (!Build(out var errors))
+        var build = LogicBuild.Run(projectFile, buildFolder, output.Detail);
+        if (!build.Succeeded)
         {
-            foreach (string line in errors)
+            foreach (string line in build.Errors)
                 output.Diagnostics.WriteLine(line);
             Report("the build failed");
             return false;
         }
 
-        string logicPath = Path.Combine(buildFolder, "HotUpdate.dll");
+        string logicPath = LogicBuild.LogicPath(buildFolder, projectFile);
         if (!File.Exists(logicPath))
         {
             Report($"the build made no {logicPath} (the logic project's AssemblyName must be HotUpdate)");
@@ -136,36 +141,6 @@ internal sealed class DevLoop : IDisposable
         string kept = served is { } s ? $"release {s.Sequence} (logic version {ContentSignature.VersionText(s.Version)}) is still served" : "nothing is served yet";
         output.Diagnostics.WriteLine($"dev: {problem}; {kept}");
         output.Diagnostics.Flush();
-    }
-
-    bool Build(out List<string> errors)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "build", projectFile, "-c", "Release", "-o", buildFolder, "-nologo", "-v", "quiet", "-clp:NoSummary" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
-        var lines = new List<string>();
-        void Collect(object sender, DataReceivedEventArgs e)
-        {
-            if (e.Data is { Length: > 0 } line)
-            {
-                lock (lines)
-                    lines.Add(line);
-            }
-        }
-        process.OutputDataReceived += Collect;
-        process.ErrorDataReceived += Collect;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        process.WaitForExit();
-        foreach (string line in lines)
-            output.Detail(line);
-        errors = lines.Where(l => l.Contains(": error ", StringComparison.Ordinal)).Distinct().ToList();
-        if (process.ExitCode == 0)
-            return true;
-        if (errors.Count == 0)
-            errors = lines.TakeLast(20).ToList();
-        return false;
     }
 
     public void Dispose()

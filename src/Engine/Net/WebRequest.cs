@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -9,7 +8,7 @@ namespace Engine;
 /// <summary>
 /// A download from an http(s) URL (in the background) or from a local file (file:// URL or path).
 /// Poll <see cref="IsDone"/> each frame, or yield the request from a routine. An http(s) request that
-/// receives nothing for <see cref="StallTimeout"/> (real time, not frame time) fails, so that a peer
+/// receives nothing for <see cref="StallTimeout"/> (real time on <see cref="EngineOptions.RealTime"/>, not frame time) fails, so that a peer
 /// which stops sending without closing cannot hold it forever; one whose body arrives slower on average than
 /// <see cref="MinimumRate"/> fails too, so that a trickle cannot either. Bodies are taken as sent: no
 /// decompression, so a small compressed answer cannot grow into a huge one.
@@ -33,6 +32,7 @@ public sealed class WebRequest : IDisposable
     TimeSpan stallTimeout = EngineRuntime.Options.WebRequestStallTimeout;
     long minimumRate = EngineRuntime.Options.WebRequestMinimumRate;
     TimeSpan rateGrace = EngineRuntime.Options.WebRequestRateGrace;
+    readonly TimeProvider time = EngineRuntime.Options.RealTime;
     long? maxBytes;
     CancellationTokenSource? cancel;
     bool sent;
@@ -198,11 +198,13 @@ public sealed class WebRequest : IDisposable
     {
         if (!TryClassify(url ?? "", out var httpUri, out _, out _) || httpUri is null)
             return;
+        var options = EngineRuntime.Options;
         _ = Task.Run(async () =>
         {
             try
             {
-                using var stop = new CancellationTokenSource(EngineRuntime.Options.WebRequestStallTimeout);
+                using var stop = new CancellationTokenSource(Timeout.InfiniteTimeSpan, options.RealTime);
+                stop.CancelAfter(options.WebRequestStallTimeout);
                 using var request = new HttpRequestMessage(HttpMethod.Head, httpUri);
                 using var response = await client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop.Token).ConfigureAwait(false);
             }
@@ -313,8 +315,10 @@ public sealed class WebRequest : IDisposable
         var body = Array.Empty<byte>();
         var text = "";
         var kind = WebFailure.None;
-        // Fires when nothing has arrived for the bound; re-armed by every piece that arrives.
-        using var stalled = CancellationTokenSource.CreateLinkedTokenSource(token);
+        // Fires when nothing has arrived for the bound (on the engine's real-time clock; re-armed by every piece that
+        // arrives) or when the request is aborted: a linked source cannot take a clock, hence the registration.
+        using var stalled = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
+        using var aborting = token.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), stalled);
         bool answered = false;
         try
         {
@@ -422,14 +426,15 @@ public sealed class WebRequest : IDisposable
             stalled.CancelAfter(stallTimeout);
             await using var stream = await response.Content.ReadAsStreamAsync(stalled.Token).ConfigureAwait(false);
             var chunk = new byte[81920];
-            var clock = Stopwatch.StartNew();
+            long started = time.GetTimestamp();
             long got = 0;
             while (true)
             {
-                stalled.CancelAfter(stallTimeout);
                 int read = await stream.ReadAsync(chunk, stalled.Token).ConfigureAwait(false);
                 if (read == 0)
                     break;
+                // Re-armed before the piece shows in the counts, so that whoever sees it sees the bound count from it.
+                stalled.CancelAfter(stallTimeout);
                 got += read;
                 long soFar = appendAt + got;
                 if (maxBytes is { } limit && soFar > limit)
@@ -445,12 +450,13 @@ public sealed class WebRequest : IDisposable
                 if (!intoFile && targetFile is not null)
                     continue;
                 Interlocked.Exchange(ref received, soFar);
-                double seconds = clock.Elapsed.TotalSeconds;
+                var elapsed = time.GetElapsedTime(started);
+                double seconds = elapsed.TotalSeconds;
                 double rate = seconds > 0 ? got / seconds : 0;
                 Volatile.Write(ref bytesPerSecond, rate);
                 if (length is > 0)
                     Volatile.Write(ref progress, MathF.Min(0.999f, (float)((double)soFar / length.Value)));
-                if (minimumRate > 0 && clock.Elapsed > rateGrace && rate < minimumRate)
+                if (minimumRate > 0 && elapsed > rateGrace && rate < minimumRate)
                     throw new RequestFailed(WebFailure.TooSlow,
                         $"Download too slow: {rate.ToString("0.#", CultureInfo.InvariantCulture)} bytes/s on average, below the minimum of {minimumRate} bytes/s");
             }
@@ -501,13 +507,13 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    TimeSpan? RetryAfterOf(HttpResponseMessage response)
     {
         if (response.Headers.RetryAfter is not { } after)
             return null;
         if (after.Delta is { } delta)
             return delta;
-        return after.Date is { } date ? date - DateTimeOffset.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero : null;
+        return after.Date is { } date ? date - time.GetUtcNow() is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero : null;
     }
 
     void Complete(byte[] body, string text, WebFailure kind)

@@ -20,4 +20,10 @@ public sealed class EngineOptions
 
     /// <summary>How long a web request runs before <see cref="WebRequestMinimumRate"/> applies.</summary>
     public TimeSpan WebRequestRateGrace { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// The clock of the engine's real-time bounds (a web request's stall and rate bounds), which frame time must
+    /// not stretch; the system's clock unless a test puts one of its own here.
+    /// </summary>
+    public TimeProvider RealTime { get; init; } = TimeProvider.System;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Text;
 using Engine.UI;
 
@@ -28,6 +29,7 @@ public sealed class EngineSetup
     internal FontChain FontChain = FontChain.Empty;
     internal FontGlyphs? DefaultGlyphs;
     internal readonly StartupTimeline.State Timeline = new();
+    readonly ConcurrentDictionary<Type, object> parts = new();
 
     public EngineSetup() => Engine = new EngineInstance(this);
 
@@ -41,4 +43,11 @@ public sealed class EngineSetup
 
     /// <summary>The engine this app runs now (a reset puts a new one here).</summary>
     public EngineInstance Engine { get; internal set; }
+
+    /// <summary>
+    /// This app's one <typeparamref name="T"/>, made on first use: where a library built on the engine keeps the
+    /// state its static doors forward to, so that two apps in one process (two tests) each have their own.
+    /// </summary>
+    /// <remarks>Kept across engine resets, like the rest of the setup.</remarks>
+    public T Part<T>() where T : class, new() => (T)parts.GetOrAdd(typeof(T), static _ => new T());
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using BuildRuntime.Settings;
 using Engine;
 using PlatformStandIns;
 
@@ -56,9 +55,9 @@ public partial class ILRBridge
         }
 
         TDebug.Log("初始appdomain");
+        dll = LogicCipher.Decipher(dll!, AssemblyType.Ilr);
         if (isEncrypt)
         {
-            dll = EnTUtils.DecryptBytes(dll!, BuildSettings.Current.LogicPassword);
             TDebug.LogFormat("木有pdb的初始化");
             StartupTimeline.Mark("logic deciphered");
         }

@@ -1,20 +1,48 @@
 using System.Collections;
 using System.Reflection;
 using System.Security.Cryptography;
-using BuildRuntime.Crypto;
 using Engine;
 using PlatformStandIns;
 
 /// <summary>The hot-update loader; its object survives scene loads.</summary>
 public partial class ILRBridge : Component
 {
-    static ILRBridge? instance;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public ILRBridge? instance;
+        public bool Inited = false;
+        public bool loadPdb = true;
+        public bool isEncrypt = true;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    static ILRBridge? instance
+    {
+        get => PerApp.instance;
+        set => PerApp.instance = value;
+    }
 
     public static ILRBridge? Instance => instance;
 
-    public static bool Inited = false;
-    public static bool loadPdb = true;
-    public static bool isEncrypt = true;
+    public static bool Inited
+    {
+        get => PerApp.Inited;
+        set => PerApp.Inited = value;
+    }
+
+    public static bool loadPdb
+    {
+        get => PerApp.loadPdb;
+        set => PerApp.loadPdb = value;
+    }
+
+    public static bool isEncrypt
+    {
+        get => PerApp.isEncrypt;
+        set => PerApp.isEncrypt = value;
+    }
 
     public static IReadOnlyList<string> AOTMetaAssemblyFiles => MetadataImages.Files;
 
@@ -35,7 +63,7 @@ public partial class ILRBridge : Component
             byte[] logic;
             try
             {
-                logic = ContentCiphers.DecipherReflectLogic(dllBytes, dllEnKey);
+                logic = LogicCipher.Decipher(dllBytes, AssemblyType.Reflect, dllEnKey);
             }
             catch (CryptographicException e)
             {

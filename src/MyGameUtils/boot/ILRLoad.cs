@@ -3,7 +3,19 @@ using Engine;
 /// <summary>Starts the hot-update path on the bridge.</summary>
 public class ILRLoad
 {
-    static ILRLoad? s_instance;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public ILRLoad? s_instance;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    static ILRLoad? s_instance
+    {
+        get => PerApp.s_instance;
+        set => PerApp.s_instance = value;
+    }
 
     public static ILRLoad Instance => s_instance ??= new ILRLoad();
 

@@ -10,7 +10,6 @@ using Engine;
 /// </summary>
 public partial class LoadDllHelper : Component
 {
-    internal const string UrlBase = "http://{0}/{1}/{2}/{3}";
     const string AppInfoStatus = "获取游戏信息<size=32>（若长时间卡住，请检查网络信息或稍后重试）</size>";
     const string AppInfoFailedMessage = "获取游戏信息失败,请检查网络或稍后重试（若检测网络正常后仍多次失败，请联系官方或等一段时间再重试）";
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:{0}";
@@ -20,16 +19,62 @@ public partial class LoadDllHelper : Component
     /// <summary>Stored-settings key (followed by the app version) of the highest app-info release accepted.</summary>
     public const string SequenceKeyPrefix = "AppInfoSequence/";
 
-    public static string gameLogicName = "l";
-    public static bool IsJumpVersion = false;
-    public static Estring OriginAppInfo = new("");
-    public static Action<byte[]?, byte[]?, string>? LoadDllCallBack;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public string gameLogicName = "l";
+        public bool IsJumpVersion = false;
+        public Estring OriginAppInfo = new("");
+        public Action<byte[]?, byte[]?, string>? LoadDllCallBack;
+        public bool OfflineStart;
+        public TimeSpan RetryAfterBound = TimeSpan.FromSeconds(5);
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static string gameLogicName
+    {
+        get => PerApp.gameLogicName;
+        set => PerApp.gameLogicName = value;
+    }
+
+    public static bool IsJumpVersion
+    {
+        get => PerApp.IsJumpVersion;
+        set => PerApp.IsJumpVersion = value;
+    }
+
+    public static Estring OriginAppInfo
+    {
+        get => PerApp.OriginAppInfo;
+        set => PerApp.OriginAppInfo = value;
+    }
+
+    public static Action<byte[]?, byte[]?, string>? LoadDllCallBack
+    {
+        get => PerApp.LoadDllCallBack;
+        set => PerApp.LoadDllCallBack = value;
+    }
 
     /// <summary>
     /// When no content server answers, start the newest installed logic that still verifies against the signed
     /// app info it was accepted with, with a warning, instead of the message box. Off unless the player turns it on.
     /// </summary>
-    public static bool OfflineStart;
+    public static bool OfflineStart
+    {
+        get => PerApp.OfflineStart;
+        set => PerApp.OfflineStart = value;
+    }
+
+    /// <summary>The longest "Retry-After" of a 503 that is waited for (once per host and request) before the next host.</summary>
+    public static TimeSpan RetryAfterBound
+    {
+        get => PerApp.RetryAfterBound;
+        set => PerApp.RetryAfterBound = value;
+    }
+
+    // The requests and the mirrors; kept with the component, so that a retry starts at the host that answered last.
+    readonly LogicDelivery delivery = new();
 
     public void LoadDll(Action<byte[]?, byte[]?, string> loadDllCallBack)
     {
@@ -53,11 +98,19 @@ public partial class LoadDllHelper : Component
         return (FileBaseUtils.LoadResourceFile("Data/" + PlatformUtils.PlatformTy, "AppSetting") as TextAsset)?.Text;
     }
 
-    public string GetUrlSuffixTime(string url)
+    public string GetUrlSuffixTime(string url) => LogicDelivery.WithTimeSuffix(url);
+
+    /// <summary>
+    /// The app version whose app info is asked for: the stored "AppVersionForDll" when there is one, else the
+    /// settings' "Version". The problem is set when it (or the platform) cannot be a folder of a URL or of the persistent tree.
+    /// </summary>
+    internal static string AppVersionInForce(AppSettings settings, out string? problem)
     {
-        string result = string.Format("{0}?{1}", url, DateTime.UtcNow.Ticks / 10_000_000);
-        TDebug.LogFormat("url:{0}", result);
-        return result;
+        bool stored = StoredSettings.HasKey("AppVersionForDll");
+        string version = stored ? StoredSettings.GetString("AppVersionForDll") : settings.Version;
+        problem = PathSegment.Problem(version, stored ? "stored AppVersionForDll" : "AppSetting: \"Version\"")
+            ?? PathSegment.Problem(PlatformUtils.PlatformTy.ToString(), "platform");
+        return version;
     }
 
     public IEnumerator CheckLogicVersion()
@@ -85,13 +138,9 @@ public partial class LoadDllHelper : Component
             yield break;
         }
         float localLogicVer = settings.LogicVersion;
-        string settingVersion = settings.Version;
         string channel = PlatformUtils.GetAppInfoChannel(settings.ChannelGroup);
-        if (StoredSettings.HasKey("AppVersionForDll"))
-            settingVersion = StoredSettings.GetString("AppVersionForDll");
-        // Every one of these becomes a folder of a URL or of the persistent tree.
-        string versionSource = StoredSettings.HasKey("AppVersionForDll") ? "stored AppVersionForDll" : "AppSetting: \"Version\"";
-        if ((PathSegment.Problem(settingVersion, versionSource) ?? PathSegment.Problem(PlatformUtils.PlatformTy.ToString(), "platform")) is { } unsafeSegment)
+        string settingVersion = AppVersionInForce(settings, out string? unsafeSegment);
+        if (unsafeSegment is not null)
         {
             string text = string.Format(SettingsFailed, unsafeSegment);
             TDebug.LogError(text);
@@ -103,11 +152,11 @@ public partial class LoadDllHelper : Component
 
         StartupTimeline.Mark("app settings read");
         // The first app info.
-        var fetch = new HostedFetch();
-        yield return FetchFromHosts(hosts, host => AppInfoRequest(host, settingVersion, channel), fetch,
-            (request, host) => window?.Fresh(request.Progress, WithHost(AppInfoStatus, hosts, host)));
+        var fetch = new LogicDelivery.HostedFetch();
+        yield return delivery.FetchFromHosts(hosts, host => LogicDelivery.AppInfoRequest(host, settingVersion, channel), fetch,
+            (request, host) => window?.Fresh(request.Progress, LogicDelivery.WithHost(AppInfoStatus, hosts, host)));
         StartupTimeline.Mark("app info answered");
-        if (!fetch.Succeeded && HostIsDown(fetch.Request!) && OfflineStart && TryStartOffline(settings, settingVersion, logicRoot, fetch.Cause(fetch.Request!.Error), window))
+        if (!fetch.Succeeded && LogicDelivery.HostIsDown(fetch.Request!) && OfflineStart && TryStartOffline(settings, settingVersion, logicRoot, fetch.Cause(fetch.Request!.Error), window))
             yield break;
         if (!TryReadAppInfo(fetch, settingVersion, settings, logicRoot, out string originText, out AppInfoDocument? document, out string problem))
         {
@@ -148,9 +197,9 @@ public partial class LoadDllHelper : Component
         else
         {
             // At most one jump: the jumped document's own table is not consulted.
-            fetch = new HostedFetch();
-            yield return FetchFromHosts(hosts, host => AppInfoRequest(host, jumpVersion, channel), fetch,
-                (request, host) => window?.Fresh(request.Progress, WithHost(AppInfoStatus, hosts, host)));
+            fetch = new LogicDelivery.HostedFetch();
+            yield return delivery.FetchFromHosts(hosts, host => LogicDelivery.AppInfoRequest(host, jumpVersion, channel), fetch,
+                (request, host) => window?.Fresh(request.Progress, LogicDelivery.WithHost(AppInfoStatus, hosts, host)));
             if (!TryReadAppInfo(fetch, jumpVersion, settings, logicRoot, out string jumpedText, out document, out problem))
             {
                 Fail(window, string.Format("获取游戏信息失败1:{0}", problem), AppInfoFailedMessage, fetch.Cause(problem));
@@ -186,11 +235,10 @@ public partial class LoadDllHelper : Component
 
         if (newer && !exists)
         {
-            // Beside the version folder, named for the release's package: a cut download resumes only into the same package.
-            string partial = Path.Combine(logicRoot, $"{versionText}.{document.PackageSha256[..16]}.download");
+            string partial = LogicDelivery.PartialPath(logicRoot, versionText, document.PackageSha256);
             long bound = PackageBound();
-            fetch = new HostedFetch();
-            yield return FetchFromHosts(hosts, host => PackageRequest(host, jumpVersion, channel, document, partial, bound), fetch, (request, host) =>
+            fetch = new LogicDelivery.HostedFetch();
+            yield return delivery.FetchFromHosts(hosts, host => LogicDelivery.PackageRequest(host, jumpVersion, channel, document.PackageSha256, partial, bound), fetch, (request, host) =>
             {
                 string status = string.Format("获取游戏信息 {0}%", (request.Progress * 100).ToString("f0"));
                 if (request.TotalBytes is not null || request.BytesReceived > 0)
@@ -199,7 +247,7 @@ public partial class LoadDllHelper : Component
                     status += "  " + bytes;
                     BootEvents.RaiseDownloadProgress(bytes);
                 }
-                window?.Fresh(request.Progress, WithHost(status, hosts, host));
+                window?.Fresh(request.Progress, LogicDelivery.WithHost(status, hosts, host));
             });
             StartupTimeline.Mark("package downloaded");
             var download = fetch.Request!;
@@ -299,38 +347,10 @@ public partial class LoadDllHelper : Component
     /// <summary>The largest package taken (see <see cref="PackageLimits.MaxBytes"/>).</summary>
     public static long PackageBound() => PackageLimits.MaxBytes();
 
-    WebRequest AppInfoRequest(string host, string appVersion, string channel)
-    {
-        var request = WebRequest.Get(GetUrlSuffixTime(AppInfoUrl(host, appVersion, channel)));
-        request.MaxBytes = AppInfoDocument.MaxBytes;
-        return request;
-    }
-
-    WebRequest PackageRequest(string host, string appVersion, string channel, AppInfoDocument document, string partial, long bound)
-    {
-        var request = WebRequest.GetToFile(PackageUrl(host, appVersion, channel, document.PackageSha256), partial);
-        request.MaxBytes = bound;
-        return request;
-    }
-
     /// <summary>The loader could not start the logic this check delivered (its folder is gone already): the package failure, with the retry.</summary>
     internal void FailLogic(string problem) => FailPackage(Window_PureLoadBar.GetOrCreate(), problem, discard: null, problem);
 
-    string AppInfoUrl(string host, string appVersion, string channel) =>
-        string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/AppInfo.html";
-
-    /// <summary>
-    /// The package URL with the signed package digest as its query instead of the time: a cache between the
-    /// players and the server keeps one copy per release, and a new release never meets an old copy.
-    /// </summary>
-    internal static string PackageUrl(string host, string appVersion, string channel, string packageSha256)
-    {
-        string url = string.Format(UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel) + "/" + gameLogicName + ".bytes?" + packageSha256;
-        TDebug.LogFormat("url:{0}", url);
-        return url;
-    }
-
-    static bool TryReadAppInfo(HostedFetch fetch, string appVersion, AppSettings settings, string logicRoot,
+    static bool TryReadAppInfo(LogicDelivery.HostedFetch fetch, string appVersion, AppSettings settings, string logicRoot,
         out string text, out AppInfoDocument? document, out string problem) =>
         TryReadAppInfo(fetch.Request!, appVersion, settings, logicRoot, out text, out document, out problem);
 

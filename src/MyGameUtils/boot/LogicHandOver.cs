@@ -13,7 +13,19 @@ public static class LogicHandOver
         public bool Refused { get; set; }
     }
 
-    static Offer? s_offer;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Offer? s_offer;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    static Offer? s_offer
+    {
+        get => PerApp.s_offer;
+        set => PerApp.s_offer = value;
+    }
 
     /// <summary>The version check is about to hand the bytes of <paramref name="version"/> (installed in <paramref name="versionFolder"/>) to its loader.</summary>
     internal static void Begin(LoadDllHelper checker, float version, float builtInVersion, string versionFolder) =>

@@ -1,15 +1,16 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Reflection;
 using System.Security.Cryptography;
-using BuildRuntime.Crypto;
 using BuildRuntime.Settings;
 using Engine;
 using PlatformStandIns;
 
 /// <summary>
 /// Live reload of the logic during development: asks the content server for the app info every
-/// <see cref="CheckSeconds"/> and on F5; when a higher release is in force it downloads and verifies it as the
-/// boot does (signature, app version, replay, mode, both digests), ends the running logic (a fresh world, its
+/// <see cref="CheckSeconds"/> and on F5; when a higher release is in force it downloads, verifies and deciphers it
+/// with the boot's own steps (hosts and mirrors, requests and bounds, signature, app version, replay, mode, both
+/// digests, the mode's cipher), ends the running logic (a fresh world, its
 /// collectible load context unloaded) and runs the new entry in the same process. A release that fails leaves
 /// the running logic in place and is told through <see cref="Refused"/>. Main thread only; runs from an input
 /// hook, outside the world it renews.
@@ -24,12 +25,16 @@ public sealed class LogicReloader : IDisposable
 
     readonly Action inputHook;
     readonly Action renderHook;
+    // The boot's requests and mirrors; this instance remembers the host that answered last.
+    readonly LogicDelivery delivery = new();
+    // The look under way, run as a routine is (nested routines, waits in seconds), but from the input hook.
+    readonly Stack<IEnumerator> check = new();
+    float waitLeft;
     Assembly running;
     long runningSequence;
     // A release that was downloaded whole and still refused is not tried again; a new save makes a new one.
     long refusedSequence;
     float sinceCheck;
-    IEnumerator<object?>? check;
     string? lastProblem;
     LogicReload? drawing;
     bool disposed;
@@ -64,7 +69,7 @@ public sealed class LogicReloader : IDisposable
     public Assembly Running => running;
 
     /// <summary>True while a look at the server (or a reload) is under way.</summary>
-    public bool IsChecking => check is not null;
+    public bool IsChecking => check.Count > 0;
 
     /// <summary>
     /// Starts watching once the boot has handed over to <paramref name="logic"/>. Only with the development build
@@ -76,7 +81,8 @@ public sealed class LogicReloader : IDisposable
         ArgumentNullException.ThrowIfNull(logic);
         if (!BuildSettings.Current.IsDevelopment)
             throw new InvalidOperationException("Live reload works only with the development build settings, not " + BuildSettings.Current.FilePath + ".");
-        long accepted = long.TryParse(StoredSettings.GetString(LoadDllHelper.SequenceKeyPrefix + AppVersion()), System.Globalization.NumberStyles.None,
+        string appVersion = LoadDllHelper.AppVersionInForce(AppSettings.Read(), out _);
+        long accepted = long.TryParse(StoredSettings.GetString(LoadDllHelper.SequenceKeyPrefix + appVersion), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out long stored) ? stored : 0;
         return new LogicReloader(logic, accepted, runningVersion);
     }
@@ -84,14 +90,17 @@ public sealed class LogicReloader : IDisposable
     /// <summary>Looks at the server now (as F5 does), unless a look is under way.</summary>
     public void CheckNow()
     {
-        if (check is null && !disposed)
-            check = Check().GetEnumerator();
+        if (check.Count == 0 && !disposed)
+        {
+            check.Push(Check());
+            waitLeft = 0;
+        }
     }
 
     public void Dispose()
     {
         disposed = true;
-        check = null;
+        check.Clear();
         EngineRuntime.RemoveInputHook(inputHook);
         EngineRuntime.RemoveRenderHook(renderHook);
     }
@@ -100,27 +109,55 @@ public sealed class LogicReloader : IDisposable
     {
         // Counted from the start of one look to the start of the next, however long a look takes.
         sinceCheck += Clock.UnscaledDelta;
-        if (check is null && (Input.WasKeyPressed(Key.F5) || sinceCheck >= IntervalSeconds))
+        if (check.Count == 0 && (Input.WasKeyPressed(Key.F5) || sinceCheck >= IntervalSeconds))
         {
             CheckNow();
             sinceCheck = 0;
         }
-        if (check is null)
+        if (check.Count == 0)
             return;
-        bool more;
         try
         {
-            more = check.MoveNext();
+            Step();
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or CryptographicException
             or BadImageFormatException or FileLoadException or TypeLoadException or MissingMemberException or ArgumentException)
         {
+            check.Clear();
             Refuse(e.GetType().Name + ": " + e.Message);
-            more = false;
         }
+    }
 
-        if (!more)
-            check = null;
+    // One frame of the look: a nested routine runs at once, a wait in seconds counts unscaled time (a paused game
+    // still reloads), anything else waits for the next frame.
+    void Step()
+    {
+        if (waitLeft > 0)
+        {
+            waitLeft -= Clock.UnscaledDelta;
+            if (waitLeft > 1e-5f)
+                return;
+            waitLeft = 0;
+        }
+        while (check.TryPeek(out IEnumerator? top))
+        {
+            if (!top.MoveNext())
+            {
+                check.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    check.Push(nested);
+                    continue;
+                case WaitSeconds wait:
+                    waitLeft = wait.Seconds;
+                    return;
+                default:
+                    return;
+            }
+        }
     }
 
     // The first frame drawn with the new logic ends the reload's clock.
@@ -137,12 +174,6 @@ public sealed class LogicReloader : IDisposable
         GC.Collect();
     }
 
-    static string AppVersion()
-    {
-        string version = AppSettings.Read().Version;
-        return StoredSettings.HasKey("AppVersionForDll") ? StoredSettings.GetString("AppVersionForDll") : version;
-    }
-
     void Refuse(string problem)
     {
         // Told once: the same bad release is seen again every second.
@@ -154,31 +185,31 @@ public sealed class LogicReloader : IDisposable
         Refused?.Invoke(text);
     }
 
-    IEnumerable<object?> Check()
+    IEnumerator Check()
     {
         AppSettings settings = AppSettings.Read();
-        string appVersion = AppVersion();
+        string appVersion = LoadDllHelper.AppVersionInForce(settings, out string? unsafeSegment);
+        if (unsafeSegment is not null)
+        {
+            Refuse(unsafeSegment);
+            yield break;
+        }
         string channel = PlatformUtils.GetAppInfoChannel(settings.ChannelGroup);
-        // The development server is the first host; mirrors are for players in the field.
-        string host = settings.AppHost;
+        var hosts = settings.Hosts;
         string logicRoot = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, "");
-        var request = WebRequest.Get(string.Format(LoadDllHelper.UrlBase, host, PlatformUtils.PlatformTy, appVersion, channel)
-            + "/AppInfo.html?" + DateTime.UtcNow.Ticks / 10_000_000);
-        request.MaxBytes = AppInfoDocument.MaxBytes;
-        request.Send();
-        while (!request.IsDone)
-            yield return null;
+        var fetch = new LogicDelivery.HostedFetch();
+        yield return delivery.FetchFromHosts(hosts, host => LogicDelivery.AppInfoRequest(host, appVersion, channel), fetch, static (_, _) => { });
         long seenAt = Stopwatch.GetTimestamp();
-        if (request.Failure != WebFailure.None)
+        if (!fetch.Succeeded)
         {
             // A server that is away (a tool restarting) is no release: say it once and keep looking.
-            string error = request.Error;
-            request.Dispose();
+            string error = fetch.Cause(fetch.Request!.Error);
+            fetch.Request.Dispose();
             Refuse("the app info cannot be fetched: " + error);
             yield break;
         }
 
-        if (!LoadDllHelper.TryReadAppInfo(request, appVersion, settings, logicRoot, out string text, out AppInfoDocument? document, out string problem))
+        if (!LoadDllHelper.TryReadAppInfo(fetch.Request!, appVersion, settings, logicRoot, out string text, out AppInfoDocument? document, out string problem))
         {
             Refuse("the app info is refused: " + problem);
             yield break;
@@ -194,7 +225,13 @@ public sealed class LogicReloader : IDisposable
 
         string release = $"release {document.Sequence}";
         string version = ContentSignature.VersionText(document.LogicVersion);
-        if (MainLauncher.AssemTy is AssemblyType.Ilr or AssemblyType.Reflect && document.AssemblyTy != MainLauncher.AssemTy)
+        if (MainLauncher.AssemTy == AssemblyType.None)
+        {
+            // As at the boot: this mode runs the logic built into the player, whatever is delivered.
+            Refuse($"{release} is not loaded: this player runs the logic built into it (mode None)");
+            yield break;
+        }
+        if (document.AssemblyTy != MainLauncher.AssemTy)
         {
             Refuse($"{release} is packed for mode {document.AssemblyTy}, this player loads mode {MainLauncher.AssemTy}");
             yield break;
@@ -208,20 +245,19 @@ public sealed class LogicReloader : IDisposable
 
         // Downloaded, checked and installed as the boot does.
         string versionFolder = FileBaseUtils.PersistentReadPath(FileBaseUtils.GameLogicPath, version);
-        string partial = Path.Combine(logicRoot, $"{version}.{document.PackageSha256[..16]}.download");
-        request = WebRequest.GetToFile(LoadDllHelper.PackageUrl(host, appVersion, channel, document.PackageSha256), partial);
-        request.MaxBytes = LoadDllHelper.PackageBound();
-        request.Send();
-        while (!request.IsDone)
-            yield return null;
-        if (request.Failure != WebFailure.None)
+        string partial = LogicDelivery.PartialPath(logicRoot, version, document.PackageSha256);
+        long bound = LoadDllHelper.PackageBound();
+        fetch = new LogicDelivery.HostedFetch();
+        yield return delivery.FetchFromHosts(hosts, host => LogicDelivery.PackageRequest(host, appVersion, channel, document.PackageSha256, partial, bound),
+            fetch, static (_, _) => { });
+        if (!fetch.Succeeded)
         {
-            string error = request.Error;
-            request.Dispose();
+            string error = fetch.Cause(fetch.Request!.Error);
+            fetch.Request.Dispose();
             Refuse($"{release}: the package cannot be fetched: {error}");
             yield break;
         }
-        request.Dispose();
+        fetch.Request!.Dispose();
 
         refusedSequence = document.Sequence;
         string installProblem = LoadDllHelper.CheckAndInstall(partial, document.PackageSha256, versionFolder);
@@ -239,9 +275,16 @@ public sealed class LogicReloader : IDisposable
             yield break;
         }
 
-        byte[] logic = MainLauncher.AssemTy == AssemblyType.Reflect
-            ? ContentCiphers.DecipherReflectLogic(bytes, BuildSettings.Current.ReflectLogicKey)
-            : ILRBridge.isEncrypt ? EnTUtils.DecryptBytes(bytes, BuildSettings.Current.LogicPassword) : bytes;
+        byte[] logic;
+        try
+        {
+            logic = LogicCipher.Decipher(bytes, MainLauncher.AssemTy);
+        }
+        catch
+        {
+            InstalledLogic.Discard(versionFolder);
+            throw;
+        }
         // Collectible, so the logic it replaces next time can go.
         Assembly loaded;
         MethodInfo entry;

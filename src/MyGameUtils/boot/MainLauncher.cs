@@ -5,7 +5,19 @@ public class MainLauncher : Component
 {
     public AssemblyType AssemblyTy = AssemblyType.None;
 
-    public static AssemblyType AssemTy;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public AssemblyType AssemTy;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static AssemblyType AssemTy
+    {
+        get => PerApp.AssemTy;
+        set => PerApp.AssemTy = value;
+    }
 
     protected override void OnCreated() => StartInit();
 

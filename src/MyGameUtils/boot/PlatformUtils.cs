@@ -3,9 +3,26 @@ using Engine;
 /// <summary>Platform facts every part consults. The player sets both from its settings before the first scene.</summary>
 public static class PlatformUtils
 {
-    public static PlatformType PlatformTy { get; set; } = PlatformType.Android;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public PlatformType PlatformTy = PlatformType.Android;
+        public EnviormentType EnviormentTy = EnviormentType.Android;
+    }
 
-    public static EnviormentType EnviormentTy { get; set; } = EnviormentType.Android;
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static PlatformType PlatformTy
+    {
+        get => PerApp.PlatformTy;
+        set => PerApp.PlatformTy = value;
+    }
+
+    public static EnviormentType EnviormentTy
+    {
+        get => PerApp.EnviormentTy;
+        set => PerApp.EnviormentTy = value;
+    }
 
     public static string GetBuildGUID() => AppInfo.BuildId;
 

@@ -1,4 +1,3 @@
-using BuildRuntime.Settings;
 using Engine;
 
 /// <summary>The desktop loading mode: version check, then AES deciphering and the entry call.</summary>
@@ -10,7 +9,7 @@ public class ReflectBridge : Component
     {
         EngineConsole.Log(string.Format("dByte is null : {0}", dllBytes is null));
         if (dllBytes is not null) EngineConsole.Log("InitA" + dllBytes.Length);
-        // The version check passes no key; logic packed for this mode is enciphered with the build's Reflect logic key.
-        ILRBridge.InitByReflect(dllBytes, pdbBytes, string.IsNullOrEmpty(dllEnKey) ? BuildSettings.Current.ReflectLogicKey : dllEnKey);
+        // The version check passes no key: the cipher takes the build's Reflect logic key then.
+        ILRBridge.InitByReflect(dllBytes, pdbBytes, dllEnKey);
     }
 }

@@ -12,10 +12,40 @@ public abstract class SceneKeyHolder<TSelf> : Component where TSelf : SceneKeyHo
     public int SceneKey4;
     public List<int> SceneKeyList = new();
 
-    public static Eint StaticSceneKey1 = new(0);
-    public static Eint StaticSceneKey2 = new(0);
-    public static Eint StaticSceneKey3 = new(0);
-    public static Eint StaticSceneKey4 = new(0);
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Eint StaticSceneKey1 = new(0);
+        public Eint StaticSceneKey2 = new(0);
+        public Eint StaticSceneKey3 = new(0);
+        public Eint StaticSceneKey4 = new(0);
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static Eint StaticSceneKey1
+    {
+        get => PerApp.StaticSceneKey1;
+        set => PerApp.StaticSceneKey1 = value;
+    }
+
+    public static Eint StaticSceneKey2
+    {
+        get => PerApp.StaticSceneKey2;
+        set => PerApp.StaticSceneKey2 = value;
+    }
+
+    public static Eint StaticSceneKey3
+    {
+        get => PerApp.StaticSceneKey3;
+        set => PerApp.StaticSceneKey3 = value;
+    }
+
+    public static Eint StaticSceneKey4
+    {
+        get => PerApp.StaticSceneKey4;
+        set => PerApp.StaticSceneKey4 = value;
+    }
 
     public List<Eint> StaticSceneKeyList = new();
 

@@ -7,8 +7,20 @@ using Engine;
 /// <remarks>A null field is a silent no-op; reassigning a field takes effect from the next callback.</remarks>
 public class ComponentMethodTrigger : Component
 {
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public ComponentMethodTrigger? Instance;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>The last instance created (not cleared when it is destroyed).</summary>
-    public static ComponentMethodTrigger? Instance { get; set; }
+    public static ComponentMethodTrigger? Instance
+    {
+        get => PerApp.Instance;
+        set => PerApp.Instance = value;
+    }
 
     public Action? UpdateDel;
     public Action? OnApplicationQuitDel;

@@ -9,7 +9,19 @@ using PlatformStandIns.Login;
 /// </summary>
 public sealed class TapTapHelper
 {
-    static TapTapHelper? mInstance;
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public TapTapHelper? mInstance;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    static TapTapHelper? mInstance
+    {
+        get => PerApp.mInstance;
+        set => PerApp.mInstance = value;
+    }
 
     /// <summary>Set by <see cref="TapLoginAsync"/>.</summary>
     public LoginAccessToken? AccessToken;

@@ -7,14 +7,36 @@ using Engine;
 /// <remarks>Runs on the ad SDK's callback thread: a game that touches the scene posts to the main thread itself.</remarks>
 public class TopOn_AdsReceiver
 {
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Action<string, object?>? ResultCallback;
+        public Action<string, object?, object?>? ResultCallback3;
+        public Action<string>? ResultCallback2;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>(message, event arguments).</summary>
-    public static Action<string, object?>? ResultCallback;
+    public static Action<string, object?>? ResultCallback
+    {
+        get => PerApp.ResultCallback;
+        set => PerApp.ResultCallback = value;
+    }
 
     /// <summary>(message, event arguments, sender).</summary>
-    public static Action<string, object?, object?>? ResultCallback3;
+    public static Action<string, object?, object?>? ResultCallback3
+    {
+        get => PerApp.ResultCallback3;
+        set => PerApp.ResultCallback3 = value;
+    }
 
     /// <summary>(message).</summary>
-    public static Action<string>? ResultCallback2;
+    public static Action<string>? ResultCallback2
+    {
+        get => PerApp.ResultCallback2;
+        set => PerApp.ResultCallback2 = value;
+    }
 
     /// <summary>
     /// Runs <see cref="ResultCallback"/>, then <see cref="ResultCallback2"/>, then <see cref="ResultCallback3"/>;

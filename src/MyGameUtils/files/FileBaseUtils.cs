@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 /// <summary>
@@ -12,26 +11,53 @@ public static partial class FileBaseUtils
     /// <summary>Below the persistent root: the unpacked logic packages, one folder per logic version.</summary>
     public const string GameLogicPath = "/Game/0dd0d658a96f6bd4";
 
-    public static string gameLogicName = "l";
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public string gameLogicName = "l";
+        public Dictionary<string, Estring> MiscDict = new();
+        public string StreamingAssetsPath;
+        public string mPersistentDataPath;
 
-    public static Dictionary<string, Estring> MiscDict = new();
+        // Fixed at first use: a later change of the platform does not move the roots.
+        public AppState() => (StreamingAssetsPath, mPersistentDataPath) = Roots();
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
+    public static string gameLogicName
+    {
+        get => PerApp.gameLogicName;
+        set => PerApp.gameLogicName = value;
+    }
+
+    public static Dictionary<string, Estring> MiscDict
+    {
+        get => PerApp.MiscDict;
+        set => PerApp.MiscDict = value;
+    }
 
     /// <summary>The engine's streaming-assets root + "/" + platform name; on Android a URL into the package, containing "!/assets/".</summary>
-    public static string StreamingAssetsPath;
+    public static string StreamingAssetsPath
+    {
+        get => PerApp.StreamingAssetsPath;
+        set => PerApp.StreamingAssetsPath = value;
+    }
 
     /// <summary>The engine's persistent-data root + "/" + platform name.</summary>
-    public static string mPersistentDataPath;
+    public static string mPersistentDataPath
+    {
+        get => PerApp.mPersistentDataPath;
+        set => PerApp.mPersistentDataPath = value;
+    }
 
-    // Fixed at first use: a later change of the platform does not move the roots.
-    static FileBaseUtils() => FixRoots();
+    /// <summary>Computes both roots again from the engine's roots and the current platform (first use; tests).</summary>
+    internal static void FixRoots() => (StreamingAssetsPath, mPersistentDataPath) = Roots();
 
-    /// <summary>Computes both roots from the engine's roots and the current platform (first use; tests).</summary>
-    [MemberNotNull(nameof(StreamingAssetsPath), nameof(mPersistentDataPath))]
-    internal static void FixRoots()
+    static (string Streaming, string Persistent) Roots()
     {
         string platform = PlatformUtils.PlatformTy.ToString();
-        StreamingAssetsPath = AppInfo.StreamingAssetsPath + "/" + platform;
-        mPersistentDataPath = AppInfo.PersistentDataPath + "/" + platform;
+        return (AppInfo.StreamingAssetsPath + "/" + platform, AppInfo.PersistentDataPath + "/" + platform);
     }
 
     public static string StreamingAssetsPathReadPath(string url, string filename) => Join(StreamingAssetsPath + url, filename);

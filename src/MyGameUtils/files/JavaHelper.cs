@@ -9,7 +9,8 @@ public class JavaHelper
     /// <summary>Every path below the Android streaming root holds this; what follows it is relative to the package's assets folder.</summary>
     public const string PackageAssetsMarker = "!/assets/";
 
-    public static readonly JavaHelper Instance = new();
+    /// <summary>The app's one helper (per app, like the plug-in it initialises once).</summary>
+    public static JavaHelper Instance => Engine.EngineSetup.Current.Part<JavaHelper>();
 
     public bool isInit;
 

@@ -28,8 +28,20 @@ public class TriggerButton : PointerTrigger, IUiDragClaim
     {
     }
 
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Func<DateTime> LocalNow = static () => DateTime.Now;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>The local clock the gestures are timed with; tests replace it to step exact milliseconds.</summary>
-    public static Func<DateTime> LocalNow = static () => DateTime.Now;
+    public static Func<DateTime> LocalNow
+    {
+        get => PerApp.LocalNow;
+        set => PerApp.LocalNow = value;
+    }
 
     const int DoubleClickWindowMs = 400;
     const int DoubleClickMaxGapMs = 399;

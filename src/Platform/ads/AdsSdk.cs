@@ -1,21 +1,30 @@
+using Engine;
+
 namespace PlatformStandIns.Ads;
 
 /// <summary>
 /// Where the game reaches the advertising SDK. The program installs one before the logic runs (the player
 /// installs the binding it was given, else its desktop stand-in); reading it before that is an error.
 /// </summary>
+/// <remarks>Kept per app (<see cref="EngineSetup.Part{T}"/>), so that tests in one process each have their own.</remarks>
 public static class AdsSdk
 {
-    static readonly Lock gate = new();
-    static IAdsSdk? current;
+    sealed class State
+    {
+        public readonly Lock Gate = new();
+        public IAdsSdk? Current;
+    }
+
+    static State App => EngineSetup.Current.Part<State>();
 
     /// <summary>True once an SDK is installed.</summary>
     public static bool IsInstalled
     {
         get
         {
-            lock (gate)
-                return current is not null;
+            var app = App;
+            lock (app.Gate)
+                return app.Current is not null;
         }
     }
 
@@ -25,9 +34,10 @@ public static class AdsSdk
     {
         get
         {
-            lock (gate)
+            var app = App;
+            lock (app.Gate)
             {
-                return current ?? throw new InvalidOperationException(
+                return app.Current ?? throw new InvalidOperationException(
                     "No advertising SDK is installed: the program sets AdsSdk.Current before the logic runs (the player does so at start).");
             }
         }
@@ -36,10 +46,11 @@ public static class AdsSdk
         {
             ArgumentNullException.ThrowIfNull(value);
             IAdsSdk? old;
-            lock (gate)
+            var app = App;
+            lock (app.Gate)
             {
-                old = current;
-                current = value;
+                old = app.Current;
+                app.Current = value;
             }
 
             if (!ReferenceEquals(old, value))
@@ -51,10 +62,11 @@ public static class AdsSdk
     public static void Reset()
     {
         IAdsSdk? old;
-        lock (gate)
+        var app = App;
+        lock (app.Gate)
         {
-            old = current;
-            current = null;
+            old = app.Current;
+            app.Current = null;
         }
 
         (old as IDisposable)?.Dispose();

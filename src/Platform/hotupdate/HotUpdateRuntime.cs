@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Runtime.Loader;
+using Engine;
 
 namespace PlatformStandIns;
 
@@ -13,20 +14,28 @@ namespace PlatformStandIns;
 /// <remarks>
 /// The desktop run time executes everything by its own JIT, so a registered image is only checked and
 /// recorded; what matters for the boot is that a damaged or foreign file is told apart from a good one.
+/// What it records is kept per app (<see cref="EngineSetup.Part{T}"/>), so that tests in one process each have their own.
 /// </remarks>
 public static class HotUpdateRuntime
 {
-    static readonly object gate = new();
-    static readonly List<RegisteredMetadata> registered = new();
-    static readonly List<Assembly> loaded = new();
+    sealed class State
+    {
+        public readonly Lock Gate = new();
+        public readonly List<RegisteredMetadata> Registered = new();
+        public readonly List<Assembly> Loaded = new();
+        public bool CollectibleLoads;
+    }
+
+    static State App => EngineSetup.Current.Part<State>();
 
     /// <summary>Every image accepted so far, in registration order.</summary>
     public static IReadOnlyList<RegisteredMetadata> Registered
     {
         get
         {
-            lock (gate)
-                return registered.ToArray();
+            var app = App;
+            lock (app.Gate)
+                return app.Registered.ToArray();
         }
     }
 
@@ -35,8 +44,9 @@ public static class HotUpdateRuntime
     {
         get
         {
-            lock (gate)
-                return loaded.ToArray();
+            var app = App;
+            lock (app.Gate)
+                return app.Loaded.ToArray();
         }
     }
 
@@ -66,11 +76,12 @@ public static class HotUpdateRuntime
         }
 
         string simpleName = name.Name ?? "";
-        lock (gate)
+        var app = App;
+        lock (app.Gate)
         {
-            if (registered.Any(r => string.Equals(r.AssemblyName, simpleName, StringComparison.Ordinal)))
+            if (app.Registered.Any(r => string.Equals(r.AssemblyName, simpleName, StringComparison.Ordinal)))
                 return MetadataResult.AlreadyRegistered;
-            registered.Add(new RegisteredMetadata(simpleName, name.Version ?? new Version(0, 0), image.Length, mode));
+            app.Registered.Add(new RegisteredMetadata(simpleName, name.Version ?? new Version(0, 0), image.Length, mode));
         }
         return MetadataResult.Success;
     }
@@ -83,7 +94,11 @@ public static class HotUpdateRuntime
     /// Code of a collectible context is never compiled at the quick tier: every method the logic's entry
     /// runs is compiled fully optimised, which costs a normal start some 14 ms.
     /// </remarks>
-    public static bool CollectibleLoads { get; set; }
+    public static bool CollectibleLoads
+    {
+        get => App.CollectibleLoads;
+        set => App.CollectibleLoads = value;
+    }
 
     /// <summary>Loads a logic assembly from its image, in a load context of its own, collectible as <see cref="CollectibleLoads"/> says.</summary>
     /// <exception cref="BadImageFormatException">The bytes are not a loadable assembly.</exception>
@@ -111,8 +126,9 @@ public static class HotUpdateRuntime
                 context.Unload();
             throw;
         }
-        lock (gate)
-            loaded.Add(assembly);
+        var app = App;
+        lock (app.Gate)
+            app.Loaded.Add(assembly);
         return assembly;
     }
 
@@ -124,9 +140,10 @@ public static class HotUpdateRuntime
     public static bool Unload(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        lock (gate)
+        var app = App;
+        lock (app.Gate)
         {
-            if (!loaded.Remove(assembly))
+            if (!app.Loaded.Remove(assembly))
                 return false;
         }
         if (AssemblyLoadContext.GetLoadContext(assembly) is { IsCollectible: true } context)
@@ -164,11 +181,12 @@ public static class HotUpdateRuntime
     /// <summary>Forgets registrations and loads and turns <see cref="CollectibleLoads"/> off (for tests; loaded assemblies stay in memory).</summary>
     public static void Reset()
     {
-        lock (gate)
+        var app = App;
+        lock (app.Gate)
         {
-            registered.Clear();
-            loaded.Clear();
+            app.Registered.Clear();
+            app.Loaded.Clear();
+            app.CollectibleLoads = false;
         }
-        CollectibleLoads = false;
     }
 }

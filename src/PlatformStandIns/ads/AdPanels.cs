@@ -25,15 +25,22 @@ public static class AdPanels
     /// <summary>The height of a banner strip in reference units.</summary>
     public const float BannerHeight = 90f;
 
-    static SceneObject? root;
-    static readonly Dictionary<string, AdBannerStrip> banners = new(StringComparer.Ordinal);
+    // Per app, like the scene the panels live in.
+    sealed class State
+    {
+        public SceneObject? Root;
+        public readonly Dictionary<string, AdBannerStrip> Banners = new(StringComparer.Ordinal);
+    }
+
+    static State App => EngineSetup.Current.Part<State>();
 
     static Spatial Root()
     {
-        if (root is { IsAlive: true })
+        var app = App;
+        if (app.Root is { IsAlive: true } root)
             return root.Spatial;
-        banners.Clear();
-        root = World.Create<UiRect>(RootName);
+        app.Banners.Clear();
+        root = app.Root = World.Create<UiRect>(RootName);
         var canvas = root.AddComponent<UiCanvas>();
         canvas.SortOrder = SortOrder;
         World.KeepAcrossLoads(root);
@@ -42,11 +49,11 @@ public static class AdPanels
 
     /// <summary>The video panels open now.</summary>
     public static IReadOnlyList<AdVideoPanel> OpenVideos =>
-        root is { IsAlive: true } ? root.GetComponentsInChildren<AdVideoPanel>() : [];
+        App.Root is { IsAlive: true } root ? root.GetComponentsInChildren<AdVideoPanel>() : [];
 
     /// <summary>The banner strip shown for a placement, or null.</summary>
     public static AdBannerStrip? BannerFor(string placementId) =>
-        root is { IsAlive: true } && banners.TryGetValue(placementId, out var s) && s.IsAlive && s.Owner.ActiveSelf ? s : null;
+        App is { Root.IsAlive: true } app && app.Banners.TryGetValue(placementId, out var s) && s.IsAlive && s.Owner.ActiveSelf ? s : null;
 
     internal static void ShowVideo(string format, string placementId, string title, float seconds, AdVideoPanel.Hooks hooks)
     {
@@ -73,7 +80,7 @@ public static class AdPanels
     internal static void ShowBanner(string placementId, float refreshSeconds, AdBannerStrip.Hooks hooks)
     {
         var parent = Root();
-        if (banners.TryGetValue(placementId, out var strip) && strip.IsAlive)
+        if (App.Banners.TryGetValue(placementId, out var strip) && strip.IsAlive)
         {
             strip.Rewire(hooks);
             if (!strip.Owner.ActiveSelf)
@@ -104,19 +111,19 @@ public static class AdPanels
             strip.Current.CloseTapped();
         });
         strip.Begin(placementId, refreshSeconds, hooks);
-        banners[placementId] = strip;
+        App.Banners[placementId] = strip;
         hooks.Impressed();
     }
 
     internal static void HideBanner(string placementId)
     {
-        if (banners.TryGetValue(placementId, out var strip) && strip.IsAlive)
+        if (App.Banners.TryGetValue(placementId, out var strip) && strip.IsAlive)
             strip.Owner.SetActive(false);
     }
 
     internal static void RemoveBanner(string placementId)
     {
-        if (banners.Remove(placementId, out var strip) && strip.IsAlive)
+        if (App.Banners.Remove(placementId, out var strip) && strip.IsAlive)
             World.Destroy(strip.Owner);
     }
 

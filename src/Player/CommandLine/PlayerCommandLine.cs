@@ -191,7 +191,7 @@ public static class PlayerCommandLine
     /// <summary>What <see cref="Parse"/> does with a command line the quick reader declines.</summary>
     internal static int? ParseFully(IReadOnlyList<string> args, TextWriter output, TextWriter error, out PlayerOptions options)
     {
-        options = new PlayerOptions { Args = args.ToArray() };
+        options = new PlayerOptions();
         ParseResult result = Definitions.Build().Parse(args);
         // The root has no action of its own: an action here is --help or --version (or the error report).
         if (result.Action is HelpAction)
@@ -238,7 +238,6 @@ public static class PlayerCommandLine
             Verbose = result.GetValue(Definitions.Verbose),
             Reload = result.GetValue(Definitions.Reload),
             LaunchOptions = launch,
-            Args = args.ToArray(),
         };
         return null;
     }

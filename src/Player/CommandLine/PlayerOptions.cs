@@ -40,7 +40,4 @@ public sealed class PlayerOptions
 
     /// <summary>Values for the game logic, by name without the dashes ("gallery").</summary>
     public IReadOnlyDictionary<string, string> LaunchOptions { get; init; } = new Dictionary<string, string>();
-
-    /// <summary>The command line as given.</summary>
-    public IReadOnlyList<string> Args { get; init; } = [];
 }

@@ -137,7 +137,6 @@ internal static class QuickCommandLine
             Verbose = Switch("--verbose"),
             Reload = Switch("--reload"),
             LaunchOptions = launch,
-            Args = args.ToArray(),
         };
         return true;
     }

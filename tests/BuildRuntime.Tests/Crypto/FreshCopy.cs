@@ -37,8 +37,14 @@ public sealed class FreshCopy : IDisposable
     public object? Field(string type, string field) =>
         (Type(type).GetField(field, Statics) ?? throw new MissingFieldException(type, field)).GetValue(null);
 
-    public void SetField(string type, string field, object? value) =>
-        (Type(type).GetField(field, Statics) ?? throw new MissingFieldException(type, field)).SetValue(null, value);
+    /// <summary>Sets a static field, or a static property (a setting the library keeps per app behind a static door).</summary>
+    public void SetField(string type, string field, object? value)
+    {
+        if (Type(type).GetField(field, Statics) is { } f)
+            f.SetValue(null, value);
+        else
+            (Type(type).GetProperty(field, Statics) ?? throw new MissingFieldException(type, field)).SetValue(null, value);
+    }
 
     /// <summary>Runs <paramref name="call"/> on several threads released together; returns their results.</summary>
     public static T[] OnThreadsAtOnce<T>(int threads, Func<T> call)

@@ -6,9 +6,8 @@ public class FirstUseTests
     const int Threads = 8;
     const int PerThread = 25;
 
-    [Theory]
-    [MemberData(nameof(ProtectedKinds.Names), MemberType = typeof(ProtectedKinds))]
-    public void Concurrent_first_construction_keeps_every_instance_readable(string type)
+    /// <summary>Run by <see cref="ConcurrentFirstConstructionTests"/> and its siblings, a third of the types each.</summary>
+    internal static void Concurrent_first_construction_keeps_every_instance_readable(string type)
     {
         var kind = ProtectedKinds.Named(type);
         for (int round = 0; round < 10; round++)

@@ -56,6 +56,14 @@ public static class ProtectedKinds
         return data;
     }
 
+    /// <summary>Every <paramref name="parts"/>-th name from the <paramref name="part"/>-th on: a table split over classes runs in parallel.</summary>
+    public static TheoryData<string> NamesPart(int part, int parts)
+    {
+        var data = new TheoryData<string>();
+        for (int i = part; i < All.Length; i += parts) data.Add(All[i].Type.Name);
+        return data;
+    }
+
     public static TheoryData<string> VerifiedNumberNames()
     {
         var data = new TheoryData<string>();

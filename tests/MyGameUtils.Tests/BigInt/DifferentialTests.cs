@@ -1,4 +1,5 @@
 using System.Numerics;
+using TestSupport;
 using static MyGameUtils.Tests.BigInt.Oracle;
 
 namespace MyGameUtils.Tests.BigInt;
@@ -10,7 +11,7 @@ public class DifferentialTests
 
     public static TheoryData<string> BinaryOperators => new() { "+", "-", "*", "/", "%", "&", "|", "^" };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(BinaryOperators))]
     public void BinaryOperatorMatchesOracle(string op)
     {
@@ -104,7 +105,7 @@ public class DifferentialTests
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void UnaryOperatorsMatchOracle()
     {
         var rand = new Random(12);
@@ -121,7 +122,7 @@ public class DifferentialTests
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void ShiftsMatchOracle()
     {
         var rand = new Random(13);
@@ -138,7 +139,7 @@ public class DifferentialTests
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void RadixTextMatchesOracle()
     {
         var rand = new Random(14);
@@ -188,7 +189,7 @@ public class DifferentialTests
         }
     }
 
-    [Fact]
+    [ParallelFact]
     public void ModPowMatchesOracle()
     {
         var rand = new Random(17);

@@ -11,7 +11,6 @@ namespace MyGameUtils.Tests.Boot;
 /// settings and the eight metadata files, resources with the loading-bar template and an "AppSetting"
 /// pointing at a real loopback content server, a temp persistent folder, and a signing key.
 /// </summary>
-[Collection(RuntimeLibraryState.Name)]
 public abstract class BootEnvironment : IDisposable
 {
     public const string AppVersion = "1.0.0";
@@ -72,6 +71,11 @@ public abstract class BootEnvironment : IDisposable
 
     protected string AppSettingJson(string? host = null, string? key = null) => $$"""
         { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{host ?? Server.HostAndPort}}", "ContentPublicKey": "{{key ?? ContentSignature.ExportPublicKey(Key)}}" }
+        """;
+
+    /// <summary>The app settings with "AppHost" the first of <paramref name="hosts"/> and the others as its mirrors.</summary>
+    protected string AppSettingWithMirrors(params string[] hosts) => $$"""
+        { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{hosts[0]}}", "AppHostFallbacks": [ {{string.Join(", ", hosts.Skip(1).Select(h => "\"" + h + "\""))}} ], "ContentPublicKey": "{{ContentSignature.ExportPublicKey(Key)}}" }
         """;
 
     protected void WriteResources(string? appSetting)
@@ -199,7 +203,9 @@ public abstract class BootEnvironment : IDisposable
             if (done())
                 return;
             EngineRuntime.Step();
-            Thread.Yield();
+            // A frame a millisecond at most: the servers and the boots beside this one need the cores more than
+            // this loop needs frames, and a clock stepped thousands of times loses its float precision.
+            Thread.Sleep(1);
         }
         Assert.Fail("timed out waiting for " + what);
     }

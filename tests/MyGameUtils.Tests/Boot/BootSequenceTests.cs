@@ -107,7 +107,7 @@ public sealed class BootSequenceTests : BootEnvironment
 
     public static TheoryData<string> Paths => ["fresh download", "installed version", "jump", "server not newer"];
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(Paths))]
     public void A_boot_that_works_says_and_shows_exactly_this(string path)
     {
@@ -159,7 +159,7 @@ public sealed class BootSequenceTests : BootEnvironment
         "no network", "settings without a member", "app info 404", "bad signature", "jumped app info 404", "package 404", "wrong package digest",
     ];
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(Failures))]
     public void A_boot_that_fails_says_and_shows_exactly_this(string failure)
     {
@@ -273,7 +273,7 @@ public sealed class BootSequenceTests : BootEnvironment
         Assert.NotNull(World.Find(Window_PureLoadBar.ObjectName));
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(true, "System.Private.CoreLib.dll.bytes", 0f)]
     [InlineData(false, "System.Linq.dll.bytes", 0.25f)]
     public void A_missing_metadata_file_is_named_in_the_bar_and_the_logic_is_not_started(bool enciphered, string missing, float progress)

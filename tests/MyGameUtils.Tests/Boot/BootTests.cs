@@ -64,7 +64,7 @@ public sealed class BootTests : BootEnvironment
         Assert.Contains(Console, c => c.Kind == LogKind.Warning && c.Text == "installed logic version 2 is damaged (the logic file does not match its signed digest): it is removed and downloaded again");
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(1f)]
     [InlineData(0.5f)]
     public void A_server_version_not_newer_starts_the_built_in_logic_without_a_download(float serverVersion)
@@ -79,7 +79,7 @@ public sealed class BootTests : BootEnvironment
         Assert.Empty(HotUpdateRuntime.Registered);
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData("0.9.0", "2.0.0", false)]
     [InlineData("1.0.0", "1.0.0", false)]
     [InlineData("1.0.0", "1.1.0", true)]
@@ -135,7 +135,7 @@ public sealed class BootTests : BootEnvironment
         "malformed JSON", "damaged ZIP", "entry escaping the folder", "settings without a member", "missing settings",
     ];
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(Faults))]
     public void A_fault_ends_in_its_message_with_nothing_loaded_and_the_retry_succeeds_once_mended(string fault)
     {

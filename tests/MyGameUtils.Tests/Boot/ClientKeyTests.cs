@@ -5,7 +5,6 @@ using TestSupport;
 namespace MyGameUtils.Tests.Boot;
 
 /// <summary>The client key, the DLL key and the placeholder keys, over a resource folder of the test's own.</summary>
-[Collection(RuntimeLibraryState.Name)]
 public sealed class ClientKeyTests : IDisposable
 {
     readonly string _resources = Directory.CreateTempSubdirectory("client-key-").FullName;

@@ -37,15 +37,11 @@ public sealed class DeliveryTests : BootEnvironment
 
     string[] Warnings() => Console.Where(c => c.Kind == LogKind.Warning).Select(c => c.Text).ToArray();
 
-    string AppSettingWithMirrors(params string[] hosts) => $$"""
-        { "LogicVersion": {{LocalVersion}}, "Version": "{{AppVersion}}", "AppHost": "{{hosts[0]}}", "AppHostFallbacks": [ {{string.Join(", ", hosts.Skip(1).Select(h => "\"" + h + "\""))}} ], "ContentPublicKey": "{{ContentSignature.ExportPublicKey(Key)}}" }
-        """;
-
     // ---- mirrors ----
 
     public static TheoryData<string> DownHosts => ["refused", "500", "stalled"];
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(DownHosts))]
     public void A_first_host_that_is_down_hands_over_to_the_next_and_the_status_line_names_it(string how)
     {
@@ -68,7 +64,7 @@ public sealed class DeliveryTests : BootEnvironment
         Assert.Contains(statuses, s => s.EndsWith(" · " + Server.HostAndPort, StringComparison.Ordinal) && s.StartsWith("获取游戏信息 ", StringComparison.Ordinal));
     }
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(DownHosts))]
     public void With_every_host_down_the_box_shows_with_the_last_hosts_cause(string how)
     {
@@ -165,7 +161,7 @@ public sealed class DeliveryTests : BootEnvironment
             ContentSignature.Sha256Hex(package), ContentSignature.Sha256Hex(logic), Key));
     }
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_download_cut_at_60_percent_resumes_with_only_the_rest_unless_the_package_changed(bool changed)
@@ -199,12 +195,20 @@ public sealed class DeliveryTests : BootEnvironment
     }
 
     /// <summary>
-    /// A real server over the content tree on a fixed port, sending at most 10 MiB a second so that a test can kill it
-    /// part-way through a package, and start it again on the same port: nginx as documented, or the content server.
+    /// A real server over the content tree on a fixed port, sending slowly enough that a test can kill it part-way
+    /// through a package, and start it again on the same port: nginx as documented, or the content server.
     /// </summary>
+    /// <remarks>
+    /// The kill must come before the rest of the package is on its way: a killed nginx's socket still delivers what it
+    /// has sent, and the client's buffers can take megabytes. nginx sends the first 10 MiB of an answer at full speed
+    /// and then 2 MiB a second, so the 8 MiB after 60 % take 4 s, and a resumed answer comes at once; the content
+    /// server, which aborts its connections when stopped, sends at 5 MiB a second throughout.
+    /// </remarks>
     sealed class KillableOrigin(string kind, string root, string work) : IDisposable
     {
-        const int BytesPerSecond = 10 * 1024 * 1024;
+        const int BytesPerSecond = 5 * 1024 * 1024;
+        const int NginxBytesPerSecond = 2 * 1024 * 1024;
+        const long NginxBytesAtFullSpeed = 10 * 1024 * 1024;
         readonly int port = FreePort();
         readonly System.Collections.Concurrent.ConcurrentQueue<string> served = new();
         NginxServer? nginx;
@@ -216,7 +220,7 @@ public sealed class DeliveryTests : BootEnvironment
         {
             if (kind == "nginx")
             {
-                nginx = new NginxServer(root, work, port, BytesPerSecond);
+                nginx = new NginxServer(root, work, port, NginxBytesPerSecond, NginxBytesAtFullSpeed);
                 return;
             }
             server = new Content.Serving.StaticContentServer(root, System.Net.IPAddress.Loopback, port) { RateLimit = _ => BytesPerSecond };
@@ -266,7 +270,7 @@ public sealed class DeliveryTests : BootEnvironment
         { "content server", "a new release" },
     };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(ServerKilledMidPackage))]
     public void A_server_killed_at_60_percent_of_the_package_and_started_again_sends_only_the_rest(string kind, string between)
     {
@@ -345,7 +349,7 @@ public sealed class DeliveryTests : BootEnvironment
         { "folder in place of the file", "a folder is in place of the logic file" },
     };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(Damage))]
     public void An_installed_version_that_does_not_match_its_signed_digests_is_downloaded_again_in_the_same_run(string damage, string reason)
     {
@@ -436,7 +440,7 @@ public sealed class DeliveryTests : BootEnvironment
         { "endless package", PackageFailed + "the body passed the bound of ", " bytes" },
     };
 
-    [Theory]
+    [ParallelTheory]
     [MemberData(nameof(HostilePeers))]
     public void A_hostile_peer_ends_in_the_box_with_a_clear_text_and_the_retry(string peer, string status, string statusEnd)
     {
@@ -519,7 +523,7 @@ public sealed class DeliveryTests : BootEnvironment
 
     // ---- offline start ----
 
-    [Theory]
+    [ParallelTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void With_no_host_answering_an_installed_version_starts_only_when_offline_start_is_on(bool offlineStart)

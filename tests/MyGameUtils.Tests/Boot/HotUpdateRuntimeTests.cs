@@ -2,7 +2,6 @@ using PlatformStandIns;
 
 namespace MyGameUtils.Tests.Boot;
 
-[Collection(RuntimeLibraryState.Name)]
 public sealed class HotUpdateRuntimeTests : IDisposable
 {
     static readonly byte[] RealImage = File.ReadAllBytes(typeof(HotUpdateRuntime).Assembly.Location);

@@ -138,10 +138,65 @@ public sealed class LogicReloadTests : BootEnvironment
         Assert.Equal("2", watcher.RunningVersion);
     }
 
+    // Each row: what the first host does once the watch runs, the host the new package then comes from, and the warning said.
+    public static TheoryData<string, bool, string> FirstHostTrouble => new()
+    {
+        { "500", true, "; trying the next host, {mirror}" },
+        { "busy", false, "HTTP 503 Service Unavailable; asked again in 1 s, as the server asks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstHostTrouble))]
+    public void A_reload_goes_over_the_boot_s_mirrors_and_waits_as_the_boot_waits(string trouble, bool fromMirror, string warning)
+    {
+        using var mirror = new FaultyServer(ContentRoot);
+        WriteResources(AppSettingWithMirrors(Server.HostAndPort, mirror.HostAndPort));
+        var watcher = Booted();
+        int busy = 1;
+        Server.Faults = trouble == "500"
+            ? _ => Fault.Status500
+            : path => path.EndsWith("/AppInfo.html", StringComparison.Ordinal) && Interlocked.Exchange(ref busy, 0) == 1 ? Fault.Busy : Fault.None;
+        int served = Server.Requests.Count;
+
+        var packed = Pack(3f);
+        StepUntil(() => reloads.Count == 1, "the reload");
+
+        Assert.Empty(refusals);
+        Assert.Equal("3", watcher.RunningVersion);
+        // The boot asked the first host only; what came after is the watch's.
+        var asked = fromMirror ? mirror.Requests.ToArray() : Server.Requests.Skip(served).ToArray();
+        Assert.Contains("/Android/1.0.0/Self/l.bytes?" + packed.PackageSha256, asked);
+        if (!fromMirror)
+            Assert.Empty(mirror.Requests);
+        Assert.Contains(Console, c => c.Kind == LogKind.Warning && c.Text.EndsWith(warning.Replace("{mirror}", mirror.HostAndPort), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_player_that_runs_its_built_in_logic_loads_no_release_as_its_boot_loads_none()
+    {
+        PlatformUtils.EnviormentTy = EnviormentType.Standalone;
+        Pack(2f);
+        LoadScene(AssemblyType.None);
+        WaitForHandOver();
+        Assert.True(BuiltInScreenShown);
+        reloader = LogicReloader.Start(typeof(GameLauncher).Assembly, "1");
+        reloader.Reloaded += reloads.Add;
+        reloader.Refused += refusals.Add;
+        int packages = Server.Requests.Count(r => r.StartsWith("/Android/1.0.0/Self/l.bytes", StringComparison.Ordinal));
+
+        var packed = Pack(3f);
+        StepUntil(() => refusals.Count == 1, "the refusal");
+
+        Assert.Equal($"reload: release {packed.Sequence} is not loaded: this player runs the logic built into it (mode None); logic version 1 keeps running", refusals[0]);
+        Assert.Empty(HotUpdateRuntime.LoadedFromBytes);
+        Assert.Equal(packages, Server.Requests.Count(r => r.StartsWith("/Android/1.0.0/Self/l.bytes", StringComparison.Ordinal)));
+        Assert.Empty(reloads);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference ContextOf(LogicReloader watcher) => new(AssemblyLoadContext.GetLoadContext(watcher.Running));
 
-    [Fact]
+    [ParallelFact]
     public void Reloads_in_a_row_let_the_replaced_load_contexts_go()
     {
         var watcher = Booted();

@@ -7,7 +7,6 @@ namespace MyGameUtils.Tests.Bridges;
 /// The advertising handlers as data: each event's developer line and its message, the dispatcher's
 /// order, the initialisation and location listeners. No engine runs, so console lines arrive at once.
 /// </summary>
-[Collection(AdsStandInState.Name)]
 public sealed class AdsHandlerTests : IDisposable
 {
     const string P = "b62b41c6f1d01a";

@@ -9,7 +9,6 @@ namespace MyGameUtils.Tests.Bridges;
 /// The advertising stand-in driving the resident handlers: events arrive on the stand-in's own thread
 /// in the order a real SDK sends them, for each configured outcome; shown ads are panels in the UI.
 /// </summary>
-[Collection(AdsStandInState.Name)]
 public sealed class AdsStandInTests : IDisposable
 {
     const string P = "placement-1";

@@ -5,7 +5,6 @@ using PlatformStandIns.Login;
 namespace MyGameUtils.Tests.Bridges;
 
 /// <summary>The login SDK stand-in: pool-thread completion, scripted outcomes, cancellation and the sign-in panel.</summary>
-[Collection(LoginStandInState.Name)]
 public sealed class LoginStandInTests : IDisposable
 {
     public LoginStandInTests() => EngineConsole.EchoToStandardStreams = false;

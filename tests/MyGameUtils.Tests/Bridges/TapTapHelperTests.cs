@@ -4,7 +4,6 @@ using PlatformStandIns.Login;
 namespace MyGameUtils.Tests.Bridges;
 
 /// <summary>The login helper over an SDK whose tasks complete on pool threads: results kept, SDK errors to the callback, other errors fail the task.</summary>
-[Collection(LoginStandInState.Name)]
 public sealed class TapTapHelperTests : IDisposable
 {
     readonly List<string> console = new();

@@ -6,7 +6,6 @@ using TestSupport;
 namespace MyGameUtils.Tests.Files;
 
 /// <summary>Reads, writes and the Android bridge, over a packaged-assets folder served by the desktop plug-in.</summary>
-[Collection(RuntimeLibraryState.Name)]
 public sealed class FileAccessTests : IDisposable
 {
     const string PackageRoot = "jar:file:///data/app/com.brindlefox.game/base.apk!/assets";

@@ -3,7 +3,6 @@ using TestSupport;
 
 namespace MyGameUtils.Tests.Files;
 
-[Collection(RuntimeLibraryState.Name)]
 public sealed class PathTests : IDisposable
 {
     readonly string streaming = FileBaseUtils.StreamingAssetsPath;

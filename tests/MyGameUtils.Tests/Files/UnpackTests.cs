@@ -3,7 +3,6 @@ using BuildRuntime.Settings;
 
 namespace MyGameUtils.Tests.Files;
 
-[Collection(RuntimeLibraryState.Name)]
 public sealed class UnpackTests : IDisposable
 {
     readonly TempFolder sandbox = new();

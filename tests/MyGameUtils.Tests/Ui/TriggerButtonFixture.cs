@@ -3,7 +3,6 @@ using TestSupport;
 namespace MyGameUtils.Tests.Ui;
 
 /// <summary>What the trigger-button tests share: a clock of their own for the buttons and a log of the gestures seen.</summary>
-[Collection(TriggerButtonClock.Name)]
 public abstract class TriggerButtonFixture : UiFixture
 {
     protected DateTime now = new(2024, 5, 1, 12, 0, 0);

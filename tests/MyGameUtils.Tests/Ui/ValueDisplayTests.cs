@@ -5,7 +5,6 @@ using TestSupport;
 
 namespace MyGameUtils.Tests.Ui;
 
-[Collection(RuntimeLibraryState.Name)]
 public sealed class ValueDisplayTests : UiFixture
 {
     static readonly UiTexture Digits = new("digits", 120, 20);

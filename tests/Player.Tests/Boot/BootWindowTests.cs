@@ -23,7 +23,8 @@ public sealed class BootWindowTests : IDisposable
     readonly int slowRate;
 
     readonly string dir = Directory.CreateTempSubdirectory("boot-window-").FullName;
-    readonly StaticContentServer server;
+    // The same tree twice: sent slowly for the download shots, at full speed for the end's run beside them.
+    readonly StaticContentServer server, fastServer;
     readonly ConcurrentQueue<string> served = new();
 
     public BootWindowTests()
@@ -37,12 +38,14 @@ public sealed class BootWindowTests : IDisposable
         slowRate = (int)Math.Max(1, package / DownloadSeconds);
 
         server = new StaticContentServer(root).Start();
-        server.RequestLogged += served.Enqueue;
+        fastServer = new StaticContentServer(root).Start();
+        fastServer.RequestLogged += served.Enqueue;
     }
 
     public void Dispose()
     {
         server.DisposeAsync().AsTask().Wait();
+        fastServer.DisposeAsync().AsTask().Wait();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -51,13 +54,13 @@ public sealed class BootWindowTests : IDisposable
     // The download shots are taken when a run's time is up, some seconds into a download that lasts far longer:
     // what the bar shows then depends on the seconds the download ran, not on how many frames the machine drew.
     Task<(PngImage Image, string Output, string Persistent)> ShotAfter(string name, int seconds) => Task.Run(() =>
-        Shot(name, RunOutcome.TimeoutExitCode, "--until-handover", "--timeout", seconds.ToString(CultureInfo.InvariantCulture)));
+        Shot(name, server, RunOutcome.TimeoutExitCode, "--until-handover", "--timeout", seconds.ToString(CultureInfo.InvariantCulture)));
 
-    (PngImage Image, string Output, string Persistent) Shot(string name, int expectedExit, params string[] until)
+    (PngImage Image, string Output, string Persistent) Shot(string name, StaticContentServer from, int expectedExit, params string[] until)
     {
         string shot = Path.Combine(dir, name + ".png"), persistent = Path.Combine(dir, name);
         var (exitCode, output) = PlayerProcess.Run(SigningKey,
-            [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", server.HostAndPort]);
+            [.. until, "--screenshot", shot, "--persistent-dir", persistent, "--content-server", from.HostAndPort]);
         Assert.True(exitCode == expectedExit, output);
         return (PngImage.Load(shot), output, persistent);
     }
@@ -74,13 +77,17 @@ public sealed class BootWindowTests : IDisposable
     }
 
     [WindowFact]
+    [StartEarly]
     public async Task The_bar_grows_during_a_slow_download_and_the_hot_updated_logic_shows_at_the_end()
     {
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? slowRate : 0;
-        // Side by side: each run's own clock decides how far its download got.
+        // Side by side: each run's own clock decides how far its download got. The end's run needs neither; it
+        // starts once the early shot is taken, so that it does not slow the start of the first download.
         var earlyRun = ShotAfter("early", seconds: 7);
         var laterRun = ShotAfter("later", seconds: 14);
-        var (early, later) = (await earlyRun, await laterRun);
+        var early = await earlyRun;
+        var endRun = Task.Run(() => Shot("end", fastServer, 0, "--until-handover", "5", "--timeout", "90"));
+        var (later, end) = (await laterRun, await endRun);
 
         AssertDownloading(early.Image, early.Output);
         AssertDownloading(later.Image, later.Output);
@@ -88,9 +95,6 @@ public sealed class BootWindowTests : IDisposable
         Assert.True(fillEarly > 300, $"the bar has started to fill ({fillEarly} pixels)");
         Assert.True(fillLater > fillEarly + 1000, $"the bar grew from {fillEarly} to {fillLater} pixels");
         Assert.True(fillLater < FullBar * 0.95, $"the download is still running ({fillLater} of {FullBar} pixels)");
-
-        server.RateLimit = null;
-        var end = Shot("end", 0, "--until-handover", "5", "--timeout", "90");
 
         Assert.Contains(served, line => line.Contains("/Android/1.0.0/Self/l.bytes?", StringComparison.Ordinal) && line.Contains("-> 200", StringComparison.Ordinal));
         Assert.Contains("LoadMetadataForAOTAssembly:Engine.Desktop.dll.bytes. mode:SuperSet ret:Success", end.Output);

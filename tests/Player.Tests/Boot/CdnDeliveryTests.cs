@@ -86,6 +86,7 @@ public sealed class CdnDeliveryTests(ITestOutputHelper output) : IDisposable
     [ParallelTheory]
     [InlineData("nginx")]
     [InlineData("content server")]
+    [StartEarly]
     public async Task Twenty_players_through_the_edge_cost_the_origin_one_package_download_and_a_new_release_one_more(string originKind)
     {
         string first = Pack(2f).PackageSha256;

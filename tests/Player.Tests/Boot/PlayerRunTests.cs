@@ -26,6 +26,8 @@ public sealed class PlayerRunTests : IDisposable
     PlayerProcess.Result Run(params string[] args) => PlayerProcess.Start(Key, null, args);
 
     // A content tree of the test's own, signed with the key the player is told to trust.
+    static long Second(DateTime utc) => new DateTimeOffset(utc).ToUnixTimeSeconds();
+
     StaticContentServer Serve(bool pack = true, float logicVersion = 2f)
     {
         string root = Path.Combine(dir, "content");
@@ -60,6 +62,7 @@ public sealed class PlayerRunTests : IDisposable
     [ParallelTheory]
     [InlineData(ContentPacker.PackageFile)]
     [InlineData(ContentPacker.AppInfoFile)]
+    [StartEarly]
     public void The_embedded_content_is_packed_once_and_again_when_a_file_of_it_is_damaged(string damaged)
     {
         string[] args = ["--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent()];
@@ -78,6 +81,7 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelFact]
+    [StartEarly]
     public void Until_handover_exits_0_once_the_entry_has_run_and_says_which_logic_runs()
     {
         string appSetting = AppSettingFile.PathIn(AppContext.BaseDirectory, "Android");
@@ -100,14 +104,17 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [ParallelFact]
+    [StartEarly]
     public async Task An_external_server_takes_over_from_the_embedded_one_on_the_same_persistent_folder_and_back()
     {
         var embedded = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent());
         Assert.True(embedded.ExitCode == 0, embedded.Output);
 
         // Then the external server's steps: a tree packed by the tool with its key, served, and the player pointed at it.
-        // Packed a second later at least, its release outranks the embedded one.
-        Thread.Sleep(1100);
+        // Packed in a later second than the embedded tree was written, its release outranks the embedded one.
+        var embeddedWritten = File.GetLastWriteTimeUtc(Path.Combine(ContentPacker.ContentFolder(Path.Combine(Persistent(), "content-server"), "Android", "1.0.0"), ContentPacker.AppInfoFile));
+        for (var bound = DateTime.UtcNow.AddSeconds(5); Second(DateTime.UtcNow) <= Second(embeddedWritten); Thread.Sleep(20))
+            Assert.True(DateTime.UtcNow < bound, "the clock did not pass the second the embedded tree was written in");
         await using var server = Serve();
         var run = Run("--headless", "--until-handover", "--timeout", "60", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
@@ -153,15 +160,15 @@ public sealed class PlayerRunTests : IDisposable
     {
         await using var server = Serve();
         server.RateLimit = path => path.EndsWith("/" + ContentPacker.PackageFile, StringComparison.Ordinal) ? 20 : 0;
-        var run = Run("--headless", "--until-handover", "--timeout", "6", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
+        var run = Run("--headless", "--until-handover", "--timeout", "10", "--persistent-dir", Persistent(), "--content-server", server.HostAndPort);
 
         Assert.True(run.ExitCode == RunOutcome.TimeoutExitCode, run.Output);
-        Assert.Contains("player: timed out after 6.00 s before the logic's entry ran.", run.StandardError);
+        Assert.Contains("player: timed out after 10.00 s before the logic's entry ran.", run.StandardError);
         Assert.DoesNotContain("boot:", run.StandardOutput);
-        // The slow download's progress, in the terminal, at most once a second (six seconds leave a loaded
-        // machine time to start the download at all).
+        // The slow download's progress, in the terminal, at most once a second (ten seconds leave a machine
+        // loaded by the other tests' builds time to start the download at all).
         var progress = run.StandardError.Split('\n').Where(l => l.StartsWith("boot: downloading the logic: ", StringComparison.Ordinal)).ToArray();
-        Assert.InRange(progress.Length, 1, 7);
+        Assert.InRange(progress.Length, 1, 11);
         Assert.All(progress, l => Assert.Matches(@"^boot: downloading the logic: \d+ / \d+ kB · \d+ (kB|MB)/s$", l));
     }
 

@@ -12,6 +12,7 @@ public sealed class PlayerWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
+    [StartEarly]
     public void Shortly_after_the_hand_over_the_screenshot_shows_the_logic_text()
     {
         var shot = Path.Combine(_dir, "shot.png");

@@ -7,7 +7,6 @@ namespace Player.Tests.Boot;
 /// A player build whose first scene asks for the desktop loading mode: the embedded server packs the logic for
 /// that mode, and the player downloads, deciphers and starts it.
 /// </summary>
-// Serial with the tests that edit the build's own AppSetting, which this one copies.
 [Collection(SerialCollection.Name)]
 public sealed class ReflectPlayerTests : IDisposable
 {

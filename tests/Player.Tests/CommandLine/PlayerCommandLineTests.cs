@@ -12,25 +12,26 @@ public sealed class PlayerCommandLineTests
         return (exit, options, output.ToString(), error.ToString());
     }
 
-    public static TheoryData<string[], bool, int?, int?, string?, string?> Valid => new()
+    public static TheoryData<string[], bool, int?, int?, string?, string?, string?> Valid => new()
     {
-        { [], false, null, null, null, null },
-        { ["--headless"], true, null, null, null, null },
-        { ["--frames", "120", "--screenshot", "out/shot.png"], false, 120, null, "out/shot.png", null },
-        { ["--frames=7", "--screenshot=a.png", "--headless"], true, 7, null, "a.png", null },
-        { ["--until-handover"], false, null, 0, null, null },
-        { ["--until-handover", "--headless"], true, null, 0, null, null },
-        { ["--until-handover", "30", "--headless"], true, null, 30, null, null },
-        { ["--until-handover=5"], false, null, 5, null, null },
-        { ["--persistent-dir", "/tmp/p", "--content-server", "localhost:8080"], false, null, null, null, "localhost:8080" },
-        { ["--content-server=127.0.0.1:1"], false, null, null, null, "127.0.0.1:1" },
-        { ["--content-server", "[::1]:65535"], false, null, null, null, "[::1]:65535" },
-        { ["--content-server", "cdn.example.com:080"], false, null, null, null, "cdn.example.com:80" },
+        { [], false, null, null, null, null, null },
+        { ["--headless"], true, null, null, null, null, null },
+        { ["--frames", "120", "--screenshot", "out/shot.png"], false, 120, null, "out/shot.png", null, null },
+        { ["--frames=7", "--screenshot=a.png", "--headless"], true, 7, null, "a.png", null, null },
+        { ["--until-handover"], false, null, 0, null, null, null },
+        { ["--until-handover", "--headless"], true, null, 0, null, null, null },
+        { ["--until-handover", "30", "--headless"], true, null, 30, null, null, null },
+        { ["--until-handover=5"], false, null, 5, null, null, null },
+        { ["--persistent-dir", "/tmp/p", "--content-server", "localhost:8080"], false, null, null, null, "/tmp/p", "localhost:8080" },
+        { ["--content-server=127.0.0.1:1"], false, null, null, null, null, "127.0.0.1:1" },
+        { ["--content-server", "[::1]:65535"], false, null, null, null, null, "[::1]:65535" },
+        { ["--content-server", "cdn.example.com:080"], false, null, null, null, null, "cdn.example.com:80" },
     };
 
     [Theory]
     [MemberData(nameof(Valid))]
-    public void Reads_every_option_in_both_forms(string[] args, bool headless, int? frames, int? untilHandover, string? screenshot, string? server)
+    public void Reads_every_option_in_both_forms_and_leaves_the_others_unset(string[] args, bool headless, int? frames, int? untilHandover, string? screenshot,
+        string? persistentDir, string? server)
     {
         var (exit, o, _, error) = Parse(args);
 
@@ -39,8 +40,10 @@ public sealed class PlayerCommandLineTests
         Assert.Equal(frames, o.Frames);
         Assert.Equal(untilHandover, o.UntilHandover);
         Assert.Equal(screenshot, o.ScreenshotPath);
+        Assert.Equal(persistentDir, o.PersistentDir);
         Assert.Equal(server, o.ContentServer);
-        Assert.Equal(args, o.Args);
+        Assert.Equal((null, null, null, false, false, false, false), (o.Timeout, o.FontPath, o.WindowSize, o.DebugOverlay, o.BootTimings, o.Verbose, o.Reload));
+        Assert.Empty(o.LaunchOptions);
     }
 
     // The quick reader takes these plain lines; each must give what the full parser gives.
@@ -54,6 +57,7 @@ public sealed class PlayerCommandLineTests
     [InlineData("--content-server cdn.example.com:080 --timeout=0.25")]
     [InlineData("--content-server=[::1]:65535 --font=a:b")]
     [InlineData("--window-size 800x480 --verbose --headless")]
+    [InlineData("--reload --content-server 127.0.0.1:8080")]
     [InlineData("--window-size=100X16384")]
     public void A_plain_command_line_reads_as_the_full_parser_reads_it(string commandLine)
     {
@@ -88,7 +92,7 @@ public sealed class PlayerCommandLineTests
     }
 
     static string Describe(PlayerOptions o) => string.Join("|", o.Headless, o.Frames, o.UntilHandover, o.Timeout, o.ScreenshotPath, o.FontPath,
-        o.WindowSize, o.Verbose, o.PersistentDir, o.ContentServer, o.DebugOverlay, o.BootTimings, string.Join(",", o.LaunchOptions.Select(p => p.Key + "=" + p.Value)), string.Join(" ", o.Args));
+        o.WindowSize, o.Verbose, o.PersistentDir, o.ContentServer, o.DebugOverlay, o.BootTimings, o.Reload, string.Join(",", o.LaunchOptions.Select(p => p.Key + "=" + p.Value)));
 
     [Fact]
     public void Folder_font_timeout_and_the_logic_s_values_come_through()

@@ -55,6 +55,7 @@ public sealed class LoadBarWindowTests : RecordingWindowTestBase
     static int Count(PngImage png, RectF area, Color32 colour) => png.Count(area, colour, 3);
 
     [WindowFact]
+    [StartEarly]
     public void The_bar_fills_the_status_shows_and_the_message_box_answers_a_click()
     {
         var early = Shot(frames: 15);

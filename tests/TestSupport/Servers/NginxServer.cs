@@ -15,15 +15,16 @@ public sealed class NginxServer : IDisposable
 
     /// <summary>
     /// An origin over <paramref name="root"/>, configured as the delivery documentation shows; on <paramref name="port"/>
-    /// (a free one when 0), sending each answer at most at <paramref name="bytesPerSecond"/> when above 0.
+    /// (a free one when 0), sending each answer at most at <paramref name="bytesPerSecond"/> when above 0, from its
+    /// <paramref name="bytesAtFullSpeed"/>-th byte on.
     /// </summary>
-    public NginxServer(string root, string work, int port = 0, int bytesPerSecond = 0)
-        : this(work, port, listen => Fill("nginx-origin.conf", ("@LISTEN@", listen), ("@ROOT@", Quote(root))), bytesPerSecond)
+    public NginxServer(string root, string work, int port = 0, int bytesPerSecond = 0, long bytesAtFullSpeed = 0)
+        : this(work, port, listen => Fill("nginx-origin.conf", ("@LISTEN@", listen), ("@ROOT@", Quote(root))), bytesPerSecond, bytesAtFullSpeed)
     {
     }
 
     /// <summary>An nginx whose http block holds <paramref name="serverConfig"/>, given the "address:port" to listen on.</summary>
-    NginxServer(string work, int port, Func<string, string> serverConfig, int bytesPerSecond = 0)
+    NginxServer(string work, int port, Func<string, string> serverConfig, int bytesPerSecond = 0, long bytesAtFullSpeed = 0)
     {
         string binary = Find() ?? throw new InvalidOperationException("nginx is not installed: run scripts/setup.sh, which installs it.");
         this.work = work;
@@ -33,7 +34,7 @@ public sealed class NginxServer : IDisposable
         Port = port;
         HostAndPort = "127.0.0.1:" + port;
         string config = Path.Combine(work, "nginx.conf");
-        File.WriteAllText(config, Config(serverConfig(HostAndPort), bytesPerSecond));
+        File.WriteAllText(config, Config(serverConfig(HostAndPort), bytesPerSecond, bytesAtFullSpeed));
 
         var info = new ProcessStartInfo(binary)
         {
@@ -87,7 +88,7 @@ public sealed class NginxServer : IDisposable
         return File.Exists(log) ? File.ReadAllLines(log) : [];
     }
 
-    string Config(string serverConfig, int bytesPerSecond)
+    string Config(string serverConfig, int bytesPerSecond, long bytesAtFullSpeed)
     {
         string W(string name) => Quote(Path.Combine(work, name));
         // Run as root, nginx would hand the requests to an unprivileged worker that cannot read a private temp folder.
@@ -104,6 +105,7 @@ public sealed class NginxServer : IDisposable
                 log_format ranges '$request_uri $status "$http_range" "$sent_http_content_range"';
                 access_log {{W("ranges.log")}} ranges;
                 {{(bytesPerSecond > 0 ? $"limit_rate {bytesPerSecond};" : "")}}
+                {{(bytesAtFullSpeed > 0 ? $"limit_rate_after {bytesAtFullSpeed};" : "")}}
                 client_body_temp_path {{W("client_body")}};
                 proxy_temp_path {{W("proxy")}};
                 fastcgi_temp_path {{W("fastcgi")}};

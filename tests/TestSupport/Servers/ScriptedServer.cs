@@ -4,8 +4,9 @@ using System.Net.Sockets;
 namespace TestSupport;
 
 /// <summary>
-/// A loopback server that answers every connection by a script: pieces of bytes, each after a pause,
-/// then holds the connection open (neither sending nor closing) until it is disposed, unless told to close.
+/// A loopback server that answers every connection by a script: pieces of bytes, each after a pause (or, when
+/// stepped, each when the test calls <see cref="SendNext"/>), then holds the connection open (neither sending
+/// nor closing) until it is disposed, unless told to close.
 /// </summary>
 public sealed class ScriptedServer : IDisposable
 {
@@ -13,6 +14,8 @@ public sealed class ScriptedServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly IReadOnlyList<(TimeSpan Pause, byte[] Bytes)> script;
     readonly bool closeAtEnd;
+    readonly SemaphoreSlim? steps;
+    int requestsRead;
 
     public ScriptedServer(IReadOnlyList<(TimeSpan Pause, byte[] Bytes)> script, bool closeAtEnd)
     {
@@ -23,7 +26,17 @@ public sealed class ScriptedServer : IDisposable
         new Thread(Accept) { IsBackground = true, Name = "scripted server" }.Start();
     }
 
+    /// <summary>A server that sends each piece when the test says so, so that no real pause decides anything.</summary>
+    public ScriptedServer(IReadOnlyList<byte[]> pieces, bool closeAtEnd)
+        : this(pieces.Select(p => (TimeSpan.Zero, p)).ToList(), closeAtEnd) => steps = new SemaphoreSlim(0);
+
     public string Prefix => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+
+    /// <summary>How many requests the server has read to their blank line.</summary>
+    public int RequestsRead => Volatile.Read(ref requestsRead);
+
+    /// <summary>Lets a stepped server send its next piece (on the connection that waits for one).</summary>
+    public void SendNext() => (steps ?? throw new InvalidOperationException("The server is not stepped.")).Release();
 
     void Accept()
     {
@@ -59,16 +72,19 @@ public sealed class ScriptedServer : IDisposable
                         return;
                     head.AddRange(buffer.AsSpan(0, read));
                 }
+                Interlocked.Increment(ref requestsRead);
                 foreach (var (pause, bytes) in script)
                 {
-                    if (stop.Token.WaitHandle.WaitOne(pause))
+                    if (steps is not null)
+                        steps.Wait(stop.Token);
+                    else if (stop.Token.WaitHandle.WaitOne(pause))
                         return;
                     stream.Write(bytes);
                 }
                 if (!closeAtEnd)
                     stop.Token.WaitHandle.WaitOne();
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
             {
             }
         }

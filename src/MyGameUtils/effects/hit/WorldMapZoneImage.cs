@@ -14,8 +14,20 @@ public class WorldMapZoneImage : UiImage
     /// <summary>The zone polygon; null falls back to the whole image.</summary>
     public Vector2[]? Vertexs;
 
+    // Per app (the engine's setup), so that apps side by side in one process, as tests are, each have their own.
+    sealed class AppState
+    {
+        public Camera? MyUICamera;
+    }
+
+    static AppState PerApp => Engine.EngineSetup.Current.Part<AppState>();
+
     /// <summary>The camera that turns screen points into local ones for every zone image; null for an overlay canvas.</summary>
-    public static Camera? MyUICamera;
+    public static Camera? MyUICamera
+    {
+        get => PerApp.MyUICamera;
+        set => PerApp.MyUICamera = value;
+    }
 
     protected override void OnStarted()
     {
