@@ -22,6 +22,7 @@ public static class ByteSubstitution
         CheckTable(table);
         if (Avx512Vbmi.IsSupported && data.Length >= Vector512<byte>.Count)
             ApplyAvx512Vbmi(data, table);
+        // The AVX2 kernel takes 32 bytes, but below 64 building its rows costs what it saves on the scalar loop.
         else if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
             ApplyAvx2(data, table);
         // On x86 without AVX2 the portable shuffle needs fix-ups that make it slower than the scalar loop.
