@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BuildRuntime.Settings;
 
 /// <summary>
@@ -56,13 +57,19 @@ public static class MetadataImages
         XorInto(data[at..], key[..(data.Length - at)]);
     }
 
+    // 128-bit vectors, not Vector<T>: their code is compiled ahead of time, where Vector<T>'s (its width known only
+    // at run time) starts at the JIT's first tier, slow over the boot's 15 MB image.
     static void XorInto(Span<byte> target, ReadOnlySpan<byte> key)
     {
+        if (key.Length < target.Length)
+            throw new ArgumentException("The key is shorter than the target.", nameof(key));
         int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        if (Vector128.IsHardwareAccelerated)
         {
-            for (; i + Vector<byte>.Count <= target.Length; i += Vector<byte>.Count)
-                (new Vector<byte>(target[i..]) ^ new Vector<byte>(key[i..])).CopyTo(target[i..]);
+            ref byte t = ref MemoryMarshal.GetReference(target);
+            ref byte k = ref MemoryMarshal.GetReference(key);
+            for (; i + Vector128<byte>.Count <= target.Length; i += Vector128<byte>.Count)
+                (Vector128.LoadUnsafe(ref t, (nuint)i) ^ Vector128.LoadUnsafe(ref k, (nuint)i)).StoreUnsafe(ref t, (nuint)i);
         }
         for (; i < target.Length; i++)
             target[i] ^= key[i];

@@ -37,6 +37,41 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, PlayerBindings.StandIns);
 
+    // On a thread of its own, not the pool's: the pool's own start would be paid on the main thread first.
+    static Task<PlayerSettings> ReadSettingsAhead(string path)
+    {
+        var read = new TaskCompletionSource<PlayerSettings>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                read.SetResult(PlayerSettings.Load(path));
+            }
+            catch (Exception e)
+            {
+                read.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Player settings" };
+        thread.Start();
+        return read.Task;
+    }
+
+    // The console's writers, the culture data (the ICU libraries) and the thread pool each cost the main thread
+    // milliseconds on first use; one thread of no app pays them while the main thread makes the engine setup.
+    static void WarmUp()
+    {
+        var thread = new Thread(static () =>
+        {
+            _ = Console.Out;
+            _ = Console.Error;
+            _ = System.Globalization.CultureInfo.CurrentCulture.CompareInfo;
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        })
+        { IsBackground = true, Name = "Start-up warming" };
+        thread.Start();
+    }
+
     /// <summary>
     /// The whole player run, with the platform SDKs a program installs in place of the stand-ins: this is the one
     /// place to hand over real bindings (see <see cref="PlayerBindings"/>).
@@ -46,10 +81,11 @@ public static class Program
         ArgumentNullException.ThrowIfNull(bindings);
         long mainStamp = Stopwatch.GetTimestamp();
         var sinceStart = Stopwatch.StartNew();
-        // The app's engine setup before any thread starts, so that every thread started from here shares it.
+        // Only reads a file and touches no app state: read from the first moment, told below once the command line is good.
+        var readingSettings = ReadSettingsAhead(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName));
+        WarmUp();
+        // The app's engine setup before any thread that uses it starts, so that every such thread shares it.
         _ = EngineSetup.Current;
-        // Only reads a file: read while the command line is, and told below, once the command line is good.
-        var readingSettings = Task.Run(() => PlayerSettings.Load(Path.Combine(AppContext.BaseDirectory, PlayerSettings.FileName)));
         if (PlayerCommandLine.Parse(args, Console.Out, Console.Error, out var options) is { } stop)
             return stop;
         // The terminal shows warnings, errors, the progress and the outcome; info lines go to the log file (and here with --verbose).

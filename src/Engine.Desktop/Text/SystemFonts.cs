@@ -74,12 +74,15 @@ public static class SystemFonts
                 Add(named, "named by " + source);
         }
 
+        // Both questions at once: each is a process of its own, and the start-up waits for the chain.
+        var chineseMatch = Task.Run(() => run("fc-match", [.. SortedMatch, ":lang=zh"]));
         // No answer for sans-serif (fontconfig always has one) means fontconfig's tools are missing.
         var sans = run("fc-match", [.. SortedMatch, "sans-serif"]);
         var fontconfig = sans is not null;
+        string? chineseAnswer = chineseMatch.GetAwaiter().GetResult();
         if (fontconfig && FirstLatin(sans!, faces) is { } latin)
             Add(latin.Face, latin.Reason);
-        if (fontconfig && FirstChinese(run, faces) is { } chinese)
+        if (fontconfig && FirstChinese(chineseAnswer, faces) is { } chinese)
             Add(chinese.Face, chinese.Reason);
 
         if (chain.Count == 0)
@@ -133,9 +136,9 @@ public static class SystemFonts
         return null;
     }
 
-    static (FontFace Face, string Reason)? FirstChinese(ToolRunner run, FaceCache faces)
+    static (FontFace Face, string Reason)? FirstChinese(string? sortedMatch, FaceCache faces)
     {
-        foreach (var (file, index, langs) in Matches(run, [.. SortedMatch, ":lang=zh"]))
+        foreach (var (file, index, langs) in sortedMatch is null ? [] : Parse(sortedMatch))
         {
             // fontconfig's languages are a cheap first sieve; the character map decides.
             if (!CoversChinese(langs) || faces.Get(file, index) is not { } face)

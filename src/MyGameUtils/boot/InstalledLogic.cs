@@ -49,7 +49,7 @@ public static class InstalledLogic
     public static void KeepAccepted(string versionFolder, string requestedFor, string documentText)
     {
         string path = Path.Combine(versionFolder, AcceptedFileName);
-        string json = JsonSerializer.Serialize(new Dictionary<string, string> { ["RequestedFor"] = requestedFor, ["AppInfo"] = documentText });
+        string json = AcceptedJson(requestedFor, documentText);
         try
         {
             if (File.Exists(path) && File.ReadAllText(path) == json)
@@ -63,6 +63,23 @@ public static class InstalledLogic
             // The stored setting still holds the mark; only its second copy is missing.
             EngineConsole.Warning($"the accepted app info could not be kept in {versionFolder}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The kept file's text: the two members, compact, escaped as the serializer escapes them. Written by hand
+    /// because the serializer's first use sets up its reflection code on the boot's path, every start.
+    /// </summary>
+    static string AcceptedJson(string requestedFor, string documentText)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(documentText.Length + requestedFor.Length + 64);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("RequestedFor", requestedFor);
+            writer.WriteString("AppInfo", documentText);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>An accepted app info kept with an installed version, its signature checked again.</summary>

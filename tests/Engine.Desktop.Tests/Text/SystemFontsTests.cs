@@ -22,7 +22,8 @@ public sealed class SystemFontsTests : IDisposable
     /// <summary>fontconfig's sorted matches by pattern: sans-serif, :lang=zh and :charset=...; null: fontconfig is absent.</summary>
     SystemFonts.ToolRunner Fontconfig(string? sans, string? chinese, string? charset = null) => (program, arguments) =>
     {
-        asked.Add([program, .. arguments]);
+        lock (asked)
+            asked.Add([program, .. arguments]);
         if (program != "fc-match")
             return null;
         return arguments[^1] switch
