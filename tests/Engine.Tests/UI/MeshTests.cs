@@ -23,6 +23,31 @@ public class MeshTests : UiTest
         Assert.Equal([0, 1, 2, 2, 3, 0], Enumerable.Range(0, 6).Select(i => img.MeshIndices[i]));
     }
 
+    [Fact]
+    public void Graphics_built_one_after_another_keep_meshes_of_their_own()
+    {
+        // The builder hands each finished mesh over instead of copying it: no two graphics may end up
+        // sharing arrays, however their sizes alternate.
+        var label = Add<UiLabel>("L", Vector2.Zero, new Vector2(300, 40));
+        var image = Add<UiImage>("I", new Vector2(0, 100), new Vector2(100, 50));
+        label.Text = "Twelve chars";
+        label.Rebuild();
+        image.Rebuild();
+        var labelVertices = label.GetBuiltVertices();
+        label.Text = "Two";
+        label.Rebuild();
+        image.Color = new ColorF(0f, 1f, 0f, 1f);
+        image.Rebuild();
+        label.Text = "Twelve chars";
+        label.Rebuild();
+
+        Assert.Equal([new(-50, -25), new(-50, 25), new(50, 25), new(50, -25)], image.GetBuiltVertices().Select(P));
+        Assert.All(image.GetBuiltVertices(), v => Assert.Equal(new Color32(0, 255, 0, 255), v.Color));
+        Assert.Equal(labelVertices.Select(P), label.GetBuiltVertices().Select(P));
+        Assert.False(ReferenceEquals(label.MeshVertices, image.MeshVertices));
+        Assert.False(ReferenceEquals(label.MeshIndices, image.MeshIndices));
+    }
+
     [Theory]
     [InlineData(UiFillMethod.Horizontal, 0, 0.25f, -50f, -25f, -25f, 25f)]
     [InlineData(UiFillMethod.Horizontal, 1, 0.25f, 25f, -25f, 50f, 25f)]

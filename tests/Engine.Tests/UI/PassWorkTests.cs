@@ -12,9 +12,9 @@ public class PassWorkTests : UiTest
 {
     sealed class Scene
     {
-        public UiRect Left = null!, Right = null!, Below = null!, Masked = null!;
+        public UiRect Left = null!, Right = null!, Below = null!, Masked = null!, Column = null!;
         public UiImage L1 = null!, R1 = null!, B1 = null!, Hidden = null!;
-        public UiLabel L2 = null!, B2 = null!;
+        public UiLabel L2 = null!, B2 = null!, C1 = null!;
         public UiGroupAlpha RightAlpha = null!;
     }
 
@@ -29,6 +29,8 @@ public class PassWorkTests : UiTest
         ["text of a free label"] = s => s.L2.Text = "Other",
         ["move a panel"] = s => s.Left.AnchoredPosition += new Vector2(10, 0),
         ["move a graphic"] = s => s.R1.Rect.AnchoredPosition += new Vector2(0, 5),
+        ["move a graphic by its local position"] = s => s.R1.Rect.LocalPosition += new Vector3(0, 5, 0),
+        ["a label in a column grows"] = s => s.C1.Text = "A much longer text",
         ["group alpha"] = s => s.RightAlpha.Alpha = 0.5f,
         ["move inside a subtree below the window"] = s => s.B1.Rect.AnchoredPosition += new Vector2(5, 0),
         ["window resize"] = _ => Viewport.SetSize(1000, 600),
@@ -47,10 +49,13 @@ public class PassWorkTests : UiTest
         { "text of a free label", false, 1, "" },
         { "move a panel", true, 0, "Canvas Left L1 L2" },
         { "move a graphic", true, 0, "Canvas Right R1" },
+        { "move a graphic by its local position", true, 0, "Canvas Right R1" },
+        // The column is laid out again; only the label that moved and grew is reached, its sibling is kept.
+        { "a label in a column grows", true, 1, "Canvas Column C1" },
         { "group alpha", true, 0, "Canvas Right R1 R2" },
         { "move inside a subtree below the window", true, 0, "Canvas Below" },
-        { "window resize", true, 0, "Canvas Left L1 L2 Right R1 R2 Masked Shown" },
-        { "an object shows", true, 1, "Canvas Left L1 L2 Right R1 R2 New Below B1 B2 Masked Shown Hidden" },
+        { "window resize", true, 0, "Canvas Left L1 L2 Right R1 R2 Masked Shown Column C1 C2" },
+        { "an object shows", true, 1, "Canvas Left L1 L2 Right R1 R2 New Below B1 B2 Masked Shown Hidden Column C1 C2" },
     };
 
     [Theory]
@@ -116,6 +121,16 @@ public class PassWorkTests : UiTest
         s.Masked.Owner.AddComponent<UiRectMask>();
         Add<UiImage>("Shown", Vector2.Zero, new Vector2(100, 50), s.Masked);
         s.Hidden = Add<UiImage>("Hidden", new Vector2(400, 0), new Vector2(100, 50), s.Masked);
+        s.Column = Child("Column", new Vector2(-300, 250), new Vector2(300, 100));
+        var column = s.Column.Owner.AddComponent<UiVerticalLayoutGroup>();
+        column.ChildControlWidth = column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        s.C1 = Add<UiLabel>("C1", Vector2.Zero, Vector2.Zero, s.Column);
+        s.C1.Wrap = false;
+        s.C1.Text = "Short";
+        var c2 = Add<UiLabel>("C2", Vector2.Zero, Vector2.Zero, s.Column);
+        c2.Wrap = false;
+        c2.Text = "Below it";
         return s;
     }
 }

@@ -30,7 +30,14 @@ public abstract class UiGraphic : Component
 
     // Where the last frame drew it.
     internal readonly UiScreenMesh Screen = new();
-    internal int DrawOrder = -1;
+
+    // What the last visit found of it, kept here rather than with the screen mesh so that a queued
+    // change out of sight is settled without reaching further. Culled: an enclosing mask hid it
+    // wholly. OutsideWindow: it lay wholly outside the window. Skipped: the visit left out the whole
+    // subtree it is in without reaching it (the placement above is stale; it is not drawn).
+    internal bool Culled;
+    internal bool OutsideWindow;
+    internal bool Skipped;
 
     // In the UI's rebuild queue.
     internal bool Queued;
@@ -274,15 +281,9 @@ public abstract class UiGraphic : Component
     void Store(UiMeshBuilder builder)
     {
         var n = builder.VertexCount;
-        if (MeshVertices.Length < n)
-            MeshVertices = new UiVertex[Math.Max(n, MeshVertices.Length * 2)];
-        builder.Vertices.CopyTo(MeshVertices);
         MeshVertexCount = n;
-        var m = builder.IndexCount;
-        if (MeshIndices.Length < m)
-            MeshIndices = new int[Math.Max(m, MeshIndices.Length * 2)];
-        builder.Indices.CopyTo(MeshIndices);
-        MeshIndexCount = m;
+        MeshIndexCount = builder.IndexCount;
+        builder.Swap(ref MeshVertices, ref MeshIndices);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (var i = 0; i < n; i++)
         {

@@ -22,18 +22,6 @@ internal sealed class UiScreenMesh
     public RectF? Clip;
     public bool RaycastBlocked;
 
-    /// <summary>An enclosing mask hid the graphic wholly in the last pass.</summary>
-    public bool Culled;
-
-    /// <summary>The graphic lay wholly outside the window in the last visit.</summary>
-    public bool OutsideWindow;
-
-    /// <summary>
-    /// A visit left out the whole subtree the graphic is in, without reaching it: the placement above
-    /// is stale and the graphic is not drawn.
-    /// </summary>
-    public bool Skipped;
-
     /// <summary>Window-pixel bounds of the graphic's rectangle (not its mesh), for hit pre-tests.</summary>
     public RectF RectBounds;
 
@@ -81,7 +69,7 @@ internal sealed class UiScreenMesh
             if (alpha < 1f)
                 c.A = (byte)(c.A * alpha + 0.5f);
             Colors[i] = c;
-            Uvs[i] = new Vector2(v.Uv0.X, v.Uv0.Y);
+            Uvs[i] = v.Uv0;
             if (x < x0) x0 = x;
             if (x > x1) x1 = x;
             if (y < y0) y0 = y;

@@ -18,6 +18,10 @@ public sealed class UiContext
     // The draw order of this visit and of the one before, whose ranges kept subtrees copy from.
     List<UiGraphic> drawn = new();
     List<UiGraphic> previousDrawn = new();
+    // The window-pixel rectangle of each drawn graphic, beside it: a hit test scans these without
+    // reaching the graphics it misses.
+    List<RectF> drawnRects = new();
+    List<RectF> previousDrawnRects = new();
     readonly List<UiGraphic> rebuildQueue = new();
     readonly List<UiScrollView> scrollViews = new();
     readonly UiDrawList drawList = new();
@@ -161,8 +165,14 @@ public sealed class UiContext
     internal static bool MarkPlaced(Spatial s, bool own)
     {
         var inUi = s is UiRect;
-        if (own && s is UiRect self)
-            self.SubtreeDirty = true;
+        if (s is UiRect self)
+        {
+            if (own)
+                self.SubtreeDirty = true;
+            else
+                self.Moved = true;
+        }
+
         for (var p = s.Parent; p is not null; p = p.Parent)
         {
             if (p is not UiRect r)
@@ -287,7 +297,7 @@ public sealed class UiContext
         for (; i < rebuildQueue.Count; i++)
         {
             var g = rebuildQueue[i];
-            if (!g.IsAlive)
+            if (!g.IsAlive || OutOfSightKeepingShape(g))
             {
                 g.Queued = false;
                 continue;
@@ -307,7 +317,7 @@ public sealed class UiContext
                 break;
             }
 
-            if (!UseSubtreeBounds && g.Screen.Culled)
+            if (!UseSubtreeBounds && g.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
@@ -329,10 +339,10 @@ public sealed class UiContext
                 }
             }
 
-            if (screen.Skipped)
+            if (g.Skipped)
                 continue;
             // A new mesh that goes out of the window or comes into it changes what the visit keeps.
-            if (OutsideWindow(g, screen.LocalToScreen, width, height) != screen.OutsideWindow)
+            if (OutsideWindow(g, screen.LocalToScreen, width, height) != g.OutsideWindow)
             {
                 MarkStale(g.Rect);
                 visit = true;
@@ -340,7 +350,7 @@ public sealed class UiContext
                 break;
             }
 
-            if (screen.OutsideWindow)
+            if (g.OutsideWindow)
                 continue;
             // Every rebuilt graphic is placed, also after one that the list cannot take in place.
             screen.Update(g, screen.LocalToScreen, screen.Alpha, height);
@@ -396,7 +406,7 @@ public sealed class UiContext
         for (var i = 0; i < rebuildQueue.Count; i++)
         {
             var g = rebuildQueue[i];
-            if (!g.IsAlive)
+            if (!g.IsAlive || trustBounds && OutOfSightKeepingShape(g))
             {
                 g.Queued = false;
                 continue;
@@ -408,14 +418,14 @@ public sealed class UiContext
                 continue;
             }
 
-            if (!UseSubtreeBounds && g.Screen.Culled)
+            if (!UseSubtreeBounds && g.Culled)
             {
                 rebuildQueue[kept++] = g;
                 continue;
             }
 
             g.Queued = false;
-            if ((trustBounds || g.Screen.Culled) && Defer(g, width, height))
+            if ((trustBounds || g.Culled) && Defer(g, width, height))
                 continue;
             g.ConsumeMaterial();
             if (g.Rebuild(Builder))
@@ -430,6 +440,15 @@ public sealed class UiContext
         rebuildQueue.RemoveRange(kept, rebuildQueue.Count - kept);
     }
 
+    // New colours for a graphic the last visit left out of sight: it waits, dirty, for a visit that
+    // reaches it, found without asking whether it is active (a change of that visits everything).
+    bool OutOfSightKeepingShape(UiGraphic g)
+    {
+        if (!g.ShapeKept || !UseSubtreeBounds || g.VisitStamp != boundsEpoch)
+            return false;
+        return g.Skipped || g.OutsideWindow || g.Culled;
+    }
+
     // A queued graphic out of sight waits, still dirty, for a visit that reaches it: one a mask hides
     // (culling reads its rectangle, not its mesh), or one outside the window or in a subtree left out
     // whose new mesh stays out of sight: new colours keep its bounds, and a label finds its new
@@ -438,25 +457,26 @@ public sealed class UiContext
     bool Defer(UiGraphic g, int width, int height)
     {
         var screen = g.Screen;
-        if (screen.Culled)
+        if (g.Culled)
         {
             if (!g.ShapeKept)
                 MarkStale(g.Rect);
             return true;
         }
 
-        if (!screen.Skipped && !screen.OutsideWindow)
+        if (!g.Skipped && !g.OutsideWindow)
             return false;
         if (g.ShapeKept)
             return true;
-        if (!g.TryNextMeshBounds(out var next, out var empty))
-            return false;
+        // The bounds the subtrees above were left out or kept with must still hold the new mesh
+        // (asked last: finding it lays the text out).
         var r = g.Rect;
-        var local = empty ? r.Rect : Union(r.Rect, next);
-        // The bounds the subtrees above were left out or kept with must still hold the new mesh.
-        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !Contains(r.SubtreeBounds, local))
+        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !g.TryNextMeshBounds(out var next, out var empty))
             return false;
-        return screen.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
+        var local = empty ? r.Rect : Union(r.Rect, next);
+        if (!Contains(r.SubtreeBounds, local))
+            return false;
+        return g.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
     }
 
     // The subtrees from the rectangle up are visited at the next visit, without asking for one.
@@ -488,7 +508,9 @@ public sealed class UiContext
     void BuildDrawList(int width, int height, bool skip)
     {
         (previousDrawn, drawn) = (drawn, previousDrawn);
+        (previousDrawnRects, drawnRects) = (drawnRects, previousDrawnRects);
         drawn.Clear();
+        drawnRects.Clear();
         // Sources of text left out by bounds are kept from the visits that reached it.
         if (!skip)
             sources.Clear();
@@ -570,7 +592,12 @@ public sealed class UiContext
             return;
         var rect = s as UiRect;
         // A local position written directly is taken in before the placement is composed.
-        rect?.Sync();
+        if (rect is not null)
+        {
+            rect.Sync();
+            rect.Moved = false;
+        }
+
         var m = Compose(s, parent);
         var height = scope.Height;
         // A subtree that nothing inside changed since its bounds were taken, wholly outside the mask
@@ -651,14 +678,14 @@ public sealed class UiContext
             var screen = g.Screen;
             if (!scope.Skip)
                 g.VisitStamp = boundsEpoch;
-            screen.Skipped = false;
+            g.Skipped = false;
             screen.LocalToScreen = m;
             extent.Graphics++;
             // Wholly outside the clip of an enclosing mask: neither rebuilt nor drawn nor hit.
             if (clip is { } c && Outside(UiMath.ScreenBounds(g.Rect.Rect, m, height), c))
             {
-                screen.Culled = true;
-                screen.OutsideWindow = false;
+                g.Culled = true;
+                g.OutsideWindow = false;
                 LastCulledCount++;
                 extent.Culled++;
                 // Not rebuilt, so its last mesh stands for it in the bounds.
@@ -666,7 +693,7 @@ public sealed class UiContext
                 continue;
             }
 
-            screen.Culled = false;
+            g.Culled = false;
             if (g.Rebuild(Builder))
                 LastRebuildCount++;
             if (g.WatchedSource is { } source)
@@ -674,8 +701,8 @@ public sealed class UiContext
             var local = LocalBounds(g);
             extent.Add(local, g.Rect.Rect);
             // Wholly outside the window, rectangle and mesh: not drawn, not hit.
-            screen.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
-            if (screen.OutsideWindow)
+            g.OutsideWindow = Outside(UiMath.ScreenBounds(local, m, height), new RectF(0f, 0f, scope.Width, height));
+            if (g.OutsideWindow)
             {
                 LastOutsideCount++;
                 extent.Outside++;
@@ -686,14 +713,21 @@ public sealed class UiContext
             screen.Camera = camera;
             screen.Clip = clip;
             screen.RaycastBlocked = blocked;
-            g.DrawOrder = drawn.Count;
             drawn.Add(g);
+            drawnRects.Add(screen.RectBounds);
         }
 
+        // Drawn by the last visit with the same matrix and state for its children: a child rectangle
+        // that neither moved nor changed inside comes out as it did then, without composing its matrix.
+        var settled = rect is not null && scope.Keep && rect.DrawnStamp == visitStamp - 1 && rect.ChildAlpha == alpha
+            && rect.ChildBlocked == blocked && rect.ChildClip == clip && ReferenceEquals(rect.DrawnCamera, camera) && rect.DrawnMatrix.Equals(m);
         var children = s.ChildCount;
         for (var i = 0; i < children; i++)
         {
-            Visit(s.GetChild(i), m, alpha, clip, blocked, camera, scope, below, out var child);
+            var c = s.GetChild(i);
+            Extent child;
+            if (!settled || c is not UiRect cr || !TakeSettled(cr, below, out child))
+                Visit(c, m, alpha, clip, blocked, camera, scope, below, out child);
             if (child.Any)
                 extent.Add(child.Bounds, child.Rects);
             extent.Graphics += child.Graphics;
@@ -718,10 +752,45 @@ public sealed class UiContext
             rect.DrawnCount = drawn.Count - drawnStart;
             rect.DrawnMatrix = m;
             (rect.DrawnAlpha, rect.DrawnBlocked, rect.DrawnClip) = fromAbove;
+            (rect.ChildAlpha, rect.ChildBlocked, rect.ChildClip) = (alpha, blocked, clip);
             rect.DrawnCamera = camera;
         }
 
         ToParent(s, ref extent);
+    }
+
+    // A child of a rectangle placed as at the last visit, neither moved nor changed inside since: drawn
+    // again as it was, or left out again whole. False when it must be visited.
+    bool TakeSettled(UiRect r, Kept kept, out Extent extent)
+    {
+        extent = default;
+        if (r.SubtreeDirty || r.Moved || r.SubtreeBoundsEpoch != boundsEpoch)
+            return false;
+        // One that drew nothing may now be left out on its bounds, which the visit decides.
+        if (r.DrawnStamp == kept.Stamp && r.DrawnCount > 0)
+        {
+            if (!KeepDrawn(r, kept.Shift, ref extent))
+                return false;
+        }
+        else if (r.SubtreeSkipped != UiSkip.None)
+        {
+            LastSkippedSubtrees++;
+            extent.Any = r.SubtreeHasBounds;
+            extent.Bounds = r.SubtreeBounds;
+            extent.Rects = r.SubtreeRectBounds;
+            extent.Graphics = r.SubtreeGraphics;
+            if (r.SubtreeSkipped == UiSkip.Culled)
+                extent.Culled = r.SubtreeGraphics;
+            else
+                extent.Outside = r.SubtreeGraphics;
+            LastCulledCount += extent.Culled;
+            LastOutsideCount += extent.Outside;
+        }
+        else
+            return false;
+
+        ToParent(r, ref extent);
+        return true;
     }
 
     // A subtree that nothing in or above changed since the last visit drew it: its graphics go into the
@@ -735,9 +804,8 @@ public sealed class UiContext
             return false;
         for (var i = 0; i < n; i++)
         {
-            var g = previousDrawn[from + i];
-            g.DrawOrder = start + i;
-            drawn.Add(g);
+            drawn.Add(previousDrawn[from + i]);
+            drawnRects.Add(previousDrawnRects[from + i]);
         }
 
         rect.DrawnStamp = visitStamp;
@@ -807,9 +875,9 @@ public sealed class UiContext
         {
             if (components[i] is not UiGraphic g)
                 continue;
-            g.Screen.Skipped = true;
-            g.Screen.Culled = kind == UiSkip.Culled;
-            g.Screen.OutsideWindow = kind == UiSkip.Outside;
+            g.Skipped = true;
+            g.Culled = kind == UiSkip.Culled;
+            g.OutsideWindow = kind == UiSkip.Outside;
         }
 
         for (var i = 0; i < s.ChildCount; i++)
@@ -850,11 +918,11 @@ public sealed class UiContext
         var screen = new Vector2(windowPoint.X, Viewport.Height - windowPoint.Y);
         for (var i = drawn.Count - 1; i >= 0; i--)
         {
-            var g = drawn[i];
-            if (!g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
+            if (!UiMath.Inside(drawnRects[i], windowPoint))
                 continue;
+            var g = drawn[i];
             var s = g.Screen;
-            if (s.RaycastBlocked || !UiMath.Inside(s.RectBounds, windowPoint))
+            if (s.RaycastBlocked || !g.RaycastTarget || !g.IsAlive || !g.IsActiveAndEnabled)
                 continue;
             if (s.Clip is { } clip && !UiMath.Inside(clip, windowPoint))
                 continue;

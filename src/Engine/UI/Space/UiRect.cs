@@ -60,6 +60,13 @@ public class UiRect : Spatial
     internal bool DrawnBlocked;
     internal RectF? DrawnClip;
     internal Camera? DrawnCamera;
+    // What its children were placed with at the last visit that reached inside (its own groups and masks applied).
+    internal float ChildAlpha;
+    internal bool ChildBlocked;
+    internal RectF? ChildClip;
+
+    // Its own transform moved since the last visit that reached it (the marks above cannot tell).
+    internal bool Moved = true;
 
     internal override bool PlacesUi => true;
 

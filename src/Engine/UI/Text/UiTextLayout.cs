@@ -28,16 +28,15 @@ public static class UiTextLayout
     }
 
     // Scratch lists of the current engine: two engines on two threads lay text out apart.
-    static List<StyledChar> chars => EngineInstance.Current.TextScratch.Chars;
-    static List<Line> lines => EngineInstance.Current.TextScratch.Lines;
-    static List<float> sizeStack => EngineInstance.Current.TextScratch.SizeStack;
-    static List<ColorF> colorStack => EngineInstance.Current.TextScratch.ColorStack;
+    // Each step takes them once: the current engine is a thread's look-up.
+    static UiTextScratch Scratch => EngineInstance.Current.TextScratch;
 
     public readonly record struct Settings(IUiGlyphSource Source, float Size, ColorF Color, bool Rich, bool Wrap, float LineSpacing, UiTextAnchor Anchor);
 
     /// <summary>The size the text takes: the widest line without wrapping, and the height wrapped at <paramref name="width"/>.</summary>
     public static Vector2 Measure(string text, in Settings s, float width)
     {
+        var lines = Scratch.Lines;
         Parse(text, s);
         BreakLines(s, wrapWidth: float.PositiveInfinity);
         var w = 0f;
@@ -72,8 +71,12 @@ public static class UiTextLayout
 
     static void Lay(string text, in Settings s, RectF rect, UiMeshBuilder? mesh, ref Extent bounds)
     {
+        var scratch = Scratch;
+        var chars = scratch.Chars;
+        var lines = scratch.Lines;
         Parse(text, s);
         BreakLines(s, s.Wrap ? rect.Width : float.PositiveInfinity);
+        var glyphs = LookUp(scratch, s.Source);
         var total = 0f;
         foreach (var l in lines)
             total += l.Height;
@@ -86,6 +89,8 @@ public static class UiTextLayout
             _ => rect.YMin + total,
         };
 
+        var lhSize = float.NaN;
+        var lh = 0f;
         foreach (var l in lines)
         {
             var x = col switch
@@ -97,12 +102,19 @@ public static class UiTextLayout
             for (var i = l.Start; i < l.End; i++)
             {
                 var ch = chars[i];
-                if (ch.Break || !s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out var g))
+                if (ch.Break)
                     continue;
+                var g = glyphs[i];
                 if (g.Width > 0f && g.Height > 0f)
                 {
                     // Smaller glyphs sit on the bottom of a taller line, near enough a shared baseline.
-                    var cellTop = top - (l.Height - s.Source.LineHeight(ch.Size) * s.LineSpacing);
+                    if (ch.Size != lhSize)
+                    {
+                        lhSize = ch.Size;
+                        lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+                    }
+
+                    var cellTop = top - (l.Height - lh);
                     var x0 = x + g.OffsetX;
                     var y1 = cellTop - g.OffsetY;
                     var x1 = x0 + g.Width;
@@ -132,11 +144,12 @@ public static class UiTextLayout
     }
 
     /// <summary>Number of lines of the last layout.</summary>
-    public static int LastLineCount => lines.Count;
+    public static int LastLineCount => Scratch.Lines.Count;
 
     /// <summary>The text without its rich-text tags.</summary>
     public static string StripTags(string text, float size = 14f)
     {
+        var chars = Scratch.Chars;
         Parse(text, new Settings(FontGlyphs.Default, size, ColorF.White, true, false, 1f, UiTextAnchor.UpperLeft));
         var sb = new System.Text.StringBuilder(chars.Count);
         foreach (var c in chars)
@@ -146,6 +159,11 @@ public static class UiTextLayout
 
     static void Parse(string text, in Settings s)
     {
+        var scratch = Scratch;
+        var chars = scratch.Chars;
+        var sizeStack = scratch.SizeStack;
+        var colorStack = scratch.ColorStack;
+        scratch.Parsed++;
         chars.Clear();
         sizeStack.Clear();
         colorStack.Clear();
@@ -191,6 +209,8 @@ public static class UiTextLayout
 
     static bool TryTag(string text, int at, ref float size, ref ColorF? color, float baseSize, out int next)
     {
+        var sizeStack = Scratch.SizeStack;
+        var colorStack = Scratch.ColorStack;
         next = at;
         var close = text.IndexOf('>', at + 1);
         if (close < 0)
@@ -265,6 +285,9 @@ public static class UiTextLayout
 
     static void BreakLines(in Settings s, float wrapWidth)
     {
+        var chars = Scratch.Chars;
+        var lines = Scratch.Lines;
+        var glyphs = LookUp(Scratch, s.Source);
         lines.Clear();
         var start = 0;
         var width = 0f;
@@ -272,10 +295,18 @@ public static class UiTextLayout
         var lastBreak = -1; // index after which the line may be broken
         var widthAtBreak = 0f;
         var i = 0;
+        // Runs of one size ask the source once.
+        var lhSize = float.NaN;
+        var lh = 0f;
         while (i < chars.Count)
         {
             var ch = chars[i];
-            var lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+            if (ch.Size != lhSize)
+            {
+                lhSize = ch.Size;
+                lh = s.Source.LineHeight(ch.Size) * s.LineSpacing;
+            }
+
             if (ch.Break)
             {
                 height = MathF.Max(height, lh);
@@ -287,7 +318,7 @@ public static class UiTextLayout
                 continue;
             }
 
-            var advance = s.Source.TryGetGlyph(ch.Codepoint, ch.Size, out var g) ? g.Advance : 0f;
+            var advance = glyphs[i].Advance;
             var space = ch.Codepoint == ' ';
             if (!space && width + advance > wrapWidth + 0.001f && i > start)
             {
@@ -309,7 +340,7 @@ public static class UiTextLayout
                 // Re-measure what moved to the new line.
                 width = 0f;
                 for (var k = cut; k < i; k++)
-                    width += s.Source.TryGetGlyph(chars[k].Codepoint, chars[k].Size, out var kg) ? kg.Advance : 0f;
+                    width += glyphs[k].Advance;
                 height = LineHeightOf(s, cut, i);
                 lastBreak = -1;
             }
@@ -339,8 +370,31 @@ public static class UiTextLayout
         }
     }
 
+    // Each character's glyph from the source, once per parsed text (no advance or box when the source
+    // has none): line breaking and layout read them from here.
+    static ReadOnlySpan<UiGlyph> LookUp(UiTextScratch scratch, IUiGlyphSource source)
+    {
+        var chars = scratch.Chars;
+        var glyphs = scratch.Glyphs;
+        if (scratch.GlyphsFor != scratch.Parsed || !ReferenceEquals(scratch.GlyphSource, source))
+        {
+            glyphs.Clear();
+            for (var i = 0; i < chars.Count; i++)
+            {
+                var ch = chars[i];
+                glyphs.Add(!ch.Break && source.TryGetGlyph(ch.Codepoint, ch.Size, out var g) ? g : default);
+            }
+
+            scratch.GlyphsFor = scratch.Parsed;
+            scratch.GlyphSource = source;
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs);
+    }
+
     static float LineHeightOf(in Settings s, int from, int to)
     {
+        var chars = Scratch.Chars;
         var h = 0f;
         for (var k = from; k < to; k++)
             h = MathF.Max(h, s.Source.LineHeight(chars[k].Size) * s.LineSpacing);
