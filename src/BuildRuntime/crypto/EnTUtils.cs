@@ -6,7 +6,8 @@ using BuildRuntime.Settings;
 /// <summary>
 /// The password cipher: a byte substitution whose table is derived from a numeric code or a text
 /// password by swap shuffles. Tables are cached per process; the first table of each form also
-/// builds decoy tables, so that the real one is not alone in memory. Main thread only.
+/// builds decoy tables, so that the real one is not alone in memory. The caches are shared by every thread
+/// (the player packs on its content thread, tests pack side by side), so they are read and built under one lock.
 /// </summary>
 /// <remarks>
 /// The decoy counts <c>CreateOtherNum</c> and <c>CreateOtherNum_Hard</c> live in EnTUtils.DecoyCounts.cs.
@@ -17,6 +18,7 @@ public static partial class EnTUtils
 {
     const string PasswordShort = "Password is short";
 
+    static readonly Lock CacheGate = new();
     static readonly Dictionary<Elong, List<byte>> EncryptKeyDict = new();
     static readonly Dictionary<Elong, List<byte>> DecryptKeyDict = new();
     static bool IsInited;
@@ -64,9 +66,12 @@ public static partial class EnTUtils
         if (code < PasswordCipherSettings.MinNumericCode || code == long.MaxValue)
             throw new ArgumentException(PasswordShort);
         var key = new Elong(code);
-        if (!EncryptKeyDict.ContainsKey(key))
-            BuildNumeric(code);
-        return isEncrypt ? EncryptKeyDict[key] : DecryptKeyDict[key];
+        lock (CacheGate)
+        {
+            if (!EncryptKeyDict.ContainsKey(key))
+                BuildNumeric(code);
+            return isEncrypt ? EncryptKeyDict[key] : DecryptKeyDict[key];
+        }
     }
 
     /// <summary>The cached enciphering (true) or deciphering (false) table of a text password, built first if absent.</summary>
@@ -80,11 +85,14 @@ public static partial class EnTUtils
         if (password.Length < PasswordCipherSettings.MinTextLength)
             throw new ArgumentException(PasswordShort);
 
-        List<byte>? cached = GetKeyByPassword(password, isEncrypt);
-        if (cached is not null)
-            return cached;
-        (List<byte> encrypt, List<byte> decrypt) = BuildText(password, sum);
-        return isEncrypt ? encrypt : decrypt;
+        lock (CacheGate)
+        {
+            List<byte>? cached = GetKeyByPassword(password, isEncrypt);
+            if (cached is not null)
+                return cached;
+            (List<byte> encrypt, List<byte> decrypt) = BuildText(password, sum);
+            return isEncrypt ? encrypt : decrypt;
+        }
     }
 
     static List<byte>? GetKeyByPassword(string password, bool isEncrypt)

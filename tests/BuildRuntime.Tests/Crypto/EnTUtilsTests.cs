@@ -5,8 +5,7 @@ using BuildRuntime.Settings;
 namespace BuildRuntime.Tests.Crypto;
 
 /// <summary>
-/// The password cipher. Its caches have no lock, so every test that uses the shared copy sits in
-/// this one class; tests that count cache entries use a fresh copy of the library.
+/// The password cipher. Tests that count cache entries use a fresh copy of the library.
 /// </summary>
 public class EnTUtilsTests
 {
@@ -200,6 +199,32 @@ public class EnTUtilsTests
         Pass(expected, 255, code % s.Modulus2);
 
         Assert.Equal(expected, EnTUtils.CheckAndInitKeyArray(code, true));
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("numeric")]
+    public void Threads_building_and_reading_tables_side_by_side_each_round_trip(string form)
+    {
+        using var copy = new FreshCopy(typeof(EnTUtils).Assembly);
+        int next = 0;
+        bool[] sound = FreshCopy.OnThreadsAtOnce(8, () =>
+        {
+            int thread = Interlocked.Increment(ref next);
+            for (int round = 0; round < 40; round++)
+            {
+                object key = form == "text" ? $"password {thread} {round}" : SmallestCode + thread * 1000 + round;
+                byte[] data = TestBytes.Random(256, thread * 100 + round);
+                byte[] original = (byte[])data.Clone();
+                copy.Call("EnTUtils", "EncryptBytes", data, key);
+                copy.Call("EnTUtils", "DecryptBytes", data, key);
+                if (!data.AsSpan().SequenceEqual(original))
+                    return false;
+            }
+            return true;
+        });
+
+        Assert.All(sound, Assert.True);
     }
 
     static byte[] Descending() => Enumerable.Range(0, 256).Select(i => (byte)(255 - i)).ToArray();
