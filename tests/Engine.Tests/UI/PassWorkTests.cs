@@ -26,6 +26,11 @@ public class PassWorkTests : UiTest
         ["recolour below the window"] = s => s.B1.Color = new ColorF(1f, 0f, 0f, 1f),
         ["text below the window"] = s => s.B2.Text = "Other",
         ["text below the window that reaches into it"] = s => s.B2.Text = "Other\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\nTop",
+        ["lines below the window that reach into it"] = s =>
+        {
+            s.B2.Wrap = false;
+            s.B2.Text = "O" + new string('\n', 130) + "T";
+        },
         ["recolour under a mask"] = s => s.Hidden.Color = new ColorF(1f, 0f, 0f, 1f),
         ["text of a free label"] = s => s.L2.Text = "Other",
         ["move a panel"] = s => s.Left.AnchoredPosition += new Vector2(10, 0),
@@ -46,6 +51,7 @@ public class PassWorkTests : UiTest
         { "recolour below the window", false, 0, "" },
         { "text below the window", false, 0, "" },
         { "text below the window that reaches into it", true, 1, "Canvas Below B2" },
+        { "lines below the window that reach into it", true, 1, "Canvas Below B2" },
         { "recolour under a mask", false, 0, "" },
         { "text of a free label", false, 1, "" },
         { "move a panel", true, 0, "Canvas Left L1 L2" },

@@ -253,11 +253,11 @@ public abstract class UiGraphic : Component
     }
 
     /// <summary>
-    /// An extent in local space that the next mesh would lie within, found more cheaply than
-    /// <see cref="TryNextMeshBounds"/> and maybe wider (empty when it would have no vertices); false when
-    /// it cannot be told so.
+    /// An extent in local space that the next mesh on <paramref name="rect"/> (the current rectangle)
+    /// would lie within, found more cheaply than <see cref="TryNextMeshBounds"/> and maybe wider (empty
+    /// when it would have no vertices); false when it cannot be told so.
     /// </summary>
-    internal virtual bool TryBoundNextMesh(out RectF bounds, out bool empty)
+    internal virtual bool TryBoundNextMesh(RectF rect, out RectF bounds, out bool empty)
     {
         bounds = default;
         empty = false;

@@ -473,7 +473,7 @@ public sealed class UiContext
         if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch)
             return false;
         var rect = r.Rect;
-        if (g.TryBoundNextMesh(out var bound, out var none) && StaysOutOfSight(g, rect, bound, none, width, height))
+        if (g.TryBoundNextMesh(rect, out var bound, out var none) && StaysOutOfSight(g, rect, bound, none, width, height))
             return true;
         return g.TryNextMeshBounds(out var next, out var empty) && StaysOutOfSight(g, rect, next, empty, width, height);
     }

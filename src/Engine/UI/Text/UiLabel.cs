@@ -154,7 +154,7 @@ public class UiLabel : UiPreferredSizeGraphic
 
     // From the count of characters and lines alone: while the widest advance times the characters
     // fits the width, nothing wraps and the lines are the text's own.
-    internal override bool TryBoundNextMesh(out RectF bounds, out bool empty)
+    internal override bool TryBoundNextMesh(RectF rect, out RectF bounds, out bool empty)
     {
         bounds = default;
         empty = text.Length == 0;
@@ -166,13 +166,13 @@ public class UiLabel : UiPreferredSizeGraphic
         var source = Font.Source;
         if (!source.TryGetBound(span, fontSize, out var g) || !(g.MaxAdvance >= 0f))
             return false;
-        var rect = PixelAdjustedRect;
-        // Every UTF-16 unit counted as a character: a pair or a break counted twice only widens it.
-        // The margin covers the rounding of the line breaker's running sum.
-        var widest = text.Length * g.MaxAdvance;
+        // Every UTF-16 unit but a break counted as a character (a pair counted twice only widens it);
+        // the margin covers the rounding of the line breaker's running sum.
+        var breaks = span.Count('\n') + span.Count('\r');
+        var widest = (text.Length - breaks) * g.MaxAdvance;
         if (text.Length > 1000 || wrap && !(widest * 1.0001f <= rect.Width))
             return false;
-        var lines = 1 + span.Count('\n') + span.Count('\r') - span.Count("\r\n");
+        var lines = 1 + breaks - span.Count("\r\n");
         var lh = source.LineHeight(fontSize) * lineSpacing;
         if (!(lh >= 0f) || float.IsInfinity(widest))
             return false;
