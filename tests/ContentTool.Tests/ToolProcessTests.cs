@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using TestSupport;
 
 namespace ContentTool.Tests;
 
 /// <summary>The tool as its own process: what lands on which stream, and how "serve" ends.</summary>
+/// <remarks>Each case waits on processes of its own, so each runs beside the others; the builds start first.</remarks>
 public sealed class ToolProcessTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("tool-process-").FullName;
@@ -49,7 +51,8 @@ public sealed class ToolProcessTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [Fact]
+    [ParallelFact]
+    [StartEarly]
     public void Pack_build_compiles_the_sample_logic_outside_the_source_folders()
     {
         var repository = new DirectoryInfo(AppContext.BaseDirectory);
@@ -67,7 +70,8 @@ public sealed class ToolProcessTests : IDisposable
         Assert.Empty(written);
     }
 
-    [Fact]
+    [ParallelFact]
+    [StartEarly]
     public async Task Dev_builds_into_its_own_folder_below_bin_and_leaves_the_project_s_obj_alone()
     {
         string project = Path.Combine(dir, "Demo");
@@ -105,7 +109,7 @@ public sealed class ToolProcessTests : IDisposable
         Assert.Equal(["Demo.csproj", "GameLauncher.cs"], outside.Order());
     }
 
-    [Fact]
+    [ParallelFact]
     public void Verify_prints_only_its_verdict_on_standard_output_and_the_settings_notice_on_standard_error()
     {
         string root = Path.Combine(dir, "content");
@@ -117,7 +121,7 @@ public sealed class ToolProcessTests : IDisposable
         Assert.Contains("Using the development build settings", verify.Err);
     }
 
-    [Fact]
+    [ParallelFact]
     public void Serve_stops_cleanly_on_SIGTERM_and_a_taken_port_is_a_clear_error()
     {
         using var serve = Start("serve", "--root", dir, "--port", "0");

@@ -22,6 +22,7 @@ public static class ByteSubstitution
         CheckTable(table);
         if (Avx512Vbmi.IsSupported && data.Length >= Vector512<byte>.Count)
             ApplyAvx512Vbmi(data, table);
+        // The AVX2 kernel takes 32 bytes, but below 64 building its rows costs what it saves on the scalar loop.
         else if (Avx2.IsSupported && data.Length >= Vector256<byte>.Count * 2)
             ApplyAvx2(data, table);
         // On x86 without AVX2 the portable shuffle needs fix-ups that make it slower than the scalar loop.
@@ -140,14 +141,19 @@ public static class ByteSubstitution
         Avx512BW.BlendVariable(Avx512Vbmi.PermuteVar64x8x2(t0, x, t1), Avx512Vbmi.PermuteVar64x8x2(t2, x, t3), x);
 
     // The table is 16 rows of 16 bytes; a shuffle looks up one row by the low nibble and gives 0
-    // where the index byte has bit 7 set. The rows form 4 groups of 4 (bits 6 and 7 of the byte).
-    // Within a group, w = byte AND 0x3F picks the row by a telescope: row 0 XOR, for k = 1..3,
-    // (row k XOR row k-1) looked up at w - 16k, whose bit 7 is set, zeroing the term, exactly when
-    // w < 16k. Two levels of blends on bits 6 and 7 then pick the group: 36 operations per vector.
-    // Sixteen rows do not fit the sixteen registers beside the indices, and spilled rows land in
-    // stack slots whose 32-byte alignment depends on the caller, which swings the speed. So the
-    // telescoped rows sit in a buffer aligned here and are loaded as each shuffle needs them (the
-    // loop's stores keep the loads in the loop), one vector a round: at most 11 registers live.
+    // where the index byte has bit 7 set. Bits 4 and 5 of a byte pick one of 4 groups; within a
+    // group, bits 6 and 7 pick the row (q = byte >> 6). Four shuffles per group, all at indices with
+    // the byte's low nibble, are on for these quarters: x itself for q < 2, x + 64 for q = 0 or 3,
+    // max(x, x + 64) for q = 0, x XOR 0x80 for q > 1; the group's rows are combined so that the
+    // XOR of the terms that are on is the row of every quarter. Two levels of blends on bits 4 and
+    // 5 then pick the group. That is 36 operations a vector, the fewest of the shapes measured
+    // (blends share a port with the shuffles, so no shape with more of them), and the two masks
+    // come from 16-bit multiplies, which leave the shuffle ports alone.
+    // Sixteen rows do not fit the registers beside the indices, and a spill the JIT places lands in
+    // a stack slot whose 32-byte alignment depends on the caller, which swings the speed. So the
+    // rows, the constants and the one vector that does not fit sit in a buffer aligned here. A
+    // round takes two vectors, so each row is loaded once for 64 bytes.
+    [SkipLocalsInit]
     internal static unsafe void ApplyAvx2(Span<byte> data, ReadOnlySpan<byte> table)
     {
         nuint n = (nuint)data.Length;
@@ -156,46 +162,107 @@ public static class ByteSubstitution
             ApplyScalar(data, table);
             return;
         }
-        byte* raw = stackalloc byte[TableSize * 2 + 32];
-        Vector256<byte>* rows = (Vector256<byte>*)(((nuint)raw + 31) & ~(nuint)31);
+        // 16 rows, 4 constants, 2 spilled vectors.
+        byte* raw = stackalloc byte[(16 + 4 + 2) * 32 + 31];
+        Vector256<byte>* b = (Vector256<byte>*)(((nuint)raw + 31) & ~(nuint)31);
         ref byte t = ref MemoryMarshal.GetReference(table);
         for (int g = 0; g < 4; g++)
         {
-            rows[4 * g] = Row256(ref t, 4 * g);
-            for (int k = 1; k < 4; k++)
-                rows[4 * g + k] = Row256(ref t, 4 * g + k) ^ Row256(ref t, 4 * g + k - 1);
+            Vector256<byte> q0 = Row256(ref t, g), q1 = Row256(ref t, 4 + g), q2 = Row256(ref t, 8 + g), q3 = Row256(ref t, 12 + g);
+            b[4 * g] = q0 ^ q1 ^ q2 ^ q3;
+            b[4 * g + 1] = q1;
+            b[4 * g + 2] = q3 ^ q2;
+            b[4 * g + 3] = q2;
         }
-        Vector256<byte> low6 = Vector256.Create((byte)0x3F);
-        Vector256<byte> c16 = Vector256.Create((byte)16), c32 = Vector256.Create((byte)32), c48 = Vector256.Create((byte)48);
+        b[C64] = Vector256.Create((byte)64);
+        b[C80] = Vector256.Create((byte)0x80);
+        b[Times8] = Vector256.Create((short)8).AsByte();
+        b[Times4] = Vector256.Create((short)4).AsByte();
 
         fixed (byte* d = data)
         {
+            // The last, partial vector is taken before the loop and written after it: the bytes it
+            // shares with the loop's last vector get the same result twice.
             nuint last = n - (nuint)Vector256<byte>.Count;
             Vector256<byte> tail = Avx.LoadVector256(d + last);
-            nuint i = 0;
-            for (; i <= last; i += (nuint)Vector256<byte>.Count)
-                Avx.Store(d + i, Lookup256(Avx.LoadVector256(d + i), rows, low6, c16, c32, c48));
-            if (i < n)
-                Avx.Store(d + last, Lookup256(tail, rows, low6, c16, c32, c48));
+            byte* p = d, end = d + (n & ~(nuint)63);
+            for (; p < end; p += 64)
+                Lookup256x2(p, b);
+            if ((nuint)(p - d) <= last)
+            {
+                Avx.Store(p, Lookup256(Avx.LoadVector256(p), b));
+                p += Vector256<byte>.Count;
+            }
+            if (p < d + n)
+                Avx.Store(d + last, Lookup256(tail, b));
         }
     }
 
+    // Slots of the aligned buffer after the 16 rows.
+    const int C64 = 16, C80 = 17, Times8 = 18, Times4 = 19, Spill = 20;
+
+    // Two vectors at once. Groups 2 and 3 go first and their blend waits in the buffer: the indices
+    // of both vectors, the masks and the inputs fill the registers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* rows, Vector256<byte> low6, Vector256<byte> c16, Vector256<byte> c32, Vector256<byte> c48)
+    static unsafe void Lookup256x2(byte* p, Vector256<byte>* b)
     {
-        Vector256<byte> w = x & low6;
-        Vector256<byte> w1 = w - c16, w2 = w - c32, w3 = w - c48;
-        // Shifting 16-bit lanes left by 1 moves bit 6 of every byte to its bit 7, all a blend reads.
-        Vector256<byte> b6 = Avx2.ShiftLeftLogical(x.AsUInt16(), 1).AsByte();
-        Vector256<byte> lo = Avx2.BlendVariable(Group256(rows, w, w1, w2, w3), Group256(rows + 4, w, w1, w2, w3), b6);
-        Vector256<byte> hi = Avx2.BlendVariable(Group256(rows + 8, w, w1, w2, w3), Group256(rows + 12, w, w1, w2, w3), b6);
-        return Avx2.BlendVariable(lo, hi, x);
+        Vector256<byte> xa = Avx.LoadVector256(p), xb = Avx.LoadVector256(p + 32);
+        Vector256<byte> va = Avx2.Add(xa, Load(b + C64)), vb = Avx2.Add(xb, Load(b + C64));
+        Vector256<byte> ma = Avx2.Max(xa, va), mb = Avx2.Max(xb, vb);
+        Vector256<byte> ja = Avx2.Xor(xa, Load(b + C80)), jb = Avx2.Xor(xb, Load(b + C80));
+
+        Vector256<byte> r = Load(b + 8);
+        Vector256<byte> g2a = Avx2.Shuffle(r, ma), g2b = Avx2.Shuffle(r, mb);
+        r = Load(b + 9); g2a ^= Avx2.Shuffle(r, xa); g2b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 10); g2a ^= Avx2.Shuffle(r, va); g2b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 11); g2a ^= Avx2.Shuffle(r, ja); g2b ^= Avx2.Shuffle(r, jb);
+        r = Load(b + 12);
+        Vector256<byte> g3a = Avx2.Shuffle(r, ma), g3b = Avx2.Shuffle(r, mb);
+        r = Load(b + 13); g3a ^= Avx2.Shuffle(r, xa); g3b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 14); g3a ^= Avx2.Shuffle(r, va); g3b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 15); g3a ^= Avx2.Shuffle(r, ja); g3b ^= Avx2.Shuffle(r, jb);
+        // Times 8 in 16-bit lanes moves bit 4 of every byte to its bit 7, all a blend reads.
+        Vector256<byte> m4a = Mask(xa, b + Times8), m4b = Mask(xb, b + Times8);
+        Avx.StoreAligned((byte*)(b + Spill), Avx2.BlendVariable(g2a, g3a, m4a));
+        Avx.StoreAligned((byte*)(b + Spill + 1), Avx2.BlendVariable(g2b, g3b, m4b));
+
+        r = Load(b);
+        Vector256<byte> g0a = Avx2.Shuffle(r, ma), g0b = Avx2.Shuffle(r, mb);
+        r = Load(b + 1); g0a ^= Avx2.Shuffle(r, xa); g0b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 2); g0a ^= Avx2.Shuffle(r, va); g0b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 3); g0a ^= Avx2.Shuffle(r, ja); g0b ^= Avx2.Shuffle(r, jb);
+        r = Load(b + 4);
+        Vector256<byte> g1a = Avx2.Shuffle(r, ma), g1b = Avx2.Shuffle(r, mb);
+        r = Load(b + 5); g1a ^= Avx2.Shuffle(r, xa); g1b ^= Avx2.Shuffle(r, xb);
+        r = Load(b + 6); g1a ^= Avx2.Shuffle(r, va); g1b ^= Avx2.Shuffle(r, vb);
+        r = Load(b + 7); g1a ^= Avx2.Shuffle(r, ja); g1b ^= Avx2.Shuffle(r, jb);
+        Vector256<byte> m5a = Mask(xa, b + Times4), m5b = Mask(xb, b + Times4);
+        Avx.Store(p, Avx2.BlendVariable(Avx2.BlendVariable(g0a, g1a, m4a), Load(b + Spill), m5a));
+        Avx.Store(p + 32, Avx2.BlendVariable(Avx2.BlendVariable(g0b, g1b, m4b), Load(b + Spill + 1), m5b));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> w, Vector256<byte> w1, Vector256<byte> w2, Vector256<byte> w3) =>
-        Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)rows), w) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 1)), w1)
-        ^ (Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 2)), w2) ^ Avx2.Shuffle(Avx.LoadAlignedVector256((byte*)(rows + 3)), w3));
+    static unsafe Vector256<byte> Lookup256(Vector256<byte> x, Vector256<byte>* b)
+    {
+        Vector256<byte> v = Avx2.Add(x, Load(b + C64));
+        Vector256<byte> m = Avx2.Max(x, v), j = Avx2.Xor(x, Load(b + C80));
+        Vector256<byte> m4 = Mask(x, b + Times8);
+        Vector256<byte> lo = Avx2.BlendVariable(Group256(b, m, x, v, j), Group256(b + 4, m, x, v, j), m4);
+        Vector256<byte> hi = Avx2.BlendVariable(Group256(b + 8, m, x, v, j), Group256(b + 12, m, x, v, j), m4);
+        return Avx2.BlendVariable(lo, hi, Mask(x, b + Times4));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Group256(Vector256<byte>* rows, Vector256<byte> m, Vector256<byte> x, Vector256<byte> v, Vector256<byte> j) =>
+        Avx2.Shuffle(Load(rows), m) ^ Avx2.Shuffle(Load(rows + 1), x)
+        ^ (Avx2.Shuffle(Load(rows + 2), v) ^ Avx2.Shuffle(Load(rows + 3), j));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Mask(Vector256<byte> x, Vector256<byte>* factor) =>
+        Avx2.MultiplyLow(x.AsInt16(), Load(factor).AsInt16()).AsByte();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe Vector256<byte> Load(Vector256<byte>* v) => Avx.LoadAlignedVector256((byte*)v);
 
     // A tree of blends over the 16 rows with portable 128-bit operations, for ARM.
     internal static void ApplyVector128(Span<byte> data, ReadOnlySpan<byte> table)

@@ -6,8 +6,12 @@ namespace BuildRuntime.Tests.Crypto;
 
 public class ByteSubstitutionTests
 {
-    // Around every vector width and unrolled round of the kernels (16 to 256 bytes), and odd sizes beyond.
-    public static TheoryData<int> Lengths => new() { 0, 1, 31, 32, 33, 63, 64, 65, 127, 128, 129, 255, 256, 257, 320, 1000, 4099 };
+    // Around every vector width and unrolled round of the kernels (16 to 256 bytes; the AVX2 kernel
+    // takes 64 bytes a round, then one vector, then an overlapping last vector), and odd sizes beyond.
+    public static TheoryData<int> Lengths => new()
+    {
+        0, 1, 31, 32, 33, 63, 64, 65, 95, 96, 97, 127, 128, 129, 191, 192, 193, 255, 256, 257, 320, 1000, 4099, 65_573,
+    };
 
     static byte[] RandomPermutation(int seed)
     {
@@ -15,6 +19,18 @@ public class ByteSubstitutionTests
         new Random(seed).Shuffle(table);
         return table;
     }
+
+    // The identity, its reverse (every row and nibble mirrored), random permutations, and random
+    // bytes with repeats, so that no kernel leans on the table being a permutation.
+    static byte[] Table(string kind) => kind switch
+    {
+        "identity" => Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(),
+        "reversed" => Enumerable.Range(0, 256).Select(i => (byte)(255 - i)).ToArray(),
+        "random bytes" => TestBytes.Random(256, 12),
+        _ => RandomPermutation(int.Parse(kind[^1..])),
+    };
+
+    static readonly string[] TableKinds = ["identity", "reversed", "permutation 0", "permutation 1", "permutation 2", "random bytes"];
 
     static byte[] PlainLoop(byte[] data, byte[] table)
     {
@@ -24,15 +40,27 @@ public class ByteSubstitutionTests
         return result;
     }
 
-    public static IEnumerable<object[]> PathsAndLengths()
+    static List<string> Paths()
     {
         var paths = new List<string> { "scalar", "dispatch" };
         if (Vector128.IsHardwareAccelerated) paths.Add("vector128");
         if (Avx2.IsSupported) paths.Add("avx2");
         if (Avx512Vbmi.IsSupported) paths.Add("avx512vbmi");
-        foreach (string path in paths)
+        return paths;
+    }
+
+    public static IEnumerable<object[]> PathsAndLengths()
+    {
+        foreach (string path in Paths())
             foreach (int length in Lengths)
                 yield return [path, length];
+    }
+
+    public static IEnumerable<object[]> PathsAndTables()
+    {
+        foreach (string path in Paths())
+            foreach (string kind in TableKinds)
+                yield return [path, kind];
     }
 
     static void Run(string path, Span<byte> data, byte[] table)
@@ -51,31 +79,24 @@ public class ByteSubstitutionTests
     [MemberData(nameof(PathsAndLengths))]
     public void Every_path_matches_the_plain_loop(string path, int length)
     {
-        for (int seed = 0; seed < 4; seed++)
+        foreach (string kind in TableKinds)
         {
-            byte[] table = RandomPermutation(seed);
-            byte[] data = TestBytes.Random(length, 100 + seed);
+            byte[] table = Table(kind);
+            byte[] data = TestBytes.Random(length, 100 + length);
             byte[] expected = PlainLoop(data, table);
 
             Run(path, data, table);
 
-            Assert.Equal(expected, data);
+            Assert.True(expected.AsSpan().SequenceEqual(data), $"{path}, {length} bytes, table {kind}");
         }
     }
 
     [Theory]
-    [InlineData("scalar")]
-    [InlineData("vector128")]
-    [InlineData("avx2")]
-    [InlineData("avx512vbmi")]
-    [InlineData("dispatch")]
-    public void Every_byte_value_reaches_its_own_table_entry(string path)
+    [MemberData(nameof(PathsAndTables))]
+    public void Every_byte_value_reaches_its_own_table_entry(string path, string kind)
     {
-        if ((path == "avx2" && !Avx2.IsSupported) || (path == "vector128" && !Vector128.IsHardwareAccelerated)
-            || (path == "avx512vbmi" && !Avx512Vbmi.IsSupported))
-            return;
-        // Not a permutation, so that a wrong row or nibble cannot hide behind a lucky match.
-        byte[] table = Enumerable.Range(0, 256).Select(i => (byte)(i * 7 + 3)).ToArray();
+        byte[] table = Table(kind);
+        // Every value twice, in an order that puts neighbours in different rows and lanes.
         byte[] data = Enumerable.Range(0, 512).Select(i => (byte)(i * 131)).ToArray();
         byte[] expected = PlainLoop(data, table);
 
@@ -84,19 +105,22 @@ public class ByteSubstitutionTests
         Assert.Equal(expected, data);
     }
 
-    // The vector kernels load the data unaligned; a slice at an odd offset must leave its neighbours alone.
+    // The vector kernels load the data unaligned; a slice at any offset must leave its neighbours alone.
     [Theory]
     [MemberData(nameof(PathsAndLengths))]
     public void Every_path_works_on_a_slice_at_an_odd_offset(string path, int length)
     {
-        byte[] table = RandomPermutation(5);
-        byte[] whole = TestBytes.Random(length + 40, 6);
-        byte[] expected = (byte[])whole.Clone();
-        for (int i = 7; i < 7 + length; i++) expected[i] = table[expected[i]];
+        foreach (int offset in new[] { 1, 7, 31 })
+        {
+            byte[] table = RandomPermutation(5);
+            byte[] whole = TestBytes.Random(length + 80, 6);
+            byte[] expected = (byte[])whole.Clone();
+            for (int i = offset; i < offset + length; i++) expected[i] = table[expected[i]];
 
-        Run(path, whole.AsSpan(7, length), table);
+            Run(path, whole.AsSpan(offset, length), table);
 
-        Assert.Equal(expected, whole);
+            Assert.True(expected.AsSpan().SequenceEqual(whole), $"{path}, {length} bytes at offset {offset}");
+        }
     }
 
     [Fact]

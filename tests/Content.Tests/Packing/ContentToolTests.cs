@@ -98,10 +98,10 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(LogicFixtures.Unstartable), MemberType = typeof(LogicFixtures))]
-    public void Pack_refuses_logic_the_player_cannot_start_and_writes_nothing(string what, byte[] logic, string problem, string loaderError)
+    [MemberData(nameof(LogicFixtures.UnstartableNames), MemberType = typeof(LogicFixtures))]
+    public void Pack_refuses_logic_the_player_cannot_start_and_writes_nothing(string what)
     {
-        _ = loaderError;
+        var (logic, problem, _) = LogicFixtures.UnstartableCase(what);
         var e = Assert.Throws<InvalidOperationException>(() =>
             ContentPacker.Pack(new PackRequest(_root, "Android", "1.0.0", 2f, logic, Key)));
         Assert.StartsWith("the logic file is not a logic build the player can start: " + problem, e.Message);

@@ -6,7 +6,6 @@ using TestSupport;
 namespace HotUpdate.Tests.Gallery;
 
 /// <summary>The gallery's ads page, headless, over a stand-in whose ads play through at once.</summary>
-[Collection(AdsStandInState.Name)]
 public sealed class AdsPageTests : UiFixture
 {
     readonly StandInAdsSdk sdk = new(new StandInAdsOptions { Presentation = AdPresentation.Instant });

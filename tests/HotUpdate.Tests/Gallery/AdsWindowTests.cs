@@ -57,6 +57,7 @@ public sealed class AdsWindowTests : IDisposable
     static UiRect PageButton(string caption) =>
         (UiRect)Gallery.PageRoot!.Owner.GetComponentsInChildren<UiButton>().Single(b => b.Name == "Ads:" + caption).Spatial;
 
+    [StartEarly]
     [WindowFact]
     public void A_rewarded_video_closes_by_its_button_and_raises_the_coins_then_a_banner_shows_at_the_bottom()
     {

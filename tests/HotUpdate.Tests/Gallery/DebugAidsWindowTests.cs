@@ -149,6 +149,7 @@ public sealed class DebugAidsWindowTests : IDisposable
         Assert.Equal(0, image.Count(new RectF(420, 240, 440, 60), C(SignInPanelPrompt.PlateColor), 2));
     }
 
+    [StartEarly]
     [WindowFact]
     public void The_debug_page_moves_its_camera_by_axis_and_wheel_and_outlines_pointer_targets_on_F3()
     {

@@ -7,7 +7,6 @@ using TestSupport;
 namespace HotUpdate.Tests.Gallery;
 
 /// <summary>The sample logic's gallery, headless: the home screen, each page, and the lists driven by pointer and wheel.</summary>
-[Collection(AdsStandInState.Name)]
 public class GalleryTests : UiFixture
 {
     readonly GalleryApp gallery;

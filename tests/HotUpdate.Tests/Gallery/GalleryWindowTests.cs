@@ -417,6 +417,7 @@ public sealed class GalleryWindowTests : WindowTestBase
         Assert.Equal(0, image.Count(ninth, new Color32(77, 128, 217, 255), 4));
     }
 
+    [StartEarly]
     [WindowFact]
     public void The_chat_fills_from_its_timer_and_shows_the_newest_line_at_the_bottom()
     {

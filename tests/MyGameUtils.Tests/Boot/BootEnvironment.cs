@@ -15,7 +15,14 @@ public abstract class BootEnvironment : IDisposable
 {
     public const string AppVersion = "1.0.0";
     protected const float LocalVersion = 1f;
-    protected static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// Long, so that a machine running many boots side by side never reads a slow answer as a stall;
+    /// a test of the stall itself moves a clock of its own past it (<see cref="RealTime"/>).
+    /// </summary>
+    protected virtual TimeSpan StallTimeout => TimeSpan.FromSeconds(30);
+
+    /// <summary>The clock the web requests' bounds run on.</summary>
+    protected virtual TimeProvider RealTime => TimeProvider.System;
 
     /// <summary>How long a download runs before its minimum average rate applies.</summary>
     protected virtual TimeSpan RateGrace => TimeSpan.FromSeconds(30);
@@ -47,8 +54,7 @@ public abstract class BootEnvironment : IDisposable
             Reachability = NetworkReach.LocalArea,
         });
         EngineConsole.EchoToStandardStreams = false;
-        // A short stall bound, so that a stalled download fails within the test's patience.
-        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f, WebRequestStallTimeout = StallTimeout, WebRequestRateGrace = RateGrace });
+        EngineRuntime.Boot(new EngineOptions { FixedFrameDelta = 0.1f, WebRequestStallTimeout = StallTimeout, WebRequestRateGrace = RateGrace, RealTime = RealTime });
         EngineConsole.MessageLogged += Record;
         PlatformUtils.PlatformTy = PlatformType.Android;
         PlatformUtils.EnviormentTy = EnviormentType.Android;

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using Content.Packing;
 using Engine;
+using Microsoft.Extensions.Time.Testing;
 using PlatformStandIns;
 using TestSupport;
 
@@ -12,6 +13,14 @@ public sealed class BootTests : BootEnvironment
 {
     const string AppInfoFailed = "获取游戏信息失败0:";
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:";
+
+    // The requests' bounds run on this clock, which only the stall case moves: no other case can stall, however
+    // loaded the machine, and the stall case stalls when the test says.
+    readonly FakeTimeProvider clock = new();
+
+    protected override TimeProvider RealTime => clock;
+
+    protected override TimeSpan StallTimeout => TimeSpan.FromSeconds(3);
 
     string[] PathsRequested() => Server.Requests.Select(r => r.Split('?')[0]).ToArray();
 
@@ -142,7 +151,18 @@ public sealed class BootTests : BootEnvironment
         Pack(2f);
         string expected = Break(fault);
         Boot();
-        StepUntil(() => MessageShown, "the failure message");
+        bool moved = false;
+        StepUntil(() =>
+        {
+            // Its headers are in once the download's file is there; from then on the bound passing is a stall.
+            if (fault == "package stalled after its headers" && !moved && Directory.Exists(LogicFolder)
+                && Directory.GetFiles(LogicFolder, "2.*.download").Length > 0)
+            {
+                clock.Advance(StallTimeout);
+                moved = true;
+            }
+            return MessageShown;
+        }, "the failure message");
 
         Assert.StartsWith(expected, Window!.View!.DescText!.Text);
         Assert.Equal(0f, Window.View.ProgressScrollbar!.HandleSize);

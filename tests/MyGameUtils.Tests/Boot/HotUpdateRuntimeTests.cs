@@ -10,15 +10,28 @@ public sealed class HotUpdateRuntimeTests : IDisposable
 
     public void Dispose() => HotUpdateRuntime.Reset();
 
-    public static TheoryData<string, byte[]?, MetadataResult> Images => new()
+    // Names only: a row holding an assembly would be copied whole by the test discovery for every row.
+    public static TheoryData<string, MetadataResult> Images => new()
     {
-        { "a real assembly", RealImage, MetadataResult.Success },
-        { "null", null, MetadataResult.NoImage },
-        { "empty", [], MetadataResult.NoImage },
-        { "text", "not an assembly"u8.ToArray(), MetadataResult.NotAnAssemblyImage },
-        { "a bare DOS header", [(byte)'M', (byte)'Z', .. new byte[126]], MetadataResult.NotAnAssemblyImage },
-        { "the first kilobyte of an assembly", RealImage[..1024], MetadataResult.NotAnAssemblyImage },
-        { "an assembly with its metadata zeroed", ZeroTail(RealImage), MetadataResult.NotAnAssemblyImage },
+        { "a real assembly", MetadataResult.Success },
+        { "null", MetadataResult.NoImage },
+        { "empty", MetadataResult.NoImage },
+        { "text", MetadataResult.NotAnAssemblyImage },
+        { "a bare DOS header", MetadataResult.NotAnAssemblyImage },
+        { "the first kilobyte of an assembly", MetadataResult.NotAnAssemblyImage },
+        { "an assembly with its metadata zeroed", MetadataResult.NotAnAssemblyImage },
+    };
+
+    static byte[]? Image(string what) => what switch
+    {
+        "a real assembly" => RealImage,
+        "null" => null,
+        "empty" => [],
+        "text" => "not an assembly"u8.ToArray(),
+        "a bare DOS header" => [(byte)'M', (byte)'Z', .. new byte[126]],
+        "the first kilobyte of an assembly" => RealImage[..1024],
+        "an assembly with its metadata zeroed" => ZeroTail(RealImage),
+        _ => throw new ArgumentOutOfRangeException(nameof(what), what, "no such image"),
     };
 
     static byte[] ZeroTail(byte[] image)
@@ -30,9 +43,9 @@ public sealed class HotUpdateRuntimeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Images))]
-    public void Registration_accepts_only_real_assembly_images(string what, byte[]? image, MetadataResult expected)
+    public void Registration_accepts_only_real_assembly_images(string what, MetadataResult expected)
     {
-        Assert.True(expected == HotUpdateRuntime.RegisterMetadata(image, MetadataMode.SuperSet), what);
+        Assert.True(expected == HotUpdateRuntime.RegisterMetadata(Image(what), MetadataMode.SuperSet), what);
         Assert.Equal(expected == MetadataResult.Success ? 1 : 0, HotUpdateRuntime.Registered.Count);
     }
 

@@ -10,19 +10,24 @@ public sealed class UnstartableLogicTests : BootEnvironment
 {
     const string PackageFailed = "获取游戏信息失败，请检查网络并重进游戏:";
 
-    public static TheoryData<string, byte[], string> Cases()
+    const string OtherPassword = "logic enciphered with another password";
+
+    // Names only: a row holding an assembly would be copied whole by the test discovery for every row.
+    public static TheoryData<string> Cases() => new(LogicFixtures.Unstartable.Select(row => (string)row[0]!).Append(OtherPassword));
+
+    static (byte[] LogicFile, string Error) Case(string what)
     {
-        var cases = new TheoryData<string, byte[], string>();
-        foreach (var row in LogicFixtures.Unstartable)
-            cases.Add((string)row[0], ContentCiphers.EncipherLogic((byte[])((byte[])row[1]).Clone()), (string)row[3]);
-        cases.Add("logic enciphered with another password", EnTUtils.EncryptBytes((byte[])LogicBuild.Clone(), "Zz0123456789abcd"), nameof(BadImageFormatException));
-        return cases;
+        if (what == OtherPassword)
+            return (EnTUtils.EncryptBytes((byte[])LogicBuild.Clone(), "Zz0123456789abcd"), nameof(BadImageFormatException));
+        var (logic, _, error) = LogicFixtures.UnstartableCase(what);
+        return (ContentCiphers.EncipherLogic((byte[])logic.Clone()), error);
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Logic_that_does_not_load_or_has_no_entry_ends_in_the_retry_box_and_keeps_the_version_in_force(string what, byte[] logicFile, string error)
+    public void Logic_that_does_not_load_or_has_no_entry_ends_in_the_retry_box_and_keeps_the_version_in_force(string what)
     {
+        var (logicFile, error) = Case(what);
         StoredSettings.SetFloat("LogicVersion", 1.5f);
         WriteSignedLogic(2f, logicFile);
         Boot();

@@ -49,4 +49,17 @@ public static class LogicFixtures
         { "an entry taking a text", Assembly(parameter: typeof(string)), "GameLauncher.AddGameLauncher is not public static with one Engine.SceneObject parameter", nameof(MissingMethodException) },
         { "an instance entry", Assembly(access: MethodAttributes.Public), "GameLauncher.AddGameLauncher is not public static with one Engine.SceneObject parameter", nameof(MissingMethodException) },
     };
+
+    /// <summary>
+    /// The names of <see cref="Unstartable"/>'s rows, for a theory: its rows then carry no assembly, which the test
+    /// discovery would copy and hand on whole for every row.
+    /// </summary>
+    public static TheoryData<string> UnstartableNames => new(Unstartable.Select(row => (string)row[0]!));
+
+    /// <summary>The <see cref="Unstartable"/> row named <paramref name="what"/>.</summary>
+    public static (byte[] Logic, string Problem, string LoaderError) UnstartableCase(string what)
+    {
+        var row = Unstartable.Single(r => (string)r[0]! == what);
+        return ((byte[])row[1]!, (string)row[2]!, (string)row[3]!);
+    }
 }

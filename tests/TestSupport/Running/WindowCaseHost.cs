@@ -13,7 +13,13 @@ namespace TestSupport;
 /// </summary>
 public static class WindowCaseHost
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Main(args, prepare: null);
+
+    /// <summary>
+    /// As <see cref="Main(string[])"/>; <paramref name="prepare"/> starts, before the display is started and waited
+    /// for, work that every case of the assembly does and that needs no display (such as building the font chain).
+    /// </summary>
+    public static int Main(string[] args, Action? prepare)
     {
         if (args is not [WindowCaseProcess.Verb, var typeName, var methodName, var rowText, var report])
         {
@@ -23,6 +29,7 @@ public static class WindowCaseHost
 
         try
         {
+            prepare?.Invoke();
             using var display = new VirtualDisplay();
             RunCase(typeName, methodName, int.Parse(rowText, CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
             return 0;

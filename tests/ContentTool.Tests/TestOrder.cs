@@ -1,0 +1,4 @@
+using TestSupport;
+
+// The builds first: see StartEarlyOrderer.
+[assembly: TestCollectionOrderer("TestSupport.StartEarlyOrderer", "TestSupport")]
