@@ -128,8 +128,8 @@ internal ref struct PlayerSettingsReader
                 case "Identifier": s.Identifier = r.String(); break;
                 case "BuildId": s.BuildId = r.String(); break;
                 case "InstallerName": s.InstallerName = r.String(); break;
-                case "Platform": s.Platform = (PlatformType)r.Enum(typeof(PlatformType)); break;
-                case "Environment": s.Environment = (EnviormentType)r.Enum(typeof(EnviormentType)); break;
+                case "Platform": s.Platform = r.Enum<PlatformType>(); break;
+                case "Environment": s.Environment = r.Enum<EnviormentType>(); break;
                 case "TargetFrameRate": s.TargetFrameRate = r.Int(); break;
                 case "WindowWidth": s.WindowWidth = r.Int(); break;
                 case "WindowHeight": s.WindowHeight = r.Int(); break;
@@ -152,7 +152,7 @@ internal ref struct PlayerSettingsReader
         {
             switch (name)
             {
-                case "Outcome": login.Outcome = (LoginOutcomeKind)r.Enum(typeof(LoginOutcomeKind)); break;
+                case "Outcome": login.Outcome = r.Enum<LoginOutcomeKind>(); break;
                 case "Name": login.Name = r.String(); break;
                 case "Code": login.Code = r.Int(); break;
                 case "Message": login.Message = r.String(); break;
@@ -187,7 +187,7 @@ internal ref struct PlayerSettingsReader
             switch (name)
             {
                 case "Name": axis.Name = r.String(); break;
-                case "Source": axis.Source = (InputAxisSource)r.Enum(typeof(InputAxisSource)); break;
+                case "Source": axis.Source = r.Enum<InputAxisSource>(); break;
                 case "Scale": axis.Scale = r.Float(); break;
                 case "Positive": axis.Positive = r.Keys(); break;
                 case "Negative": axis.Negative = r.Keys(); break;
@@ -206,7 +206,7 @@ internal ref struct PlayerSettingsReader
         for (Next(); reader.TokenType != JsonTokenType.EndArray; Next())
         {
             path.Add($"[{keys.Count}]");
-            keys.Add((Key)Enum(typeof(Key)));
+            keys.Add(Enum<Key>());
             path.RemoveAt(path.Count - 1);
         }
         return keys.ToArray();
@@ -219,19 +219,19 @@ internal ref struct PlayerSettingsReader
         {
             switch (name)
             {
-                case "RewardedVideo": ads.RewardedVideo = (AdOutcome)r.Enum(typeof(AdOutcome)); break;
-                case "Banner": ads.Banner = (AdOutcome)r.Enum(typeof(AdOutcome)); break;
-                case "Interstitial": ads.Interstitial = (AdOutcome)r.Enum(typeof(AdOutcome)); break;
+                case "RewardedVideo": ads.RewardedVideo = r.Enum<AdOutcome>(); break;
+                case "Banner": ads.Banner = r.Enum<AdOutcome>(); break;
+                case "Interstitial": ads.Interstitial = r.Enum<AdOutcome>(); break;
                 case "LoadErrorCode": ads.LoadErrorCode = r.String(); break;
                 case "LoadErrorMessage": ads.LoadErrorMessage = r.String(); break;
                 case "PlaybackErrorCode": ads.PlaybackErrorCode = r.String(); break;
                 case "PlaybackErrorMessage": ads.PlaybackErrorMessage = r.String(); break;
                 case "InitFailure": ads.InitFailure = r.reader.TokenType == JsonTokenType.Null ? null : r.String(); break;
                 case "UserInEu": ads.UserInEu = r.Bool(); break;
-                case "Consent": ads.Consent = (AdConsent)r.Enum(typeof(AdConsent)); break;
+                case "Consent": ads.Consent = r.Enum<AdConsent>(); break;
                 case "VideoSeconds": ads.VideoSeconds = r.Float(); break;
                 case "BannerRefreshSeconds": ads.BannerRefreshSeconds = r.Float(); break;
-                case "Presentation": ads.Presentation = (AdPresentation)r.Enum(typeof(AdPresentation)); break;
+                case "Presentation": ads.Presentation = r.Enum<AdPresentation>(); break;
                 default: return false;
             }
             return true;
@@ -256,20 +256,31 @@ internal ref struct PlayerSettingsReader
     };
 
     /// <summary>An enum member by name, in any case; names joined by commas combine. A number is refused.</summary>
-    readonly object Enum(Type type)
+    /// <remarks>Generic: the first uses of the reflection-based parse over a <see cref="Type"/> cost the start-up milliseconds.</remarks>
+    readonly T Enum<T>() where T : struct, System.Enum
     {
         if (reader.TokenType != JsonTokenType.String)
-            throw Wrong(type.FullName!);
+            throw Wrong(typeof(T).FullName!);
         string text = reader.GetString()!;
         long combined = 0;
-        bool any = false;
+        int parts = 0;
+        T single = default;
         foreach (string part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            if (char.IsDigit(part[0]) || part[0] is '-' or '+' || !System.Enum.TryParse(type, part, ignoreCase: true, out object? value))
-                throw Wrong(type.FullName!);
-            combined |= Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-            any = true;
+            if (char.IsDigit(part[0]) || part[0] is '-' or '+' || !System.Enum.TryParse(part, ignoreCase: true, out T value))
+                throw Wrong(typeof(T).FullName!);
+            // Only a combination needs the numbers.
+            if (++parts == 2)
+                combined = Convert.ToInt64(single, System.Globalization.CultureInfo.InvariantCulture);
+            if (parts >= 2)
+                combined |= Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+            single = value;
         }
-        return any ? System.Enum.ToObject(type, combined) : throw Wrong(type.FullName!);
+        return parts switch
+        {
+            0 => throw Wrong(typeof(T).FullName!),
+            1 => single,
+            _ => (T)System.Enum.ToObject(typeof(T), combined),
+        };
     }
 }

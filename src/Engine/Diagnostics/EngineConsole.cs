@@ -78,9 +78,12 @@ public static class EngineConsole
     {
         // Source lines need the symbol files read, which costs milliseconds a message when cold (tens at the
         // first): only errors carry them; other messages carry the calling methods.
-        stack ??= kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
         var engine = EngineInstance.Current;
         var setup = engine.Setup;
+        // Only the event's handlers see the stack: with none to tell at once, it is not taken (the first one costs
+        // a start-up tens of milliseconds). A message posted to the main thread takes it here, for handlers added meanwhile.
+        stack ??= setup.MessageLogged is null && engine.OnMainThread ? ""
+            : kind >= LogKind.Error ? Environment.StackTrace : new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
         string line = kind == LogKind.Exception && stack.Length > 0 ? text + Environment.NewLine + stack : text;
         if (setup.EchoToStandardStreams && kind >= setup.EchoThreshold)
         {

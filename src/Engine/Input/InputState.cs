@@ -6,7 +6,8 @@ namespace Engine;
 internal sealed class InputState(EngineSetup setup)
 {
     const int ButtonCount = Input.ButtonCount;
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    // The keys run from 0 without gaps (a test holds that); asking the enum itself cost every start milliseconds.
+    internal const int KeyCount = (int)Key.F12 + 1;
 
     // What the host has fed since the last frame.
     readonly bool[] feedButtons = new bool[ButtonCount];

@@ -109,14 +109,14 @@ public sealed class ContentSource : IAsyncDisposable
             string logicText = Text(shipped, "LogicVersion") ?? throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is missing");
             if (!float.TryParse(logicText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float builtInVersion))
                 throw new InvalidDataException($"{appSetting}: member \"LogicVersion\" is not a number");
-            PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key);
+            publicKey = ContentSignature.ExportPublicKey(key);
+            PackIfStale(root, platform, appVersion, builtInVersion + 1, LoadingMode(settings), Path.Combine(baseDir, "HotUpdate.dll"), key, publicKey);
             StartupTimeline.Mark("content checked or packed");
 
             source.server = new StaticContentServer(root).Start();
             StartupTimeline.Mark("content server started");
             source.server.RequestLogged += line => EngineConsole.Log("content server: " + line);
             source.AppHost = source.server.HostAndPort;
-            publicKey = ContentSignature.ExportPublicKey(key);
             // The embedded server is on this machine: it is reachable whatever the network interfaces say.
             AppInfo.ReachabilityOverride = NetworkReach.LocalArea;
             EngineConsole.Log($"content: serving {root} at http://{source.AppHost}/");
@@ -203,7 +203,7 @@ public sealed class ContentSource : IAsyncDisposable
     // Packs again when the logic build is newer than the content, the content's app info is not signed with this
     // key or is for another loading mode, or its package is not the one that app info names. That is what the
     // boot will check; the packing's own checks stood when the package was made, and are not repeated each start.
-    static void PackIfStale(string root, string platform, string appVersion, float logicVersion, AssemblyType mode, string logicBuild, System.Security.Cryptography.ECDsa key)
+    static void PackIfStale(string root, string platform, string appVersion, float logicVersion, AssemblyType mode, string logicBuild, System.Security.Cryptography.ECDsa key, string publicKey)
     {
         string folder = ContentPacker.ContentFolder(root, platform, appVersion);
         string appInfo = Path.Combine(folder, ContentPacker.AppInfoFile);
@@ -212,8 +212,13 @@ public sealed class ContentSource : IAsyncDisposable
         long accepted = long.TryParse(StoredSettings.GetString(LoadDllHelper.SequenceKeyPrefix + appVersion), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out long mark) ? mark : 0;
         long? behind = null;
-        bool fresh = File.Exists(appInfo) && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
-            && IsSound(appInfo, Path.Combine(folder, ContentPacker.PackageFile), appVersion, mode, key, accepted, out behind);
+        string package = Path.Combine(folder, ContentPacker.PackageFile);
+        string checkedFile = root + CheckedSuffix;
+        string? tree = File.Exists(appInfo) ? TreeStamp(appVersion, mode, publicKey, appInfo, package) : null;
+        bool fresh = tree is not null && File.GetLastWriteTimeUtc(appInfo) >= File.GetLastWriteTimeUtc(logicBuild)
+            && (CheckedBefore(checkedFile, tree) is { } sequence
+                ? IsAhead(sequence, accepted, out behind)
+                : IsSound(appInfo, package, appVersion, mode, key, accepted, out behind, out sequence) && Remember(checkedFile, tree, sequence));
         // The boot deciphers the logic with the password cipher, whose tables are made at its first use: made here, on this thread.
         _ = EnTUtils.DecryptBytes(new byte[1], BuildSettings.Current.LogicPassword);
         if (fresh)
@@ -228,17 +233,75 @@ public sealed class ContentSource : IAsyncDisposable
         }, line => EngineConsole.Log("content: " + line));
     }
 
-    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key, long accepted, out long? behind)
+    // The embedded tree found sound is remembered beside it (not in it, so it is not served) with what identifies
+    // its files as they were then: the next start skips the signature check and the package's digest while nothing
+    // of the tree, the key, the app version or the mode has changed. The boot checks what it downloads either way.
+    const string CheckedSuffix = ".checked";
+
+    internal static string? TreeStamp(string appVersion, AssemblyType mode, string publicKey, string appInfo, string package)
+    {
+        try
+        {
+            var info = new FileInfo(appInfo);
+            var pack = new FileInfo(package);
+            if (!info.Exists || !pack.Exists)
+                return null;
+            return string.Join('\n', "1", appVersion, mode.ToString(), publicKey,
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{info.Length} {info.LastWriteTimeUtc.Ticks}"),
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{pack.Length} {pack.LastWriteTimeUtc.Ticks}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // The release of a tree checked before with the same stamp, or null.
+    internal static long? CheckedBefore(string checkedFile, string tree)
+    {
+        try
+        {
+            string text = File.ReadAllText(checkedFile, Encoding.UTF8);
+            int end = text.LastIndexOf('\n');
+            return end > 0 && string.Equals(text[..end], tree, StringComparison.Ordinal)
+                && long.TryParse(text.AsSpan(end + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long sequence)
+                ? sequence : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    internal static bool Remember(string checkedFile, string tree, long sequence)
+    {
+        try
+        {
+            File.WriteAllText(checkedFile, tree + "\n" + sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Checked again next time.
+        }
+        return true;
+    }
+
+    static bool IsAhead(long sequence, long accepted, out long? behind)
+    {
+        behind = sequence < accepted ? sequence : null;
+        return behind is null;
+    }
+
+    static bool IsSound(string appInfo, string package, string appVersion, AssemblyType mode, System.Security.Cryptography.ECDsa key, long accepted, out long? behind, out long sequence)
     {
         behind = null;
+        sequence = 0;
         try
         {
             var document = AppInfoDocument.Read(AppInfoDocument.Decode(NetUtils.DecryptBytesCSharpToCSharp(File.ReadAllBytes(appInfo))), appVersion, key);
-            if (document.Sequence < accepted)
-            {
-                behind = document.Sequence;
+            sequence = document.Sequence;
+            if (!IsAhead(document.Sequence, accepted, out behind))
                 return false;
-            }
             return document.AssemblyTy == mode && File.Exists(package)
                 && string.Equals(ContentSignature.Sha256Hex(File.ReadAllBytes(package)), document.PackageSha256, StringComparison.Ordinal);
         }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Player.Running;
@@ -9,16 +8,28 @@ namespace Player.Running;
 /// server's "*.&lt;pid&gt;.tmp") and the logic's unfinished unpacking ("&lt;version&gt;.partial-&lt;pid&gt;").
 /// Removed at start, once the folder is held, so no other player is writing them.
 /// </summary>
-public static partial class StaleTemporaryFiles
+public static class StaleTemporaryFiles
 {
-    [GeneratedRegex(@"^(stored-settings\.json\.\d+\.tmp|\.write-check-\d+)$")]
-    private static partial Regex TopLevelFile();
+    // Matched by hand: the regular-expression library's first use cost the start-up milliseconds.
+    static bool TopLevelFile(string name) =>
+        Numbered(name, "stored-settings.json.", ".tmp", whole: true) || Numbered(name, ".write-check-", "", whole: true);
 
-    [GeneratedRegex(@"\.\d+\.tmp$")]
-    private static partial Regex ServerFile();
+    static bool ServerFile(string path) => Numbered(path, ".", ".tmp", whole: false);
 
-    [GeneratedRegex(@"\.partial-\d+$")]
-    private static partial Regex PartialFolder();
+    static bool PartialFolder(string path) => Numbered(path, ".partial-", "", whole: false);
+
+    // text is (whole) or ends with: prefix, one or more digits, suffix.
+    static bool Numbered(string text, string prefix, string suffix, bool whole)
+    {
+        if (!text.EndsWith(suffix, StringComparison.Ordinal))
+            return false;
+        int end = text.Length - suffix.Length, start = end;
+        while (start > 0 && char.IsAsciiDigit(text[start - 1]))
+            start--;
+        if (start == end || start < prefix.Length || string.CompareOrdinal(text, start - prefix.Length, prefix, 0, prefix.Length) != 0)
+            return false;
+        return !whole || start == prefix.Length;
+    }
 
     /// <summary>Removes them from <paramref name="dir"/> (only the player's own names, only in its own places); the paths removed.</summary>
     public static IReadOnlyList<string> Remove(string dir)
@@ -61,13 +72,13 @@ public static partial class StaleTemporaryFiles
 
     static void RemoveFrom(string dir, Action<string, bool> delete)
     {
-        foreach (string file in Directory.EnumerateFiles(dir).Where(f => TopLevelFile().IsMatch(Path.GetFileName(f))))
+        foreach (string file in Directory.EnumerateFiles(dir).Where(f => TopLevelFile(Path.GetFileName(f))))
             delete(file, false);
 
         string server = Path.Combine(dir, Content.ContentSource.ContentFolderName);
         if (Directory.Exists(server))
         {
-            foreach (string file in Directory.EnumerateFiles(server, "*.tmp", SearchOption.AllDirectories).Where(f => ServerFile().IsMatch(f)))
+            foreach (string file in Directory.EnumerateFiles(server, "*.tmp", SearchOption.AllDirectories).Where(ServerFile))
                 delete(file, false);
         }
 
@@ -77,7 +88,7 @@ public static partial class StaleTemporaryFiles
             string logic = platform + FileBaseUtils.GameLogicPath;
             if (!Directory.Exists(logic))
                 continue;
-            foreach (string partial in Directory.EnumerateDirectories(logic).Where(d => PartialFolder().IsMatch(d)))
+            foreach (string partial in Directory.EnumerateDirectories(logic).Where(PartialFolder))
                 delete(partial, true);
         }
     }

@@ -24,6 +24,17 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void Every_key_has_a_slot_in_the_key_tables()
+    {
+        // The tables are sized by a constant: a key added past it, or a gap, must be seen here.
+        Assert.Equal(Enumerable.Range(0, InputState.KeyCount), Enum.GetValues<Key>().Select(k => (int)k));
+
+        Engine.Input.FeedKey(Key.F12, true);
+        Step();
+        Assert.True(Engine.Input.IsKeyHeld(Key.F12));
+    }
+
+    [Fact]
     public void Held_state_carries_over_and_pressed_lasts_one_frame()
     {
         Engine.Input.FeedMouseButton(1, true);

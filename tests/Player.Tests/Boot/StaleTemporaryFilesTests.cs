@@ -37,6 +37,15 @@ public sealed class StaleTemporaryFilesTests : IDisposable
             Put("Android/Game/0dd0d658a96f6bd4/3/l"),
             Put("elsewhere/x.partial-4242", folder: true),
             Put($"stored-settings.json.{Environment.ProcessId}.tmp"), // this run's own
+            // Near misses: no number, something around it, or more before the name.
+            Put("stored-settings.json..tmp"),
+            Put("old.stored-settings.json.4242.tmp"),
+            Put(".write-check-"),
+            Put(".write-check-42x"),
+            Put("content-server/Android/1.0.0/Self/AppInfo.html.tmp"),
+            Put("content-server/Android/1.0.0/Self/AppInfo.html.42x.tmp"),
+            Put("Android/Game/0dd0d658a96f6bd4/3.partial-", folder: true),
+            Put("Android/Game/0dd0d658a96f6bd4/3.partial-42.old", folder: true),
         ];
 
         using (PersistentFolderLock.Acquire(dir))
