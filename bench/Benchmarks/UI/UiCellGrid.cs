@@ -71,5 +71,6 @@ static class UiCellGrid
         public int Version => 0;
         public float LineHeight(float size) => FontGlyphs.Default.LineHeight(size);
         public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph) => FontGlyphs.Default.TryGetGlyph(codepoint, size, out glyph);
+        public bool TryGetBound(ReadOnlySpan<char> text, float size, out UiGlyphBound bound) => FontGlyphs.Default.TryGetBound(text, size, out bound);
     }
 }

@@ -310,6 +310,7 @@ public class Spatial : EngineObject
     /// <summary>Takes over the hierarchy position and placement of the transform being replaced.</summary>
     internal void TakePlaceOf(Spatial old)
     {
+        Engine.UI.UiRect.SizesChanged();
         CopyPlacementFrom(old);
         parent = old.parent;
         if (parent is not null)
@@ -337,6 +338,7 @@ public class Spatial : EngineObject
     internal void LinkChild(Spatial child)
     {
         World.NoteChange();
+        Engine.UI.UiRect.SizesChanged();
         child.parent = this;
         children.Add(child);
     }

@@ -176,6 +176,8 @@ internal static class SceneBuilder
     {
         foreach (var f in FieldCodec.EditorFields(from.GetType()))
             f.SetValue(to, CloneValue(f.FieldType, f.GetValue(from), map, 0));
+        // Written past the setters: a rectangle's kept size may be stale.
+        Engine.UI.UiRect.SizesChanged();
     }
 
     static object? CloneValue(Type t, object? value, Dictionary<EngineObject, EngineObject> map, int depth)

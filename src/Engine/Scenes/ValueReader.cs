@@ -37,6 +37,8 @@ internal sealed class ValueReader
             try
             {
                 field.SetValue(target, Read(field.FieldType, p.Value, at, 0));
+                // Written past the setters: a rectangle's kept size may be stale.
+                Engine.UI.UiRect.SizesChanged();
             }
             catch (ValueError e)
             {

@@ -115,6 +115,35 @@ public sealed class FontChain
     /// <summary>The pen's advance after the code point at <paramref name="size"/> pixels per em.</summary>
     public float Advance(int codepoint, float size) => Glyph(codepoint).Advance * size;
 
+    // The widest advance of any code point but a tab and the ideographic space, in ems; NaN until asked.
+    float widest = float.NaN;
+
+    /// <summary>
+    /// The widest advance, in ems, of any code point in <paramref name="text"/>, without looking each up;
+    /// false for a chain that may still take faces in (one of them could be wider).
+    /// </summary>
+    public bool TryMaxAdvance(ReadOnlySpan<char> text, out float em)
+    {
+        em = 0f;
+        if (findMore is not null)
+            return false;
+        if (float.IsNaN(widest))
+        {
+            // Code points no face has are blank (a space's advance or none) or a replacement box.
+            var w = MathF.Max(ReplacementAdvance, SpaceAdvance());
+            foreach (var e in entries)
+                w = MathF.Max(w, e.Face.MaxAdvanceUnits / (float)e.Face.UnitsPerEm);
+            widest = w;
+        }
+
+        em = widest;
+        if (text.Contains('\t'))
+            em = MathF.Max(em, 4f * SpaceAdvance());
+        if (text.Contains('\u3000'))
+            em = MathF.Max(em, 1f);
+        return true;
+    }
+
     /// <summary>Width of the widest line and height of all lines; "\n", "\r\n" and "\r" break lines.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {

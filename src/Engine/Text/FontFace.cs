@@ -110,6 +110,25 @@ public sealed class FontFace
         return U16(hmtx + 4 * i);
     }
 
+    int maxAdvanceUnits = -1;
+
+    /// <summary>The widest advance of any glyph, in font units (read from the metrics, not the header's claim).</summary>
+    public int MaxAdvanceUnits
+    {
+        get
+        {
+            if (maxAdvanceUnits < 0)
+            {
+                var max = 0;
+                for (var i = 0; i < advanceCount; i++)
+                    max = Math.Max(max, U16(hmtx + 4 * i));
+                maxAdvanceUnits = max;
+            }
+
+            return maxAdvanceUnits;
+        }
+    }
+
     /// <summary>How far the pen moves after the code point's glyph, in ems.</summary>
     public float Advance(int codepoint) => AdvanceUnits(GlyphIndex(codepoint)) / (float)UnitsPerEm;
 

@@ -16,6 +16,15 @@ public sealed class FixedGlyphs : IUiGlyphSource
 
     public float LineHeight(float size) => MathF.Ceiling(size * 1.25f);
 
+    public bool TryGetBound(ReadOnlySpan<char> text, float size, out UiGlyphBound bound)
+    {
+        var narrow = MathF.Round(size * 0.55f);
+        var top = MathF.Round(size * 0.2f);
+        var overhang = MathF.Max(MathF.Max(1f, narrow - 1f) - narrow, MathF.Max(1f, size - 1f) - size);
+        bound = new UiGlyphBound(MathF.Max(size, narrow), 0f, overhang, top, top + MathF.Round(size * 0.9f));
+        return true;
+    }
+
     public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
     {
         var wide = codepoint >= 0x2E80;

@@ -153,4 +153,57 @@ public sealed class FontChainTests : IDisposable
         Assert.True(FontChain.Empty.LineHeight(20f) > 20f);
         Assert.Empty(messages);
     }
+
+    public static TheoryData<string, string> BoundTexts => new()
+    {
+        // chain, text
+        { "none", "Item 0001 等级一二三四五" },
+        { "none", "tab\there" },
+        { "none", "ideographic\u3000space\u0001" },
+        { "latin, wide", "AaBb 中文 missing" },
+        { "latin, wide", "A\tB\u3000中" },
+        { "wide, latin", "\ud83d\ude00 and a lone \ud800" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundTexts))]
+    public void The_glyph_bound_of_a_text_holds_every_glyph_of_it(string chain, string text)
+    {
+        var fonts = chain switch
+        {
+            "none" => FontChain.Empty,
+            "latin, wide" => Chain(Latin, Wide),
+            _ => Chain(Wide, Latin),
+        };
+        var glyphs = new Engine.UI.FontGlyphs(fonts);
+        const float size = 20f;
+
+        Assert.True(glyphs.TryGetBound(text, size, out var bound));
+        var widest = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value == System.Text.Rune.ReplacementChar.Value ? 0xD800 : rune.Value;
+            Assert.True(glyphs.TryGetGlyph(cp, size, out var g));
+            widest = MathF.Max(widest, g.Advance);
+            Assert.InRange(g.Advance, 0f, bound.MaxAdvance);
+            if (g.Width > 0f && g.Height > 0f)
+            {
+                Assert.True(g.OffsetX >= bound.Left && g.OffsetX + g.Width <= g.Advance + bound.Overhang, $"U+{cp:X4} across");
+                Assert.True(g.OffsetY >= bound.Top && g.OffsetY + g.Height <= bound.Bottom, $"U+{cp:X4} down");
+            }
+        }
+
+        Assert.True(widest > 0f);
+    }
+
+    [Fact]
+    public void A_chain_that_may_still_take_faces_in_gives_no_glyph_bound()
+    {
+        var chain = new FontChain([new FontChain.Entry(Latin, "test")], _ => null);
+
+        Assert.False(chain.TryMaxAdvance("A", out _));
+        Assert.False(new Engine.UI.FontGlyphs(chain).TryGetBound("A", 12f, out _));
+        Assert.True(Chain(Latin).TryMaxAdvance("A", out var em));
+        Assert.Equal(0.6f, em);
+    }
 }

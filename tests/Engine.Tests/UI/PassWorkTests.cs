@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -25,6 +26,11 @@ public class PassWorkTests : UiTest
         ["recolour below the window"] = s => s.B1.Color = new ColorF(1f, 0f, 0f, 1f),
         ["text below the window"] = s => s.B2.Text = "Other",
         ["text below the window that reaches into it"] = s => s.B2.Text = "Other\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\n\nTop",
+        ["lines below the window that reach into it"] = s =>
+        {
+            s.B2.Wrap = false;
+            s.B2.Text = "O" + new string('\n', 130) + "T";
+        },
         ["recolour under a mask"] = s => s.Hidden.Color = new ColorF(1f, 0f, 0f, 1f),
         ["text of a free label"] = s => s.L2.Text = "Other",
         ["move a panel"] = s => s.Left.AnchoredPosition += new Vector2(10, 0),
@@ -45,6 +51,7 @@ public class PassWorkTests : UiTest
         { "recolour below the window", false, 0, "" },
         { "text below the window", false, 0, "" },
         { "text below the window that reaches into it", true, 1, "Canvas Below B2" },
+        { "lines below the window that reach into it", true, 1, "Canvas Below B2" },
         { "recolour under a mask", false, 0, "" },
         { "text of a free label", false, 1, "" },
         { "move a panel", true, 0, "Canvas Left L1 L2" },
@@ -99,6 +106,47 @@ public class PassWorkTests : UiTest
         Assert.Equal(new Color32(0, 255, 0, 255), UiSystem.DrawList.Colors[s.B1.DrawVertexStart]);
         Assert.Contains(s.B2, UiSystem.Drawn);
         Assert.Equal(4 * "Changedbelow".Length, s.B2.DrawVertexCount);
+    }
+
+    public static TheoryData<string, UiTextAnchor, bool, bool> OutOfSightTexts => new()
+    {
+        // text, alignment, wrap, laid out while out of sight
+        { "Other", UiTextAnchor.LowerLeft, true, false },
+        { "Two\r\nlines", UiTextAnchor.UpperRight, true, false },
+        { "中文 and more", UiTextAnchor.MiddleCenter, false, false },
+        { "", UiTextAnchor.LowerLeft, true, false },
+        // Tags or a text that may wrap: only a layout tells its extent.
+        { "<color=red>Tagged</color>", UiTextAnchor.LowerLeft, true, true },
+        { "A text long enough to wrap at the width", UiTextAnchor.LowerLeft, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfSightTexts))]
+    public void An_out_of_sight_label_lays_its_new_text_out_only_when_it_comes_into_sight(string text, UiTextAnchor alignment, bool wrap, bool laidOut)
+    {
+        var s = Build();
+        s.B2.Alignment = alignment;
+        s.B2.Wrap = wrap;
+        Step(2);
+        var scratch = EngineInstance.Current.TextScratch;
+        var parsed = scratch.Parsed;
+        s.B2.Text = text;
+        Step();
+        Assert.False(UiSystem.Current.LastPassVisited);
+        Assert.Equal(0, UiSystem.LastRebuildCount);
+        Assert.Equal(laidOut, scratch.Parsed != parsed);
+
+        s.Below.AnchoredPosition = Vector2.Zero;
+        Step();
+        var expected = new UiMeshBuilder();
+        UiTextLayout.Build(text, new UiTextLayout.Settings(FixedGlyphs.Instance, s.B2.FontSize, s.B2.Color, true, wrap, 1f, alignment), s.B2.PixelAdjustedRect, expected);
+        var built = s.B2.GetBuiltVertices();
+        Assert.Equal(expected.VertexCount, built.Length);
+        for (var i = 0; i < built.Length; i++)
+            Assert.Equal(expected.GetVertex(i), built[i]);
+        Assert.Equal(text.Length > 0, built.Length > 0);
+        if (built.Length > 0)
+            Assert.Equal(built.Length, s.B2.DrawVertexCount);
     }
 
     Scene Build()

@@ -26,6 +26,64 @@ public class UiRectTests : UiTest
         Assert.Equal(new Vector3(640 + 190, 360 - 65, 0), c[2]);
     }
 
+    static readonly Dictionary<string, Func<UiRect, UiRect, UiRect>> SizeChanges = new()
+    {
+        // (grandparent, stretched child) -> the rectangle to read
+        ["the grandparent's size delta"] = (g, c) => { g.SizeDelta = new Vector2(300, 50); return c; },
+        ["the grandparent's anchors"] = (g, c) => { g.AnchorMax = new Vector2(0.75f, 0.5f); return c; },
+        ["the grandparent's inset and size"] = (g, c) => { g.SetInsetAndSize(UiEdge.Left, 0, 300); return c; },
+        ["a new parent"] = (g, c) =>
+        {
+            var other = UiRect.Create("Other", g.Parent);
+            other.SizeDelta = new Vector2(300, 50);
+            c.SetParent(other, keepWorld: false);
+            return c;
+        },
+        ["a plain parent"] = (g, c) => { c.SetParent(World.Create("Plain").Spatial, keepWorld: false); return c; },
+        ["a clone under a plain parent"] = (g, c) => (UiRect)World.Clone(c.Owner, World.Create("Plain").Spatial).Spatial,
+        ["its plain parent made a rectangle"] = (g, c) =>
+        {
+            var plain = World.Create("Plain");
+            plain.Spatial.SetParent(g.Parent, keepWorld: false);
+            c.SetParent(plain.Spatial, keepWorld: false);
+            _ = c.Size;
+            plain.ReplaceSpatial<UiRect>();
+            return c;
+        },
+    };
+
+    public static TheoryData<string, float, float> SizeFollows => new()
+    {
+        { "the grandparent's size delta", 290, 40 },
+        { "the grandparent's anchors", 510, 90 },
+        { "the grandparent's inset and size", 290, 90 },
+        { "a new parent", 290, 40 },
+        { "a plain parent", -10, -10 },
+        { "a clone under a plain parent", -10, -10 },
+        // A new rectangle's default size: 100 by 100.
+        { "its plain parent made a rectangle", 90, 90 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeFollows))]
+    public void A_size_read_before_follows_a_change_above_or_of_the_parent(string change, float width, float height)
+    {
+        var grand = Child("Grand", Vector2.Zero, new Vector2(200, 100));
+        var parent = UiRect.Create("Parent", grand);
+        parent.AnchorMin = Vector2.Zero;
+        parent.AnchorMax = Vector2.One;
+        parent.SizeDelta = Vector2.Zero;
+        var child = UiRect.Create("Child", parent);
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.SizeDelta = new Vector2(-10, -10);
+        Assert.Equal(new Vector2(190, 90), child.Size);
+
+        var read = SizeChanges[change](grand, child);
+
+        Assert.Equal(new Vector2(width, height), read.Size);
+    }
+
     [Fact]
     public void A_grandchild_pinned_to_a_corner_stays_there_when_a_stretched_parent_grows_with_its_own_parent()
     {

@@ -252,6 +252,18 @@ public abstract class UiGraphic : Component
         return false;
     }
 
+    /// <summary>
+    /// An extent in local space that the next mesh on <paramref name="rect"/> (the current rectangle)
+    /// would lie within, found more cheaply than <see cref="TryNextMeshBounds"/> and maybe wider (empty
+    /// when it would have no vertices); false when it cannot be told so.
+    /// </summary>
+    internal virtual bool TryBoundNextMesh(RectF rect, out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = false;
+        return false;
+    }
+
     private protected bool HasMeshModifier()
     {
         var components = Owner.Components;

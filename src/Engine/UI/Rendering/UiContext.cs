@@ -456,7 +456,6 @@ public sealed class UiContext
     // longer left out on its old bounds.
     bool Defer(UiGraphic g, int width, int height)
     {
-        var screen = g.Screen;
         if (g.Culled)
         {
             if (!g.ShapeKept)
@@ -468,15 +467,23 @@ public sealed class UiContext
             return false;
         if (g.ShapeKept)
             return true;
-        // The bounds the subtrees above were left out or kept with must still hold the new mesh
-        // (asked last: finding it lays the text out).
+        // The bounds the subtrees above were left out or kept with must still hold the new mesh: a
+        // cheap bound first, then the exact extent (finding it lays the text out).
         var r = g.Rect;
-        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch || !g.TryNextMeshBounds(out var next, out var empty))
+        if (r.SubtreeDirty || !r.SubtreeHasBounds || r.SubtreeBoundsEpoch != boundsEpoch)
             return false;
-        var local = empty ? r.Rect : Union(r.Rect, next);
-        if (!Contains(r.SubtreeBounds, local))
+        var rect = r.Rect;
+        if (g.TryBoundNextMesh(rect, out var bound, out var none) && StaysOutOfSight(g, rect, bound, none, width, height))
+            return true;
+        return g.TryNextMeshBounds(out var next, out var empty) && StaysOutOfSight(g, rect, next, empty, width, height);
+    }
+
+    bool StaysOutOfSight(UiGraphic g, RectF rect, RectF mesh, bool empty, int width, int height)
+    {
+        var local = empty ? rect : Union(rect, mesh);
+        if (!Contains(g.Rect.SubtreeBounds, local))
             return false;
-        return g.Skipped || Outside(UiMath.ScreenBounds(local, screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
+        return g.Skipped || Outside(UiMath.ScreenBounds(local, g.Screen.LocalToScreen, height), new RectF(0f, 0f, width, height));
     }
 
     // The subtrees from the rectangle up are visited at the next visit, without asking for one.

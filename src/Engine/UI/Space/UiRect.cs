@@ -154,14 +154,35 @@ public class UiRect : Spatial
         }
     }
 
+    // Sizes are kept while no rectangle's size inputs changed anywhere (one count for the process: a
+    // change bumps it, so every cached size is taken anew); otherwise a size walks up every parent.
+    static int sizesStamp;
+    Vector2 size;
+    int sizeStamp = -1;
+
+    /// <summary>Every kept size is found anew: a rectangle's anchors or size delta, or a parent, may have changed.</summary>
+    internal static void SizesChanged() => Interlocked.Increment(ref sizesStamp);
+
     /// <summary>Width and height of <see cref="Rect"/>.</summary>
     public Vector2 Size
     {
         get
         {
-            var ps = Parent is UiRect p ? p.Size : Vector2.Zero;
-            return (anchorMax - anchorMin) * ps + sizeDelta;
+            var stamp = Volatile.Read(ref sizesStamp);
+            if (sizeStamp != stamp)
+            {
+                size = FreshSize();
+                sizeStamp = stamp;
+            }
+
+            return size;
         }
+    }
+
+    Vector2 FreshSize()
+    {
+        var ps = Parent is UiRect p ? p.Size : Vector2.Zero;
+        return (anchorMax - anchorMin) * ps + sizeDelta;
     }
 
     public float Width => Size.X;
@@ -283,6 +304,8 @@ public class UiRect : Spatial
 
     void EndReshape(RectF before)
     {
+        if (FreshSize() != before.Size)
+            SizesChanged();
         WriteLocal();
         if (Rect != before)
         {
@@ -362,6 +385,7 @@ public class UiRect : Spatial
 
     protected override void OnParentChanged()
     {
+        SizesChanged();
         // The local position was kept or recomputed by the move; read the anchored position from it.
         var lp = LocalPosition;
         anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();

@@ -36,6 +36,24 @@ public sealed class FontGlyphs : IUiGlyphSource
 
     public float LineHeight(float size) => Chain.LineHeight(size);
 
+    public bool TryGetBound(ReadOnlySpan<char> text, float size, out UiGlyphBound bound)
+    {
+        bound = default;
+        if (!(size > 0f) || !Chain.TryMaxAdvance(text, out var em))
+            return false;
+        // The boxes TryGetGlyph hands out: a drawn glyph's ink on the baseline, at least a pixel wide; a replacement box.
+        var advance = em * size;
+        var baseline = Chain.Baseline(size);
+        var box = FontChain.ReplacementBox;
+        bound = new UiGlyphBound(advance,
+            Left: MathF.Min(0f, box.X * size),
+            // A drawn box is max(1, advance) wide; a replacement box ends before the next pen position.
+            Overhang: 1f,
+            Top: MathF.Min(baseline - InkHeight * size, baseline + box.Y * size),
+            Bottom: MathF.Max(baseline, baseline + (box.Y + box.Height) * size));
+        return true;
+    }
+
     public bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph)
     {
         var g = Chain.Glyph(codepoint);

@@ -18,4 +18,14 @@ public interface IUiGlyphSource
     /// False when the font has none.
     /// </summary>
     bool TryGetGlyph(int codepoint, float size, out UiGlyph glyph);
+
+    /// <summary>
+    /// A bound on the glyphs of every code point in <paramref name="text"/> at this size, found without
+    /// asking for them; false when the source cannot tell (then text is laid out to find its extent).
+    /// </summary>
+    bool TryGetBound(ReadOnlySpan<char> text, float size, out UiGlyphBound bound)
+    {
+        bound = default;
+        return false;
+    }
 }

@@ -152,6 +152,51 @@ public class UiLabel : UiPreferredSizeGraphic
         return true;
     }
 
+    // From the count of characters and lines alone: while the widest advance times the characters
+    // fits the width, nothing wraps and the lines are the text's own.
+    internal override bool TryBoundNextMesh(RectF rect, out RectF bounds, out bool empty)
+    {
+        bounds = default;
+        empty = text.Length == 0;
+        if (empty)
+            return !HasMeshModifier();
+        var span = text.AsSpan();
+        if (richText && span.Contains('<') || !(lineSpacing >= 0f) || HasMeshModifier())
+            return false;
+        var source = Font.Source;
+        if (!source.TryGetBound(span, fontSize, out var g) || !(g.MaxAdvance >= 0f))
+            return false;
+        // Every UTF-16 unit but a break counted as a character (a pair counted twice only widens it);
+        // the margin covers the rounding of the line breaker's running sum.
+        var breaks = span.Count('\n') + span.Count('\r');
+        var widest = (text.Length - breaks) * g.MaxAdvance;
+        if (text.Length > 1000 || wrap && !(widest * 1.0001f <= rect.Width))
+            return false;
+        var lines = 1 + breaks - span.Count("\r\n");
+        var lh = source.LineHeight(fontSize) * lineSpacing;
+        if (!(lh >= 0f) || float.IsInfinity(widest))
+            return false;
+        // Where a line's top and its start and end may be for any number of lines up to this one and
+        // any line width up to the widest.
+        var total = lines * lh;
+        var row = (int)alignment / 3;
+        var col = (int)alignment % 3;
+        var (topLow, topHigh) = row switch
+        {
+            0 => (rect.YMax - total + lh, rect.YMax),
+            1 => (rect.Center.Y - total / 2f + lh, rect.Center.Y + total / 2f),
+            _ => (rect.YMin + lh, rect.YMin + total),
+        };
+        var (lineLow, lineHigh) = col switch
+        {
+            0 => (rect.XMin, rect.XMin + widest),
+            1 => (rect.Center.X - widest / 2f, rect.Center.X + widest / 2f),
+            _ => (rect.XMax - widest, rect.XMax),
+        };
+        bounds = RectF.FromMinMax(lineLow + g.Left, topLow - g.Bottom, lineHigh + g.Overhang, topHigh - g.Top);
+        return true;
+    }
+
     protected override void BuildMesh(UiMeshBuilder mesh)
     {
         mesh.Clear();
