@@ -55,13 +55,15 @@ public sealed class PlayerSettings
     public const string FileName = "player-settings.json";
 
     /// <summary>Reads the settings; a missing file gives the defaults, a broken one a clear error.</summary>
-    public static PlayerSettings Load(string path)
+    public static PlayerSettings Load(string path) =>
+        File.Exists(path) ? Load(path, p => PlayerSettingsReader.Read(File.ReadAllBytes(p))) : new PlayerSettings();
+
+    /// <summary>Reads the settings with <paramref name="read"/> and checks what a reader cannot; a fault names the file.</summary>
+    internal static PlayerSettings Load(string path, Func<string, PlayerSettings?> read)
     {
-        if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            var settings = PlayerSettingsReader.Read(File.ReadAllBytes(path))
-                ?? throw new InvalidDataException("the document is empty.");
+            var settings = read(path) ?? throw new InvalidDataException("the document is empty.");
             _ = settings.Axes();
             _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
             if (settings.Ads is null)

@@ -152,24 +152,8 @@ public sealed class PlayerSettingsReaderTests : IDisposable
     }
 
     // What the player did before: the serializer's generated code with the same options and checks.
-    static PlayerSettings OracleLoad(string path)
-    {
-        try
-        {
-            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), OracleJson.Default.PlayerSettings)
-                ?? throw new InvalidDataException("the document is empty.");
-            _ = settings.Axes();
-            _ = (settings.Login ?? throw new InvalidDataException("\"Login\" is null.")).ToOutcome();
-            if (settings.Ads is null)
-                throw new InvalidDataException("\"Ads\" must be an object.");
-            settings.Ads.Validate();
-            return settings;
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
-        {
-            throw new InvalidDataException($"{path}: {e.Message} Fix the file or delete it to use the defaults.", e);
-        }
-    }
+    static PlayerSettings OracleLoad(string path) =>
+        PlayerSettings.Load(path, p => JsonSerializer.Deserialize(File.ReadAllText(p), OracleJson.Default.PlayerSettings));
 }
 
 [JsonSourceGenerationOptions(
